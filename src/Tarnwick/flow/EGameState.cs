@@ -1,0 +1,15 @@
+namespace Tarnwick;
+
+public enum EGameState
+{
+    Menu = 0,
+    GameWait = 1,
+    GamePlay = 2,
+    GameOver = 3,
+    Pause = 4,
+    WhileContinue = 6,
+    Settings = 7,
+    SkinsShop = 8,
+    Tutorial = 12,
+    TutorialWait = 13,
+}

@@ -1,0 +1,345 @@
+using System.Collections;
+using System.Globalization;
+using Tarnwick.Platform;
+
+namespace Tarnwick;
+
+/// <summary>
+/// Moves the game between its screens, keeps the score and the best score, and drives the step-back
+/// button. Each screen change sets the game state, plays one or two tween groups and calls the board,
+/// the saved game, the tutorial or the services as the change needs.
+/// </summary>
+public sealed class GUIController : ComponentSingleton<GUIController>
+{
+    // ---- flow ----
+    public TweenAlpha? _stepBackFlash;
+    public Button? _stepBackButton;
+    private GameController _gameController = null!;
+    private GUIAnimator _guiAnimator = null!;
+    private WorldComtroller _worldComtroller = null!;
+    private ITutorialRunner? _tutorial;
+    private IInterstitialAds? _ads;
+    private ILeaderboard? _leaderboard;
+    private IPrivacyConsent? _privacy;
+    private bool _setUp;
+
+    public EGameState _oldGameState { get; set; }
+
+    // ---- score ----
+    public Label[] _scoreLabels = [];
+    public Label[] _bestScoreLabels = [];
+    public float _delayBetweenCollect = 0.1f;
+    internal int _addAtOnceCollect;
+    internal int _endAddAtOnceCollect;
+    private int _bestScore;
+    internal bool _bestScoresFlag;
+    private WaitForSeconds? _collectWait;
+
+    public int Score { get; private set; }
+
+    /// <summary>The game-over screen is up (not merely the start-up delay, which shares its state).</summary>
+    public bool GameOverScreenShown { get; private set; }
+
+    public int BestScore => _bestScore;
+
+    protected internal override void Start()
+    {
+        SetUp();
+        _privacy?.Check(OnOpenDataPrivacyConsent);
+        _bestScore = SavingData.GetData(SavingData.BEST_SCORE);
+        ShowAll(_bestScoreLabels, _bestScore);
+    }
+
+    private void SetUp()
+    {
+        if (_setUp) return;
+        _setUp = true;
+        _gameController = GameController.Required;
+        _guiAnimator = GUIAnimator.Required;
+        _worldComtroller = WorldComtroller.Required;
+        _tutorial = FindService<ITutorialRunner>();
+        _ads = FindService<IInterstitialAds>();
+        _leaderboard = FindService<ILeaderboard>();
+        _privacy = FindService<IPrivacyConsent>();
+        Engine.App.PauseChanged += OnApplicationPause;
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (_setUp) Engine.App.PauseChanged -= OnApplicationPause;
+        base.OnDestroy();
+    }
+
+    private T? FindService<T>() where T : class
+    {
+        foreach (var service in Scene.FindAll<T>()) return service;
+        return null;
+    }
+
+    // ------------------------------------------------------------------ app events
+
+    /// <summary>The app goes to the background (true) or returns (false). A game in progress is saved and paused.</summary>
+    public void OnApplicationPause(bool paused)
+    {
+        if (!paused) return;
+        var state = _gameController.GameState;
+        if (state != EGameState.GamePlay && state != EGameState.GameWait) return;
+        _worldComtroller.SaveData();
+        _oldGameState = state;
+        _gameController.GameState = EGameState.Pause;
+        Play("PauseOpenFast");
+    }
+
+    // ------------------------------------------------------------------ menu
+
+    public void OnMenuPlayGame()
+    {
+        if (_tutorial is not null && SavingData.GetData(SavingData.TUTORIAL, 1) == 1)
+        {
+            Play("MenuTutorialFirst");
+            _tutorial.StartTutorial(false);
+        }
+        else if (SavingData.GetData(SavingData.SAVE_IS_AVAILABLE) != 0)
+        {
+            _gameController.GameState = EGameState.WhileContinue;
+            Play("ContinueOpen");
+        }
+        else
+        {
+            Play("MenuPlayGame");
+            NewGame();
+        }
+    }
+
+    public void OnQuitApplication() => Engine.App.Quit();
+
+    // ------------------------------------------------------------------ continue question
+
+    public void OnContinueClose()
+    {
+        _gameController.GameState = EGameState.Menu;
+        Play("ContinueClose");
+    }
+
+    public void OnContinueGame()
+    {
+        Play("ContinueGame");
+        _worldComtroller.StartGame(false);
+    }
+
+    public void OnContinueNewGame()
+    {
+        Play("ContinueGame");
+        NewGame();
+    }
+
+    // ------------------------------------------------------------------ pause
+
+    public void OnPauseOpen()
+    {
+        _oldGameState = _gameController.GameState;
+        _gameController.GameState = EGameState.Pause;
+        Play("PauseOpen");
+    }
+
+    public void OnPauseCloseGame()
+    {
+        _gameController.GameState = _oldGameState;
+        Play("PauseCloseGame");
+    }
+
+    public void OnPauseCloseMenu()
+    {
+        _gameController.GameState = EGameState.Menu;
+        SubmitBest();
+        Play("PauseCloseMenu");
+        _worldComtroller.SaveData();
+        _worldComtroller.ResetField();
+    }
+
+    public void OnPauseCloseRestart()
+    {
+        SubmitBest();
+        _ads?.ShowInterstitial();
+        Play("PauseCloseRestart");
+        _worldComtroller.ResetField();
+        NewGame();
+    }
+
+    // ------------------------------------------------------------------ game over
+
+    public void GameOver(bool fromPause)
+    {
+        _ads?.ShowInterstitial();
+        SubmitBest();
+        GameOverScreenShown = true;
+        if (!fromPause) Play("GameOverOpen");
+    }
+
+    public void OnGameOverClose()
+    {
+        _gameController.GameState = EGameState.Menu;
+        GameOverScreenShown = false;
+        SaveGameProcess.Required.WipeSaveData();
+        Play("GameOverClose");
+        _worldComtroller.ResetField();
+    }
+
+    public void OnGameOverRestart()
+    {
+        GameOverScreenShown = false;
+        SaveGameProcess.Required.WipeSaveData();
+        Play("GameOverRestart");
+        _worldComtroller.ResetField();
+        NewGame();
+    }
+
+    // ------------------------------------------------------------------ settings, tutorial, skins, consent
+
+    public void OnSettingsOpen()
+    {
+        _gameController.GameState = EGameState.Settings;
+        Play("SettingsOpen");
+    }
+
+    public void OnSettingsClose()
+    {
+        _gameController.GameState = EGameState.Menu;
+        Play("SettingsClose");
+    }
+
+    public void OnTutorialOpenFromMenu()
+    {
+        Play("SettingsClose");
+        Play("MenuTutorial", 0.2f);
+        _tutorial?.StartTutorial(true);
+    }
+
+    public void OnTutorialCloseToMenu()
+    {
+        _gameController.GameState = EGameState.Menu;
+        Play("TutorialMenu");
+        _tutorial?.EndTutorial();
+    }
+
+    public void OnTutorialOpenFromGame()
+    {
+        Play("GameTutorial", 0.2f);
+        _worldComtroller.SaveData();
+        _worldComtroller.ResetField();
+        _tutorial?.StartTutorial(false);
+    }
+
+    public void OnTutorialCloseToGame()
+    {
+        _gameController.GameState = EGameState.Menu;
+        Play("TutorialGame");
+        _tutorial?.EndTutorial();
+    }
+
+    public void OnSkinShopOpen()
+    {
+        _gameController.GameState = EGameState.SkinsShop;
+        Play("SkinsShopOpen");
+    }
+
+    public void OnSkinShopClose()
+    {
+        _gameController.GameState = EGameState.Menu;
+        Play("SkinsShopClose");
+    }
+
+    public void OnOpenDataPrivacyConsent() => Play("OpenGDPR");
+
+    public void OnGrantDataPrivacyConsent()
+    {
+        _privacy?.GrantDataPrivacyConsent();
+        Play("CloseGDPR");
+    }
+
+    public void Open() => Play("CloseGDPR");
+
+    // ------------------------------------------------------------------ step back
+
+    public void OnStepBack()
+    {
+        if (!_worldComtroller.StepBack) return;
+        if (_stepBackFlash is not null)
+        {
+            _stepBackFlash.ResetToBeginning();
+            _stepBackFlash.PlayForward();
+        }
+        _worldComtroller.StartCoroutine(_worldComtroller.OnStepBack());
+    }
+
+    public void UpdateStepBackButton(bool state)
+    {
+        if (_stepBackButton is null) return;
+        _stepBackButton.SetSprites(string.Format(CultureInfo.InvariantCulture, "cancel_{0}", state ? "off" : "bw"));
+    }
+
+    // ------------------------------------------------------------------ score
+
+    public void AddScore(int score)
+    {
+        StartCoroutine(CountUp(Score, score, 3));
+        Score += score;
+        if (Score <= _bestScore) return;
+        _bestScoresFlag = true;
+        ShowAll(_bestScoreLabels, Score);
+        _bestScore = Score;
+        SavingData.SetData(SavingData.BEST_SCORE, Score);
+    }
+
+    private IEnumerator CountUp(int start, int amount, int steps)
+    {
+        _addAtOnceCollect = amount / steps;
+        _endAddAtOnceCollect = amount - _addAtOnceCollect * steps;
+        var value = start;
+        var wait = _collectWait ??= new WaitForSeconds(_delayBetweenCollect);
+        for (var i = 0; i < steps; i++)
+        {
+            // Every running count-up reads the shared step of the latest one.
+            value += _addAtOnceCollect;
+            ShowAll(_scoreLabels, value);
+            yield return wait;
+        }
+        value += _endAddAtOnceCollect;
+        ShowAll(_scoreLabels, value);
+    }
+
+    public void UpdateScoreValue(int value)
+    {
+        Score = value;
+        ShowAll(_scoreLabels, value);
+    }
+
+    public void StartGame()
+    {
+        Score = 0;
+        ShowAll(_scoreLabels, 0);
+        _bestScoresFlag = false;
+    }
+
+    private static void ShowAll(Label[] labels, int value)
+    {
+        if (labels.Length == 0) return;
+        var text = value.ToString(CultureInfo.InvariantCulture);
+        foreach (var label in labels) label.Text = text;
+    }
+
+    // ------------------------------------------------------------------ helpers
+
+    private void NewGame()
+    {
+        _worldComtroller.StartGame(true);
+        StartGame();
+    }
+
+    private void SubmitBest()
+    {
+        if (_bestScoresFlag) _leaderboard?.SubmitScore(Score);
+    }
+
+    private void Play(string group, float mainDelay = 0f) => _guiAnimator.PlayTweenersGroup(group, mainDelay);
+}

@@ -1,0 +1,61 @@
+using System.Globalization;
+using System.Numerics;
+using Tarnwick.Platform;
+
+namespace Tarnwick;
+
+/// <summary>A floating score pop-up: "+12" for the first group of a chain, "+12x2" for the second.</summary>
+public sealed class VisualizeScore : Component
+{
+    private SceneNode? _transform;
+    private Label? _label;
+    private TweenAlpha? _tweenAlpha;
+    private TweenPosition? _tweenPosition;
+    public string _poolName = "VisualizeScores";
+    private Pool? _pool;
+
+    internal Label? Text => _label;
+
+    protected internal override void Start() => SetUp();
+
+    private void SetUp()
+    {
+        if (_transform is not null) return;
+        _transform = Node;
+        if (Node.ChildCount > 0)
+        {
+            var child = Node.GetChild(0);
+            _label = child.GetComponent<Label>();
+            _tweenAlpha = child.GetComponent<TweenAlpha>();
+            _tweenPosition = child.GetComponent<TweenPosition>();
+        }
+        _pool = PoolCollection.GetPool(_poolName);
+        // The pop-up goes back to its pool when its fade has run out.
+        if (_tweenAlpha is not null) _tweenAlpha.Finished += Despawn;
+    }
+
+    public void Show(SceneNode board, Vector2 position, int value = 0, int multipleValue = 0)
+    {
+        SetUp();
+        Node.SetParent(board);
+        Node.LocalPosition = new Vector3(position.X, position.Y, 0f);
+        Node.LocalScale = Vector3.One;
+        if (_label is not null)
+        {
+            _label.Text = multipleValue <= 0
+                ? string.Format(CultureInfo.InvariantCulture, "+{0}", value)
+                : string.Format(CultureInfo.InvariantCulture, "+{0}x{1}", value, multipleValue + 1);
+            _label.ParentChanged();
+        }
+        _tweenAlpha?.ResetToBeginning();
+        _tweenAlpha?.PlayForward();
+        _tweenPosition?.ResetToBeginning();
+        _tweenPosition?.PlayForward();
+    }
+
+    public void Despawn()
+    {
+        SetUp();
+        _pool?.FreeElement(Node, reposition: true);
+    }
+}

@@ -1,0 +1,41 @@
+namespace Tarnwick;
+
+/// <summary>Every settings key of the game and typed access to them, all through the checked store.</summary>
+public static class SavingData
+{
+    public const string GAME_VERSION = "GameVersion";
+    public const string FIRST_RUN = "FirstRun";
+    public const string SOUND_ENABLE = "SoundEnable";
+    public const string MUSIC_ENABLE = "MusicEnable";
+    public const string BEST_SCORE = "BestScore";
+    public const string AMOUNT_AXES = "AmountAxes";
+    public const string RATE_GAMES = "RateGames";
+    public const string RATE_INTERVAL = "RateInterval";
+    public const string OUR_GAMES = "OurGames";
+    public const string SAVE_IS_AVAILABLE = "SaveIsAvailable";
+    public const string SAVE_LAST_GAME = "SaveLastGame";
+    public const string DISABLE_GOOGLEPLAY = "DisableGooglePlay";
+    public const string HAPTIC_ENABLE = "HapticEnable";
+    public const string TUTORIAL = "Tutorial";
+    public const string GAME_SERVICE_STATE = "GameServiceState";
+    public const string CURRENT_SKIN = "CurrentSkins";
+    public const string OPEN_SKINS = "OpenSkins";
+
+    public static int GetData(string key) => EncryptedPrefs.GetInt(key);
+
+    public static int GetData(string key, int defaultData) => EncryptedPrefs.GetInt(key, defaultData);
+
+    public static float GetFloatData(string key) => EncryptedPrefs.GetFloat(key);
+
+    public static string GetStringData(string key) => EncryptedPrefs.GetString(key);
+
+    public static string GetStringData(string key, string defaultData) => EncryptedPrefs.GetString(key, defaultData);
+
+    public static void SetData(string key, int data) => EncryptedPrefs.SetInt(key, data);
+
+    public static void SetData(string key, float data) => EncryptedPrefs.SetFloat(key, data);
+
+    public static void SetData(string key, string data) => EncryptedPrefs.SetString(key, data);
+
+    public static bool HasKey(string key) => EncryptedPrefs.HasKey(key);
+}

@@ -1,0 +1,151 @@
+using System.Globalization;
+using System.Numerics;
+using Tarnwick.Platform;
+using static Tarnwick.EncryptedVariables;
+
+namespace Tarnwick;
+
+/// <summary>
+/// The axe below the board: how many axes the player owns (masked in memory, stored at every change),
+/// the counter labels, following the finger while dragged, and going back after the drop.
+/// </summary>
+public sealed class Axe : ComponentSingleton<Axe>
+{
+    public const string SkippedRewardLine = "Rewarded ad was skipped. The user should NOT be rewarded.";
+
+    public Label[] _axesCountersSprite = [];
+    private SafeInt _amountAxes;
+    private SceneNode? _transform;
+    private Sprite? _sprite;
+    private SpriteAnimation? _axeSpriteAnimation;
+    private TweenPosition? _tweenPosition;
+    private bool _setUp;
+
+    /// <summary>Asks for a rewarded advertisement and reports whether it was watched; none until advertising is present.</summary>
+    public Action<Action<bool>>? RewardedAdRequest { get; set; }
+
+    public int Count => _amountAxes.GetValue();
+
+    protected internal override void Start() => EnsureSetUp();
+
+    private void EnsureSetUp()
+    {
+        if (_setUp) return;
+        _setUp = true;
+        _transform = Node;
+        if (Node.ChildCount > 0)
+        {
+            var picture = Node.GetChild(0);
+            _sprite = picture.GetComponent<Sprite>();
+            _axeSpriteAnimation = picture.GetComponent<SpriteAnimation>();
+        }
+        _tweenPosition = Node.GetComponent<TweenPosition>();
+        _axeSpriteAnimation?.ResetToBeginning();
+        _amountAxes = new SafeInt(SavingData.GetData(SavingData.AMOUNT_AXES));
+        ShowCount(_amountAxes.ToString());
+    }
+
+    public void DragAxe()
+    {
+        EnsureSetUp();
+        if (_axeSpriteAnimation is not null) _axeSpriteAnimation.Enabled = true;
+        UpdateDepth(true);
+    }
+
+    public void UpdateDepth(bool isDrag)
+    {
+        EnsureSetUp();
+        if (_sprite is not null) _sprite.Depth += isDrag ? 10 : -10;
+    }
+
+    public void SetPosition(Vector2 position) => Node.LocalPosition = new Vector3(position.X, position.Y, 0f);
+
+    public Vector2 GetPosition() => new(Node.LocalPosition.X, Node.LocalPosition.Y);
+
+    public void DropAxe(bool immediately)
+    {
+        EnsureSetUp();
+        StopAnimation();
+        UpdateDepth(false);
+        ReturnToInitializePosition(immediately);
+        if (immediately) UpdateAxes(new SafeInt(-1));
+    }
+
+    private void ReturnToInitializePosition(bool immediately)
+    {
+        if (_tweenPosition is null) return;
+        if (immediately)
+        {
+            var rest = _tweenPosition.To;
+            Node.LocalPosition = new Vector3(rest.X, rest.Y, 0f);
+            return;
+        }
+        _tweenPosition.From = Node.LocalPosition;
+        _tweenPosition.ResetToBeginning();
+        _tweenPosition.PlayForward();
+    }
+
+    public void UpdateAxes(SafeInt value)
+    {
+        EnsureSetUp();
+        _amountAxes = new SafeInt(_amountAxes.GetValue() + value.GetValue());
+        SavingData.SetData(SavingData.AMOUNT_AXES, _amountAxes.GetValue());
+        ShowCount(_amountAxes.ToString());
+    }
+
+    public bool AvailableAxe()
+    {
+        EnsureSetUp();
+        return _amountAxes.GetValue() > 0;
+    }
+
+    public void StartTutorial() => ShowCount("1");
+
+    public void TutorialDropAxe()
+    {
+        EnsureSetUp();
+        StopAnimation();
+        UpdateDepth(false);
+        ReturnToInitializePosition(true);
+        ShowCount("0");
+    }
+
+    public void EndTutorial()
+    {
+        EnsureSetUp();
+        ShowCount(_amountAxes.ToString());
+    }
+
+    public void OnAxeForVideo()
+    {
+        if (RewardedAdRequest is null)
+        {
+            Engine.Log.Log("[Axe] no advertising service: a rewarded advertisement cannot be shown");
+            return;
+        }
+        RewardedAdRequest(RewardedAdResponse);
+    }
+
+    public void RewardedAdResponse(bool result)
+    {
+        if (!result)
+        {
+            Engine.Log.Log(SkippedRewardLine);
+            return;
+        }
+        UpdateAxes(new SafeInt(1));
+    }
+
+    private void StopAnimation()
+    {
+        if (_axeSpriteAnimation is null) return;
+        _axeSpriteAnimation.Enabled = false;
+        _axeSpriteAnimation.ResetToBeginning();
+    }
+
+    private void ShowCount(string text)
+    {
+        foreach (var label in _axesCountersSprite) label.Text = text;
+    }
+
+}

@@ -1,0 +1,43 @@
+namespace Tarnwick.Platform;
+
+/// <summary>
+/// The debug log. Lines go to an optional sink (the desktop prints them) and the most recent
+/// ones are kept so tests can read what the game reported.
+/// </summary>
+public sealed class DebugLog
+{
+    private const int KeptLines = 512;
+    private readonly Queue<string> _recent = new();
+
+    public Action<string>? Sink { get; set; }
+
+    public IReadOnlyCollection<string> Recent => _recent;
+
+    public void Log(string line) => Write(line);
+
+    public void Warning(string line) => Write("warning: " + line);
+
+    public void Error(string line) => Write("error: " + line);
+
+    public bool Contains(string fragment)
+    {
+        foreach (var line in _recent)
+            if (line.Contains(fragment, StringComparison.Ordinal)) return true;
+        return false;
+    }
+
+    public int Count(string fragment)
+    {
+        var n = 0;
+        foreach (var line in _recent)
+            if (line.Contains(fragment, StringComparison.Ordinal)) n++;
+        return n;
+    }
+
+    private void Write(string line)
+    {
+        if (_recent.Count == KeptLines) _recent.Dequeue();
+        _recent.Enqueue(line);
+        Sink?.Invoke(line);
+    }
+}

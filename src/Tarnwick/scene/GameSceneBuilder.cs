@@ -1,0 +1,152 @@
+using System.Numerics;
+using Tarnwick.Platform;
+
+namespace Tarnwick;
+
+/// <summary>
+/// Builds the one game scene: the board and its layers, the reserve slots, bin and axe, the pools,
+/// the screens with their tween groups, the sound sources and clips, and the components wired to
+/// them. Both hosts build exactly this scene; only the platform services differ.
+/// Canvas: 800 x 1500 units, origin at the centre, y up.
+/// </summary>
+public static class GameSceneBuilder
+{
+    public const float CanvasWidth = 800f;
+    public const float CanvasHeight = 1500f;
+
+    /// <summary>World position of the board's lower-left corner (the drag layer's origin).</summary>
+    public static readonly Vector2 BoardOrigin = new(-360f, -170f);
+
+    /// <summary>Resting places of the six slots in the drag layer: two rows of three left of the bin.</summary>
+    public static readonly Vector2[] SlotPlaces =
+    [
+        new(80f, -110f), new(240f, -110f), new(400f, -110f),
+        new(80f, -270f), new(240f, -270f), new(400f, -270f),
+    ];
+
+    public static readonly Vector2 BinPlace = new(645f, -225f);
+    public static readonly Vector2 AxePlace = new(110f, -455f);
+
+    // Depths: board below pieces, pieces below the interface, panels and banner on top.
+    internal const int DepthBackground = 0;
+    internal const int DepthBoard = 1;
+    internal const int DepthBlock = 5;
+    internal const int DepthMarker = 8;
+    internal const int DepthPiece = 10;
+    internal const int DepthAxe = 12;
+    internal const int DepthHud = 30;
+    internal const int DepthPopup = 40;
+    internal const int DepthMenu = 30;
+    internal const int DepthDim = 50;
+    internal const int DepthPanel = 60;
+    internal const int DepthConsent = 80;
+    internal const int DepthTutorial = 90;
+    internal const int DepthBanner = 100;
+
+    public static GameScene Build(PlatformServices services, GameSettings settings, IReadOnlyDictionary<string, float>? clipLengths = null)
+    {
+        settings.Validate();
+        var scene = new Scene(services);
+        Engine.Replace(scene);
+        scene.Camera.SetCanvas(CanvasWidth, CanvasHeight);
+        scene.Camera.SetViewport(CanvasWidth, CanvasHeight);
+        var game = new GameScene(scene);
+        var ui = new UiFactory(scene);
+        var root = scene.Root;
+
+        SetTexts(services.Localization);
+
+        // ---- managers: the single-instance components without a picture of their own ----
+        var managers = ui.Node("Managers", root);
+        var controller = managers.AddComponent<GameController>();
+        controller._currentVersion = settings.DataVersion;
+        controller._prefsPrivatKey = settings.PrefsPrivateKey;
+        controller._prefsKeys = settings.PrefsKeys.ToArray();
+        game.GameController = controller;
+        managers.AddComponent<CommonData>();
+        game.SaveGame = managers.AddComponent<SaveGameProcess>();
+        game.Animator = managers.AddComponent<GUIAnimator>();
+        game.Gui = managers.AddComponent<GUIController>();
+        game.Input = managers.AddComponent<InputController>();
+
+        // ---- pools ----
+        var templates = ui.Node("Templates", root);
+        templates.SetActive(false);
+        var pools = ui.Node("Pools", root);
+        var collection = pools.AddComponent<PoolCollection>();
+        collection._poolElements =
+        [
+            new Element { _name = "Blocks", _transform = BlockTemplate(ui, templates), _countElements = settings.BlockPoolSize, _disabledAfterCreate = true, _component = typeof(Block) },
+            new Element { _name = "VisualizeScores", _transform = PopupTemplate(ui, templates), _countElements = settings.PopupPoolSize, _disabledAfterCreate = true, _component = typeof(VisualizeScore) },
+        ];
+
+        // ---- backdrop ----
+        ui.SpriteNode("Background", root, 0f, 0f, "background", CanvasWidth + 4f, CanvasHeight + 4f, DepthBackground);
+
+        var screens = new ScreenBuilder(ui, game);
+        screens.BuildGame(settings);
+        screens.BuildAudio(clipLengths);
+        screens.BuildMenu();
+        screens.BuildPanels();
+        screens.BuildTutorialLayer();
+        screens.BuildBanner();
+        screens.BuildTweenGroups();
+
+        return game;
+    }
+
+    private static SceneNode BlockTemplate(UiFactory ui, SceneNode parent)
+    {
+        var node = ui.Node("Block", parent);
+        ui.Sprite(node, "skin01_1_1", 60f, 60f, DepthBlock);
+        var move = node.AddComponent<TweenPosition>();
+        // A slide finishes well inside the 0.15 s between passes.
+        move.Duration = 0.12f;
+        move.Curve = Curve.EaseOut;
+        var fade = node.AddComponent<TweenAlpha>();
+        fade.From = 1f;
+        fade.To = 0f;
+        fade.Duration = 0.28f;
+        fade.Curve = Curve.EaseIn;
+        node.AddComponent<Block>();
+        var crack = ui.Node("Crack", node);
+        var crackSprite = ui.Sprite(crack, "crack_0", 60f, 60f, DepthBlock + 1);
+        crackSprite.Alpha = 0f;
+        var frames = crack.AddComponent<SpriteAnimation>();
+        frames.Frames = ["crack_0", "crack_1", "crack_2", "crack_3"];
+        frames.FramesPerSecond = 14f;
+        frames.Loop = false;
+        frames.Enabled = false;
+        return node;
+    }
+
+    private static SceneNode PopupTemplate(UiFactory ui, SceneNode parent)
+    {
+        var node = ui.Node("VisualizeScore", parent);
+        var popup = node.AddComponent<VisualizeScore>();
+        popup._poolName = "VisualizeScores";
+        var label = ui.Label("Label", node, 0f, 0f, "+0", 46f, DepthPopup, Rgba.FromBytes(255, 244, 200));
+        var fade = label.Node.AddComponent<TweenAlpha>();
+        fade.From = 1f;
+        fade.To = 0f;
+        fade.Duration = 0.9f;
+        fade.Delay = 0.35f;
+        fade.Curve = Curve.EaseIn;
+        var rise = label.Node.AddComponent<TweenPosition>();
+        rise.From = new Vector3(0f, 0f, 0f);
+        rise.To = new Vector3(0f, 90f, 0f);
+        rise.Duration = 1.25f;
+        rise.Curve = Curve.EaseOut;
+        return node;
+    }
+
+    private static void SetTexts(Localization texts)
+    {
+        texts.Set("APPLICATION_NAME", "Tarnwick");
+        texts.Set("SHARE_MESSAGE", "I am playing Tarnwick! My best score is {0}.");
+        texts.Set("INFO_NATIVE_ADS_REWARDED_COMPLETE", "One more axe for you!");
+        texts.Set("INFO_NATIVE_ADS_REWARDED_SKIP", "Watch the whole video to earn an axe.");
+        texts.Set("INFO_NATIVE_GS_LOGIN_SUCCESS", "Signed in to the leaderboard.");
+        texts.Set("INFO_NATIVE_GS_LOGIN_FAILED", "Could not sign in to the leaderboard.");
+    }
+}

@@ -1,0 +1,23 @@
+namespace Tarnwick;
+
+/// <summary>The clip table and music playlist by name, with the lengths the headless host assumes.
+/// The desktop makes the real sounds under these names and reports their true lengths.</summary>
+public static class SoundCatalog
+{
+    public const int SlideClip = 8;
+    public const int ClickClip = 9;
+    public const int PopClip = 10;
+    public const int GameOverClip = 11;
+
+    /// <summary>Clip k is the k-th group of a chain; 6 and 7 are also the pick-up and drop sounds.</summary>
+    public static readonly (string Name, float Length)[] Effects =
+    [
+        ("chain_0", 0.4f), ("chain_1", 0.4f), ("chain_2", 0.4f), ("chain_3", 0.4f),
+        ("chain_4", 0.4f), ("chain_5", 0.45f), ("chain_6", 0.2f), ("chain_7", 0.2f),
+        ("ui_slide", 0.3f), ("ui_click", 0.08f), ("ui_pop", 0.15f), ("game_over", 1.2f),
+    ];
+
+    public static readonly (string Name, float Length) StepBack = ("step_back", 0.35f);
+
+    public static readonly (string Name, float Length)[] Music = [("music_0", 36f), ("music_1", 40f)];
+}

@@ -1,1 +1,23 @@
-namespace Tarnwick.Desktop; internal static class Program { private static int Main(string[] args) => 0; }
+namespace Tarnwick.Desktop;
+
+internal static class Program
+{
+    private static int Main(string[] args)
+    {
+        var parsed = DesktopOptions.Parse(args);
+        if (parsed.Error is { } error)
+        {
+            Console.Error.WriteLine("tarnwick: " + error);
+            Console.Error.WriteLine("Try --help.");
+            return 2;
+        }
+        var options = parsed.Options!;
+        if (options.Help)
+        {
+            Console.WriteLine(DesktopOptions.HelpText);
+            return 0;
+        }
+        if (options.BareSprites is { } sprites) return BareLoop.Run(options, sprites, options.BareLabels ?? 0);
+        return new DesktopGame(options).Run();
+    }
+}

@@ -56,7 +56,8 @@ public sealed class Scene
         Clock.Advance(deltaTime);
 
         RunPendingStarts();
-        Input.Dispatch();
+        try { Input.Dispatch(); }
+        catch (Exception e) { Services.Log.Error($"input handling failed: {e}"); }
 
         var count = _components.Count;
         for (var i = 0; i < count; i++)

@@ -1,0 +1,53 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Tarnwick.Platform;
+
+namespace Tarnwick.Desktop;
+
+/// <summary>
+/// The yardstick for the frame benchmark: a bare Raylib loop in the same window that draws as many
+/// atlas sprites and text lines per frame as the game does, with no game behind it.
+/// </summary>
+internal static unsafe class BareLoop
+{
+    public static int Run(DesktopOptions options, int sprites, int labels)
+    {
+        var log = new DebugLog { Sink = line => Console.Error.WriteLine("[bare] " + line) };
+        var (width, height) = (options.WindowWidth ?? 520, options.WindowHeight ?? 975);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(width, height, "Tarnwick bare loop");
+        Raylib.SetTargetFPS(60);
+        var atlas = new AtlasTexture(ArtGenerator.BuildAtlas());
+        var (font, _) = FontLoader.Load(log);
+        var names = ArtGenerator.SpriteNames;
+        var rects = new Rectangle[names.Count];
+        for (var i = 0; i < names.Count; i++) atlas.TryGet(names[i], out rects[i]);
+        var text = "+12x3\0"u8.ToArray();
+        var frames = new FrameTimes();
+        var clock = new Stopwatch();
+        var limit = options.ExitAfter ?? 10.0;
+        var elapsed = 0.0;
+        while (!Raylib.WindowShouldClose() && elapsed < limit)
+        {
+            elapsed += Raylib.GetFrameTime();
+            clock.Restart();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.Black);
+            for (var i = 0; i < sprites; i++)
+            {
+                var dest = new Rectangle(i * 37 % width, i * 53 % height, 32, 32);
+                Raylib.DrawTexturePro(atlas.Texture, rects[i % rects.Length], dest, Vector2.Zero, 0f, Color.White);
+            }
+            fixed (byte* t = text)
+                for (var i = 0; i < labels; i++)
+                    Raylib.DrawTextEx(font, (sbyte*)t, new Vector2(i * 71 % width, i * 29 % height), 28f, 1f, Color.White);
+            Raylib.EndDrawing();
+            frames.Add(0, clock.Elapsed.TotalMilliseconds);
+        }
+        if (options.FramesReport is { } path) frames.Write(path, 0, sprites, labels);
+        Raylib.CloseWindow();
+        return 0;
+    }
+}

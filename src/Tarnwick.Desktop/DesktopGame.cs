@@ -1,0 +1,126 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Tarnwick.Platform;
+
+namespace Tarnwick.Desktop;
+
+/// <summary>
+/// The desktop host: opens the window, makes the art and the sounds, builds the same game scene as the
+/// headless host with the desktop's services, and runs the frame loop at 60 fps until the window is
+/// closed or the game quits. Closing the window during a game saves it first, as going to the
+/// background does, so the next launch offers to continue it.
+/// </summary>
+internal sealed class DesktopGame
+{
+    private readonly DesktopOptions _options;
+    private readonly DebugLog _log = new();
+    private readonly Stopwatch _sinceLaunch = Stopwatch.StartNew();
+    private volatile bool _terminate;
+
+    public DesktopGame(DesktopOptions options) => _options = options;
+
+    public int Run()
+    {
+        _log.Sink = line => Console.Error.WriteLine("[tarnwick] " + line);
+        using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; _terminate = true; });
+        using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; _terminate = true; });
+
+        var (width, height) = WindowSize();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(width, height, "Tarnwick");
+        Raylib.SetWindowMinSize(240, 320);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(60);
+
+        var atlas = new AtlasTexture(ArtGenerator.BuildAtlas());
+        var (font, fontSize) = FontLoader.Load(_log);
+        var audio = OpenAudio();
+
+        var prefs = new FilePreferenceStore(_options.DataDir, warning => _log.Warning(warning));
+        var settings = DesktopSettings.Load(_log);
+        var services = new PlatformServices(prefs, new GameRandom(_options.Seed ?? Environment.TickCount), _log,
+            new Localization(), new App(settings.Version), audio.Backend);
+        var game = GameSceneBuilder.Build(services, settings, audio.Lengths);
+        var scene = game.Scene;
+        scene.Input.HoverEnabled = true;
+        scene.Load();
+
+        var renderer = new SceneRenderer(atlas, font, fontSize);
+        var input = new DesktopInput(game, blurIsBackground: !_options.NoBlurPause);
+        var frames = _options.FramesReport is null ? null : new FrameTimes();
+        var control = _options.ControlFile is null ? null : new AutomationControl(_options.ControlFile, _log);
+        var report = _options.StateFile is null ? null : new StateReport(_options.StateFile, game, control);
+        if (_options.AutoPlay) scene.CreateNode("AutoPlayer").AddComponent<AutoPlayer>().Attach(game, _options.Seed ?? 1);
+        var firstFrameMs = -1.0;
+        var tick = new Stopwatch();
+
+        while (true)
+        {
+            control?.Poll();
+            if (_terminate || Raylib.WindowShouldClose() || services.App.QuitRequested || control?.QuitRequested == true) break;
+            tick.Restart();
+            scene.Camera.SetViewport(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            input.Poll();
+            // A long stall (a dragged window, a debugger) must not turn into a jump of the game clock.
+            scene.Tick(Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f));
+            audio.Backend.Update(scene.Clock.Time);
+            var update = tick.Elapsed.TotalMilliseconds;
+
+            var lastFrame = _options.ExitAfter is { } limit && scene.Clock.Time >= limit;
+
+            tick.Restart();
+            Raylib.BeginDrawing();
+            renderer.Draw(scene);
+            // Read back before the buffers swap: afterwards the back buffer holds nothing defined.
+            if (lastFrame && _options.Screenshot is { } shot) Screenshot.Capture(shot, _log);
+            if (control?.PendingScreenshot is { } requested)
+            {
+                Screenshot.Capture(requested, _log);
+                control.ScreenshotDone();
+            }
+            Raylib.EndDrawing();
+            var draw = tick.Elapsed.TotalMilliseconds;
+
+            frames?.Add(update, draw);
+            if (firstFrameMs < 0)
+            {
+                firstFrameMs = _sinceLaunch.Elapsed.TotalMilliseconds;
+                _log.Log($"first frame drawn {firstFrameMs:F0} ms after launch");
+            }
+            prefs.Flush();
+            report?.Write(scene, renderer.LastDrawCount);
+            if (lastFrame) break;
+        }
+
+        // Closing during a game saves it, exactly as going to the background does.
+        services.App.RaisePause(true);
+        prefs.Flush();
+        report?.Write(scene, renderer.LastDrawCount, force: true);
+        frames?.Write(_options.FramesReport!, firstFrameMs, renderer.LastSprites, renderer.LastLabels);
+        _log.Log($"peak working set {Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MB");
+        Engine.Release(scene);
+        audio.Close();
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    private (int Width, int Height) WindowSize()
+    {
+        if (_options.WindowWidth is { } w && _options.WindowHeight is { } h) return (w, h);
+        // Portrait, fitting a 1080p screen with room for a title bar and a task bar.
+        return (520, 975);
+    }
+
+    private AudioOutput OpenAudio()
+    {
+        var clock = Stopwatch.StartNew();
+        Raylib.InitAudioDevice();
+        var ready = Raylib.IsAudioDeviceReady();
+        if (!ready) _log.Warning("no audio device could be opened: the game runs silent");
+        var output = AudioOutput.Create(ready);
+        _log.Log($"sounds made in {clock.ElapsedMilliseconds} ms");
+        return output;
+    }
+}

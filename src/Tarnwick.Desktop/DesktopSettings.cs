@@ -1,0 +1,35 @@
+using Tarnwick.Platform;
+
+namespace Tarnwick.Desktop;
+
+/// <summary>
+/// The build's settings, with the tamper-check material taken from the environment when it is set
+/// there (TARNWICK_PREFS_PRIVATE_KEY, TARNWICK_PREFS_KEYS as a comma-separated list). A build that
+/// sets its own key keeps it out of the code.
+/// </summary>
+internal static class DesktopSettings
+{
+    public const string PrivateKeyVariable = "TARNWICK_PREFS_PRIVATE_KEY";
+    public const string KeysVariable = "TARNWICK_PREFS_KEYS";
+
+    public static GameSettings Load(DebugLog log) => From(Environment.GetEnvironmentVariable, log);
+
+    internal static GameSettings From(Func<string, string?> environment, DebugLog log)
+    {
+        var settings = GameSettings.Default with { Version = AppVersion() };
+        if (environment(PrivateKeyVariable) is { Length: > 0 } key) settings = settings with { PrefsPrivateKey = key };
+        if (environment(KeysVariable) is { Length: > 0 } list)
+        {
+            var keys = list.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+            if (keys.Length > 0) settings = settings with { PrefsKeys = keys };
+            else log.Warning($"{KeysVariable} holds no keys; the build's key list is used");
+        }
+        return settings;
+    }
+
+    private static string AppVersion()
+    {
+        var version = typeof(DesktopSettings).Assembly.GetName().Version;
+        return version is null ? GameSettings.Default.Version : $"{version.Major}.{version.Minor}.{version.Build}";
+    }
+}

@@ -1,0 +1,94 @@
+using System.Numerics;
+using Tarnwick.Platform;
+
+namespace Tarnwick;
+
+/// <summary>
+/// A seeded bot for demonstrations and frame benchmarks: it plays from the menu, drags a piece onto a
+/// free place over a few frames as a finger would, and starts again after game over. It uses the same
+/// board operations as the touch input, so it obeys every rule.
+/// </summary>
+public sealed class AutoPlayer : Component
+{
+    private const int DragFrames = 10;
+
+    private Random _random = new(1);
+    private GameScene? _game;
+    private int _slot = -1;
+    private Vector2 _from;
+    private Vector2 _target;
+    private int _frame;
+
+    public int Placements { get; private set; }
+    public int GamesFinished { get; private set; }
+
+    public void Attach(GameScene game, int seed)
+    {
+        _game = game;
+        _random = new Random(seed);
+    }
+
+    protected internal override void Update()
+    {
+        if (_game is null) return;
+        switch (_game.GameController.GameState)
+        {
+            case EGameState.Menu:
+                _game.Gui.OnMenuPlayGame();
+                break;
+            case EGameState.WhileContinue:
+                _game.Gui.OnContinueNewGame();
+                break;
+            case EGameState.GameOver when _game.Gui.GameOverScreenShown:
+                GamesFinished++;
+                _game.Gui.OnGameOverRestart();
+                break;
+            case EGameState.GamePlay:
+                Play();
+                break;
+        }
+    }
+
+    private void Play()
+    {
+        var board = _game!.Board;
+        if (_slot < 0)
+        {
+            if (!TryPickPlace(board, out var row, out var column)) return;
+            _slot = _random.Next(0, _game.Slots.Length);
+            var rest = _game.Slots[_slot].RestingPlace;
+            _from = new Vector2(rest.X, rest.Y);
+            _target = HeadlessHost.PlaceCentre(row, column);
+            _frame = 0;
+            board.DragBlock(_slot, _from);
+            return;
+        }
+        _frame++;
+        if (_frame <= DragFrames)
+        {
+            board.MoveBlock(_slot, Vector2.Lerp(_from, _target, Math.Min(1f, _frame / (DragFrames * 0.6f))));
+            return;
+        }
+        board.DropBlock(_slot, _target);
+        Placements++;
+        _slot = -1;
+    }
+
+    /// <summary>A random free 2 x 2 place, or false when none is left.</summary>
+    private bool TryPickPlace(WorldComtroller board, out int row, out int column)
+    {
+        Span<int> free = stackalloc int[121];
+        var count = 0;
+        for (var r = 0; r < board.HeightBoard - 1; r++)
+            for (var c = 0; c < board.WidthBoard - 1; c++)
+                if (board.BlockAt(r, c) is null && board.BlockAt(r + 1, c) is null
+                    && board.BlockAt(r, c + 1) is null && board.BlockAt(r + 1, c + 1) is null)
+                    free[count++] = r * 11 + c;
+        row = column = 0;
+        if (count == 0) return false;
+        var pick = free[_random.Next(0, count)];
+        row = pick / 11;
+        column = pick % 11;
+        return true;
+    }
+}

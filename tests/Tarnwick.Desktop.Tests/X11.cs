@@ -1,0 +1,60 @@
+using System.Runtime.InteropServices;
+
+namespace Tarnwick.Desktop.Tests;
+
+/// <summary>
+/// Sends a window the WM_DELETE_WINDOW message that a window manager's close button sends. The
+/// virtual display runs no window manager, and xdotool of this Debian has no command for it.
+/// </summary>
+internal static class X11
+{
+    private const int ClientMessage = 33;
+    private const long NoEventMask = 0;
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct XClientMessageEvent
+    {
+        public int type;
+        public nuint serial;
+        public int send_event;
+        public IntPtr display;
+        public nuint window;
+        public nuint message_type;
+        public int format;
+        public nint l0, l1, l2, l3, l4;
+    }
+
+    [StructLayout(LayoutKind.Explicit, Size = 192)]
+    private struct XEvent
+    {
+        [FieldOffset(0)] public XClientMessageEvent ClientMessage;
+    }
+
+    [DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(IntPtr name);
+    [DllImport("libX11.so.6")] private static extern int XCloseDisplay(IntPtr display);
+    [DllImport("libX11.so.6")] private static extern nuint XInternAtom(IntPtr display, string name, bool onlyIfExists);
+    [DllImport("libX11.so.6")] private static extern int XSendEvent(IntPtr display, nuint window, bool propagate, long mask, ref XEvent e);
+    [DllImport("libX11.so.6")] private static extern int XFlush(IntPtr display);
+
+    public static void SendDeleteWindow(ulong window)
+    {
+        var display = XOpenDisplay(IntPtr.Zero);
+        if (display == IntPtr.Zero) throw new InvalidOperationException("no X display to talk to");
+        try
+        {
+            var e = new XEvent();
+            e.ClientMessage.type = ClientMessage;
+            e.ClientMessage.display = display;
+            e.ClientMessage.window = (nuint)window;
+            e.ClientMessage.message_type = XInternAtom(display, "WM_PROTOCOLS", false);
+            e.ClientMessage.format = 32;
+            e.ClientMessage.l0 = (nint)XInternAtom(display, "WM_DELETE_WINDOW", false);
+            XSendEvent(display, (nuint)window, false, NoEventMask, ref e);
+            XFlush(display);
+        }
+        finally
+        {
+            XCloseDisplay(display);
+        }
+    }
+}

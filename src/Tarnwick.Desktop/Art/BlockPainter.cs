@@ -159,7 +159,7 @@ internal static class BlockPainter
         Rgba s = Rgba.Lerp(c, Rgba.FromHex(0x56606B), 0.36f);
         k.FillRoundedRect(Lo, Lo, Span, Span, 5, Paint.Linear(new Vector2(Lo, Lo), s.Lighten(0.08f), new Vector2(62, 62), s.Darken(0.12f)));
         k.ClipRoundedRect(Lo, Lo, Span, Span, 5);
-        var rng = new ArtRandom((uint)(colour * 7919 + 17));
+        var rng = new SeededRandom((uint)(colour * 7919 + 17));
         for (int i = 0; i < 70; i++)
         {
             bool light = (rng.NextUInt() & 1) == 0;
@@ -254,7 +254,7 @@ internal static class BlockPainter
         k.FillRoundedRect(Lo, Lo, Span, Span, 13, Paint.Vertical(Rgba.Lerp(Rgba.FromHex(0x111A33), c, 0.22f), Rgba.FromHex(0x060912), Lo, Lo + Span));
         k.ClipRoundedRect(Lo, Lo, Span, Span, 13);
         k.FillCircle(32, 34, 26, Paint.Radial(new Vector2(32, 34), 26, c.WithOpacity(0.32f), c.WithOpacity(0)));
-        var rng = new ArtRandom(4242);
+        var rng = new SeededRandom(4242);
         for (int i = 0; i < 9; i++)
         {
             k.FillCircle(rng.Range(24, 58), rng.Range(6, 58), rng.Range(0.4f, 0.8f), Rgba.White.WithOpacity(rng.Range(0.3f, 0.7f)));

@@ -124,7 +124,7 @@ internal static class InterfacePainter
         var k = new PixelCanvas(256, 512);
         k.FillRect(0, 0, 256, 300, Paint.Vertical(Rgba.FromHex(0x33508F), Rgba.FromHex(0x22306A), 0, 300));
         k.FillRect(0, 300, 256, 212, Paint.Vertical(Rgba.FromHex(0x22306A), Rgba.FromHex(0x2C2260), 300, 512));
-        var rng = new ArtRandom(77);
+        var rng = new SeededRandom(77);
         for (int i = 0; i < 9; i++)
         {
             float x = rng.Range(0, 256), y = rng.Range(0, 512), r = rng.Range(18, 46);

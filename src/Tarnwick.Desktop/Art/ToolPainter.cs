@@ -166,7 +166,7 @@ internal static class ToolPainter
     {
         CheckFrame(frame);
         var k = new PixelCanvas(CrackSize, CrackSize);
-        var rng = new ArtRandom(20240611);
+        var rng = new SeededRandom(20240611);
         var centre = new Vector2(32, 31);
         float reach = (frame + 2) / (float)(FrameCount + 1);
         const int branches = 7;

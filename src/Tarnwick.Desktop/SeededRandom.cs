@@ -1,14 +1,14 @@
 namespace Tarnwick.Desktop;
 
 /// <summary>
-/// A tiny seeded generator (xorshift32) for speckles and cracks, so the art comes out the same on
+/// A tiny seeded generator (xorshift32) for speckles, cracks, melodies and noise, so art and sound come out the same on
 /// every machine and every run; System.Random's sequence is not promised to stay fixed.
 /// </summary>
-internal sealed class ArtRandom
+internal sealed class SeededRandom
 {
     private uint _state;
 
-    public ArtRandom(uint seed) => _state = seed == 0 ? 0x9E3779B9u : seed;
+    public SeededRandom(uint seed) => _state = seed == 0 ? 0x9E3779B9u : seed;
 
     public uint NextUInt()
     {

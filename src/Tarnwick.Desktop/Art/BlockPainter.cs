@@ -70,10 +70,11 @@ internal static class BlockPainter
         Rgba p = c.Lighten(0.42f);
         k.FillRoundedRect(Lo, Lo, Span, Span, 16, p);
         k.StrokeRoundedRect(Lo, Lo, Span, Span, 16, 3.5f, c.Lighten(0.12f));
-        Rgba ink = c.Darken(0.42f);
-        DrawArrow(k, dir, 0, 2.2f, Rgba.White.WithOpacity(0.75f));
-        DrawArrow(k, dir, 0, 0.6f, ink);
-        DrawMark(k, colour, 0, ink);
+        Rgba ink = c.Darken(0.45f);
+        DrawArrow(k, dir, 0, 2.2f, ink);
+        DrawArrow(k, dir, 0, 0.6f, Rgba.White);
+        DrawMark(k, colour, 1.2f, ink);
+        DrawMark(k, colour, 0, Rgba.White);
     }
 
     private static void Neon(PixelCanvas k, Rgba c, int colour, int dir)
@@ -284,7 +285,7 @@ internal static class BlockPainter
         k.StrokeRoundedRect(Lo, Lo, Span, Span, 10, 5, gold);
         k.StrokeRoundedRect(Lo + 5, Lo + 5, Span - 10, Span - 10, 6, 1, Rgba.FromHex(0x5A3A00).WithOpacity(0.55f));
         k.StrokeRoundedRect(Lo + 0.5f, Lo + 0.5f, Span - 1, Span - 1, 10, 1, Rgba.FromHex(0x6B4700));
-        Rgba ink = Rgba.FromHex(0x6B4700);
+        Rgba ink = c.Darken(0.55f);
         DrawArrow(k, dir, 0, 2.2f, ink);
         DrawArrow(k, dir, 0, 0.6f, Rgba.White);
         DrawMark(k, colour, 1.4f, ink);

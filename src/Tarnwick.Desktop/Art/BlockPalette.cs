@@ -16,7 +16,7 @@ public static class BlockPalette
         Rgba.FromHex(0x009B56), // 3 bluish green
         Rgba.FromHex(0xFFF035), // 4 yellow
         Rgba.FromHex(0x005091), // 5 blue
-        Rgba.FromHex(0xA26E90), // 6 reddish purple
+        Rgba.FromHex(0xB57AA3), // 6 reddish purple
     ];
 
     private static readonly string[] Names = ["orange", "sky blue", "green", "yellow", "blue", "purple"];

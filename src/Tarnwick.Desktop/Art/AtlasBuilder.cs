@@ -1,8 +1,9 @@
 namespace Tarnwick.Desktop;
 
 /// <summary>
-/// Packs sprites into one image with simple shelf packing: tallest first, left to right, a new
-/// shelf when a row is full. Every sprite gets a gap around it whose first ring repeats the
+/// Packs sprites into one image, tallest first, each into the lowest free spot along the top
+/// edge of what is already placed (skyline packing: shelf packing that lets short sprites fill
+/// in beside tall ones, which plain shelves waste under the tall backdrop). Every sprite gets a gap around it whose first ring repeats the
 /// sprite's edge pixels, and fully transparent pixels take the colour of their neighbours, so
 /// bilinear filtering never pulls in a neighbour's colour or a dark fringe.
 /// </summary>
@@ -36,29 +37,23 @@ public static class AtlasBuilder
             .ToList();
 
         var regions = new Dictionary<string, AtlasRect>(StringComparer.Ordinal);
-        int x = padding, y = padding, shelfHeight = 0, usedWidth = 0;
+        var skyline = new List<Segment> { new(0, 0, maxWidth) };
+        int height = 0, usedWidth = 0;
         foreach (var (name, sprite) in order)
         {
             ArgumentNullException.ThrowIfNull(sprite, name);
-            if (sprite.Width + 2 * padding > maxWidth)
+            int w = sprite.Width + padding, h = sprite.Height + padding;
+            if (w + padding > maxWidth)
             {
                 throw new ArgumentException($"Sprite '{name}' ({sprite.Width} px wide) does not fit an atlas {maxWidth} px wide.", nameof(sprites));
             }
 
-            if (x + sprite.Width + padding > maxWidth)
-            {
-                x = padding;
-                y += shelfHeight + padding;
-                shelfHeight = 0;
-            }
-
-            regions[name] = new AtlasRect(x, y, sprite.Width, sprite.Height);
-            x += sprite.Width + padding;
-            usedWidth = Math.Max(usedWidth, x);
-            shelfHeight = Math.Max(shelfHeight, sprite.Height);
+            (int x, int y) = Place(skyline, w, h, maxWidth - padding);
+            regions[name] = new AtlasRect(x + padding, y + padding, sprite.Width, sprite.Height);
+            height = Math.Max(height, y + h + padding);
+            usedWidth = Math.Max(usedWidth, x + w + padding);
         }
 
-        int height = y + shelfHeight + padding;
         if (height > PixelCanvas.MaxSide)
         {
             throw new ArgumentException($"The sprites need an atlas {height} px tall, more than {PixelCanvas.MaxSide}.", nameof(sprites));
@@ -84,6 +79,82 @@ public static class AtlasBuilder
     }
 
     private static int RoundUp4(int v) => (v + 3) & ~3;
+
+    /// <summary>
+    /// Lowest spot along the skyline (the top edge of everything placed so far) where a w x h box
+    /// fits, leftmost among equals; then raises the skyline over the box.
+    /// </summary>
+    private static (int X, int Y) Place(List<Segment> skyline, int w, int h, int width)
+    {
+        int bestX = 0, bestY = int.MaxValue;
+        for (int i = 0; i < skyline.Count; i++)
+        {
+            int x = skyline[i].X;
+            if (x + w > width)
+            {
+                break;
+            }
+
+            // The box rests on the highest segment under its width.
+            int y = 0;
+            for (int j = i, covered = x; covered < x + w; j++)
+            {
+                y = Math.Max(y, skyline[j].Y);
+                covered = skyline[j].X + skyline[j].Width;
+            }
+
+            if (y < bestY)
+            {
+                (bestX, bestY) = (x, y);
+            }
+        }
+
+        // Replace the covered part of the skyline by the box's top.
+        int right = bestX + w;
+        var raised = new List<Segment>();
+        foreach (Segment s in skyline)
+        {
+            int end = s.X + s.Width;
+            if (end <= bestX || s.X >= right)
+            {
+                raised.Add(s);
+                continue;
+            }
+
+            if (s.X < bestX)
+            {
+                raised.Add(s with { Width = bestX - s.X });
+            }
+
+            if (s.X <= bestX)
+            {
+                raised.Add(new Segment(bestX, bestY + h, w));
+            }
+
+            if (end > right)
+            {
+                raised.Add(new Segment(right, s.Y, end - right));
+            }
+        }
+
+        // Neighbours at the same height merge, keeping the list short.
+        skyline.Clear();
+        foreach (Segment s in raised)
+        {
+            if (skyline.Count > 0 && skyline[^1].Y == s.Y)
+            {
+                skyline[^1] = skyline[^1] with { Width = skyline[^1].Width + s.Width };
+            }
+            else
+            {
+                skyline.Add(s);
+            }
+        }
+
+        return (bestX, bestY);
+    }
+
+    private readonly record struct Segment(int X, int Y, int Width);
 
     /// <summary>Repeats the outermost ring of a sprite one pixel outwards, corners included.</summary>
     private static void ExtrudeEdges(PixelCanvas image, AtlasRect r)

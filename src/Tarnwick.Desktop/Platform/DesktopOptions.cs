@@ -1,0 +1,183 @@
+using System.Globalization;
+
+namespace Tarnwick.Desktop;
+
+/// <summary>What the desktop build was asked to do on its command line.</summary>
+public sealed record DesktopOptions
+{
+    public const int MinWindowSide = 200;
+    public const int MaxWindowSide = 8192;
+
+    public const string HelpText =
+        """
+        Usage: tarnwick [options]
+
+          --data-dir PATH        keep preferences and saves in PATH
+          --seed N               start the game from random seed N (a whole number)
+          --window WxH           open a window W by H pixels, each 200..8192 (e.g. 1280x720)
+          --screenshot FILE      save a screenshot to FILE before exiting
+          --exit-after SECONDS   quit after this many seconds (e.g. 2.5)
+          --frames-report FILE   write a frame-time report to FILE on exit
+          --help                 show this help and exit
+
+        Options take their value as the next argument or after '=', e.g. --seed=42.
+        """;
+
+    public string? DataDir { get; init; }
+
+    public int? Seed { get; init; }
+
+    public int? WindowWidth { get; init; }
+
+    public int? WindowHeight { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+
+    public double? ExitAfterSeconds { get; init; }
+
+    public string? FramesReportPath { get; init; }
+
+    public bool ShowHelp { get; init; }
+
+    /// <summary>
+    /// Reads the arguments. "--help" anywhere wins over everything else. Any other problem gives
+    /// a one-line message naming the option, for Program to print before exiting with code 2.
+    /// </summary>
+    public static DesktopOptionsResult Parse(string[] args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        if (args.Any(a => a is "--help" or "-h"))
+        {
+            return DesktopOptionsResult.Ok(new DesktopOptions { ShowHelp = true });
+        }
+
+        var options = new DesktopOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < args.Length; i++)
+        {
+            string arg = args[i] ?? throw new ArgumentException("Arguments must not be null.", nameof(args));
+            if (!arg.StartsWith("--", StringComparison.Ordinal))
+            {
+                return DesktopOptionsResult.Fail($"unexpected argument '{arg}' (options start with --; see --help)");
+            }
+
+            string name = arg;
+            string? value = null;
+            int eq = arg.IndexOf('=', StringComparison.Ordinal);
+            if (eq >= 0)
+            {
+                name = arg[..eq];
+                value = arg[(eq + 1)..];
+            }
+
+            if (!KnownOptions.Contains(name))
+            {
+                return DesktopOptionsResult.Fail($"unknown option '{name}' (see --help)");
+            }
+
+            if (!seen.Add(name))
+            {
+                return DesktopOptionsResult.Fail($"{name} given more than once");
+            }
+
+            if (value is null)
+            {
+                // The next argument is the value, unless it is another option.
+                if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    return DesktopOptionsResult.Fail($"{name} needs a value ({ValueHint(name)})");
+                }
+
+                value = args[++i];
+            }
+
+            string? error = Apply(name, value, ref options);
+            if (error is not null)
+            {
+                return DesktopOptionsResult.Fail(error);
+            }
+        }
+
+        return DesktopOptionsResult.Ok(options);
+    }
+
+    private static readonly HashSet<string> KnownOptions =
+        new(["--data-dir", "--seed", "--window", "--screenshot", "--exit-after", "--frames-report"], StringComparer.Ordinal);
+
+    private static string ValueHint(string name) => name switch
+    {
+        "--seed" => "a whole number",
+        "--window" => "WIDTHxHEIGHT",
+        "--exit-after" => "a number of seconds",
+        "--data-dir" => "a folder",
+        _ => "a file name",
+    };
+
+    private static string? Apply(string name, string value, ref DesktopOptions options)
+    {
+        switch (name)
+        {
+            case "--data-dir":
+            case "--screenshot":
+            case "--frames-report":
+                if (string.IsNullOrWhiteSpace(value))
+                {
+                    return $"{name} needs a non-empty path";
+                }
+
+                if (value.IndexOfAny(Path.GetInvalidPathChars()) >= 0)
+                {
+                    return $"{name} path '{value}' contains characters not allowed in a path";
+                }
+
+                options = name switch
+                {
+                    "--data-dir" => options with { DataDir = value },
+                    "--screenshot" => options with { ScreenshotPath = value },
+                    _ => options with { FramesReportPath = value },
+                };
+                return null;
+
+            case "--seed":
+                if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                {
+                    return $"--seed must be a whole number from {int.MinValue} to {int.MaxValue}, got '{value}'";
+                }
+
+                options = options with { Seed = seed };
+                return null;
+
+            case "--window":
+                return ParseWindow(value, ref options);
+
+            default: // --exit-after
+                if (!double.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double seconds)
+                    || !double.IsFinite(seconds) || seconds <= 0)
+                {
+                    return $"--exit-after must be a positive number of seconds such as 2.5, got '{value}'";
+                }
+
+                options = options with { ExitAfterSeconds = seconds };
+                return null;
+        }
+    }
+
+    private static string? ParseWindow(string value, ref DesktopOptions options)
+    {
+        int x = value.IndexOfAny(['x', 'X']);
+        if (x <= 0 || x == value.Length - 1
+            || !int.TryParse(value.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            || !int.TryParse(value.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int h))
+        {
+            return $"--window must look like WIDTHxHEIGHT, e.g. 1280x720, got '{value}'";
+        }
+
+        if (w < MinWindowSide || w > MaxWindowSide || h < MinWindowSide || h > MaxWindowSide)
+        {
+            return $"--window sides must each be {MinWindowSide}..{MaxWindowSide} pixels, got '{value}'";
+        }
+
+        options = options with { WindowWidth = w, WindowHeight = h };
+        return null;
+    }
+}

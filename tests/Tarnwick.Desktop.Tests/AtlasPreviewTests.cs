@@ -1,0 +1,42 @@
+namespace Tarnwick.Desktop.Tests;
+
+/// <summary>
+/// Writes the atlas and a block sheet as PNGs next to the test binaries (art-preview/), to look
+/// at after art changes; and checks that what was written is exactly the atlas.
+/// </summary>
+public class AtlasPreviewTests
+{
+    [Fact]
+    public void The_atlas_and_a_block_sheet_are_written_as_readable_pngs()
+    {
+        string dir = Path.Combine(AppContext.BaseDirectory, "art-preview");
+        Directory.CreateDirectory(dir);
+
+        Atlas atlas = GeneratedArt.Atlas;
+        string atlasPath = Path.Combine(dir, "atlas.png");
+        File.WriteAllBytes(atlasPath, PngEncoder.Encode(atlas.Image));
+
+        // Blocks as the board shows them: skins down, colours and directions across, on the board tile.
+        int cell = ArtGenerator.BlockSize;
+        var sheet = new PixelCanvas(cell * ArtGenerator.ColourCount * ArtGenerator.DirectionCount, cell * ArtGenerator.SkinCount);
+        PixelCanvas tile = GeneratedArt.Sprites["board_bg"];
+        for (int s = 1; s <= ArtGenerator.SkinCount; s++)
+        {
+            for (int c = 1; c <= ArtGenerator.ColourCount; c++)
+            {
+                for (int d = 1; d <= ArtGenerator.DirectionCount; d++)
+                {
+                    int x = ((c - 1) * ArtGenerator.DirectionCount + d - 1) * cell, y = (s - 1) * cell;
+                    sheet.Blit(tile, x, y);
+                    sheet.Composite(GeneratedArt.Sprites[ArtGenerator.BlockName(s, c, d)], x, y);
+                }
+            }
+        }
+
+        File.WriteAllBytes(Path.Combine(dir, "blocks.png"), PngEncoder.Encode(sheet));
+
+        var (w, h, rgba) = PngReader.Read(File.ReadAllBytes(atlasPath));
+        Assert.Equal((atlas.Width, atlas.Height), (w, h));
+        Assert.Equal(atlas.Image.Pixels, rgba);
+    }
+}

@@ -15,6 +15,15 @@ public static class AutoplayBenchmark
     public static int Run(int games, int seed, bool gestures)
     {
         using var host = new HeadlessHost(seed);
+        // Figures from a run in which the game reported failures would measure something else.
+        var errors = 0;
+        string? firstError = null;
+        host.Log.Sink = line =>
+        {
+            if (!line.StartsWith("error", StringComparison.Ordinal)) return;
+            errors++;
+            firstError ??= line;
+        };
         var bot = new AutoplayBot(host, seed, gestures);
 
         var menuIdle = IdleFrames.Measure(host, EGameState.Menu, IdleFrameCount);
@@ -51,7 +60,10 @@ public static class AutoplayBenchmark
         Console.WriteLine(string.Format(inv, "  allocated per game   {0:N0} bytes ({1:F1} bytes per frame, {2} gen-0 collections in all)", bytes / games, bytes / (double)frames, GC.CollectionCount(0) - gc0));
         PrintIdle(menuIdle);
         PrintIdle(playIdle);
-        return 0;
+        Console.WriteLine(string.Format(inv, "  errors logged        {0}", errors));
+        if (firstError is null) return 0;
+        Console.WriteLine("  first error: " + firstError);
+        return 1;
     }
 
     private static void PrintIdle(IdleFrames idle)

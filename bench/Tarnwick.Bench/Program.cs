@@ -1,1 +1,44 @@
-return 0;
+using System.Globalization;
+using BenchmarkDotNet.Reports;
+using BenchmarkDotNet.Running;
+using Tarnwick.Bench;
+
+// dotnet run -c Release --project bench/Tarnwick.Bench -- passes [BenchmarkDotNet options]
+// dotnet run -c Release --project bench/Tarnwick.Bench -- autoplay [games] [seed] [gestures]
+var command = args.Length > 0 ? args[0] : "";
+switch (command)
+{
+    case "passes":
+        var summary = BenchmarkRunner.Run<BoardPassBenchmarks>(args: args[1..]);
+        PrintPasses(summary);
+        return summary.HasCriticalValidationErrors || summary.Reports.Any(r => !r.Success) ? 1 : 0;
+    case "autoplay":
+        var games = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 20;
+        var seed = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 1;
+        var gestures = args.Length > 3 && args[3] == "gestures";
+        if (games < 1) { Console.Error.WriteLine("games must be 1 or more"); return 2; }
+        return AutoplayBenchmark.Run(games, seed, gestures);
+    default:
+        Console.Error.WriteLine("usage: Tarnwick.Bench passes [BenchmarkDotNet options]");
+        Console.Error.WriteLine("       Tarnwick.Bench autoplay [games=20] [seed=1] [gestures]");
+        return 2;
+}
+
+static void PrintPasses(Summary summary)
+{
+    Console.WriteLine();
+    Console.WriteLine("board passes:");
+    foreach (var report in summary.Reports)
+    {
+        var name = report.BenchmarkCase.Descriptor.WorkloadMethodDisplayInfo;
+        if (!report.Success || report.ResultStatistics is null)
+        {
+            Console.WriteLine($"  {name}: failed");
+            continue;
+        }
+        var mean = report.ResultStatistics.Mean;
+        var bytes = report.GcStats.GetBytesAllocatedPerOperation(report.BenchmarkCase);
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  {0,-40} {1,10:F1} ns  ({2:F3} us)  {3} bytes allocated per call",
+            name, mean, mean / 1000.0, bytes?.ToString(CultureInfo.InvariantCulture) ?? "?"));
+    }
+}

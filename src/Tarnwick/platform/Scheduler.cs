@@ -161,13 +161,12 @@ public sealed class Scheduler
                     if (!r.IsRunning) return;
                     continue;
                 case WaitUntil u:
-                    Func<bool> notYet = () => !u.Condition();
+                    var notYet = NotYet(u);
                     if (Guard(r, notYet)) { WaitOn(r, notYet); return; }
                     if (!r.IsRunning) return;
                     continue;
                 case Routine inner:
-                    Func<bool> innerRunning = () => inner.IsRunning;
-                    if (inner.IsRunning) { WaitOn(r, innerRunning); return; }
+                    if (inner.IsRunning) { WaitOn(r, StillRunning(inner)); return; }
                     continue;
                 default:
                     r.ResumeAt = 0;
@@ -176,6 +175,12 @@ public sealed class Scheduler
             }
         }
     }
+
+    // Made in methods of their own: a lambda capturing a pattern variable of the switch above would
+    // make the compiler allocate its captured state on every resume of every routine, whatever it yields.
+    private static Func<bool> NotYet(WaitUntil u) => () => !u.Condition();
+
+    private static Func<bool> StillRunning(Routine inner) => () => inner.IsRunning;
 
     private void WaitOn(Routine r, Func<bool> condition)
     {

@@ -19,9 +19,8 @@ internal sealed class AudioOutput
     /// <summary>Seconds per clip name, so the game's waits match what is heard.</summary>
     public IReadOnlyDictionary<string, float> Lengths { get; }
 
-    public static AudioOutput Create(bool deviceReady)
+    public static AudioOutput Create(IReadOnlyDictionary<string, short[]> clips, bool deviceReady)
     {
-        var clips = SoundSynth.GenerateAll();
         var lengths = new Dictionary<string, float>(StringComparer.Ordinal);
         var sounds = new Dictionary<string, Sound>(StringComparer.Ordinal);
         var loaded = new List<Sound>();

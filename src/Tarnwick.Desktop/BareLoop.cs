@@ -18,7 +18,8 @@ internal static unsafe class BareLoop
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(width, height, "Tarnwick bare loop");
-        Raylib.SetTargetFPS(60);
+        // Uncapped, like the game when it measures itself: a frame's time is then its work, not a wait.
+        Raylib.SetTargetFPS(options.FramesReportPath is null ? 60 : 0);
         var atlas = new AtlasTexture(ArtGenerator.BuildAtlas());
         var (font, _) = FontLoader.Load(log);
         var names = ArtGenerator.SpriteNames;
@@ -27,7 +28,7 @@ internal static unsafe class BareLoop
         var text = "+12x3\0"u8.ToArray();
         var frames = new FrameTimes();
         var clock = new Stopwatch();
-        var limit = options.ExitAfter ?? 10.0;
+        var limit = options.ExitAfterSeconds ?? 10.0;
         var elapsed = 0.0;
         while (!Raylib.WindowShouldClose() && elapsed < limit)
         {
@@ -46,7 +47,8 @@ internal static unsafe class BareLoop
             Raylib.EndDrawing();
             frames.Add(0, clock.Elapsed.TotalMilliseconds);
         }
-        if (options.FramesReport is { } path) frames.Write(path, 0, sprites, labels);
+        if (options.FramesReportPath is { } path) frames.Write(path, 0, sprites, labels);
+        log.Log($"peak working set {Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MB");
         Raylib.CloseWindow();
         return 0;
     }

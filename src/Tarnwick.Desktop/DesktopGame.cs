@@ -15,7 +15,6 @@ internal sealed class DesktopGame
 {
     private readonly DesktopOptions _options;
     private readonly DebugLog _log = new();
-    private readonly Stopwatch _sinceLaunch = Stopwatch.StartNew();
     private volatile bool _terminate;
 
     public DesktopGame(DesktopOptions options) => _options = options;
@@ -26,17 +25,29 @@ internal sealed class DesktopGame
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; _terminate = true; });
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; _terminate = true; });
 
+        // Art and sound are plain computation, made on all cores before the window opens. Their scratch
+        // memory is handed back before the GL context (itself the larger share of the footprint) comes up.
+        var art = Task.Run(ArtGenerator.BuildAtlas);
+        var clips = Task.Run(SoundSynth.GenerateAll);
+        Task.WaitAll(art, clips);
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+
         var (width, height) = WindowSize();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(width, height, "Tarnwick");
         Raylib.SetWindowMinSize(240, 320);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
+        // Measuring frames runs uncapped, so a frame's time is its work and not the wait for the next one.
+        Raylib.SetTargetFPS(_options.FramesReportPath is null ? 60 : 0);
 
-        var atlas = new AtlasTexture(ArtGenerator.BuildAtlas());
         var (font, fontSize) = FontLoader.Load(_log);
-        var audio = OpenAudio();
+        var atlas = new AtlasTexture(art.Result);
+        art = null;
+        var audio = OpenAudio(clips.Result);
+        clips = null;
+        // The pixels and samples now live on the GPU and in the audio device.
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 
         var prefs = new FilePreferenceStore(_options.DataDir, warning => _log.Warning(warning));
         var settings = DesktopSettings.Load(_log);
@@ -49,7 +60,7 @@ internal sealed class DesktopGame
 
         var renderer = new SceneRenderer(atlas, font, fontSize);
         var input = new DesktopInput(game, blurIsBackground: !_options.NoBlurPause);
-        var frames = _options.FramesReport is null ? null : new FrameTimes();
+        var frames = _options.FramesReportPath is null ? null : new FrameTimes();
         var control = _options.ControlFile is null ? null : new AutomationControl(_options.ControlFile, _log);
         var report = _options.StateFile is null ? null : new StateReport(_options.StateFile, game, control);
         if (_options.AutoPlay) scene.CreateNode("AutoPlayer").AddComponent<AutoPlayer>().Attach(game, _options.Seed ?? 1);
@@ -68,13 +79,13 @@ internal sealed class DesktopGame
             audio.Backend.Update(scene.Clock.Time);
             var update = tick.Elapsed.TotalMilliseconds;
 
-            var lastFrame = _options.ExitAfter is { } limit && scene.Clock.Time >= limit;
+            var lastFrame = _options.ExitAfterSeconds is { } limit && scene.Clock.Time >= limit;
 
             tick.Restart();
             Raylib.BeginDrawing();
             renderer.Draw(scene);
             // Read back before the buffers swap: afterwards the back buffer holds nothing defined.
-            if (lastFrame && _options.Screenshot is { } shot) Screenshot.Capture(shot, _log);
+            if (lastFrame && _options.ScreenshotPath is { } shot) Screenshot.Capture(shot, _log);
             if (control?.PendingScreenshot is { } requested)
             {
                 Screenshot.Capture(requested, _log);
@@ -86,8 +97,8 @@ internal sealed class DesktopGame
             frames?.Add(update, draw);
             if (firstFrameMs < 0)
             {
-                firstFrameMs = _sinceLaunch.Elapsed.TotalMilliseconds;
-                _log.Log($"first frame drawn {firstFrameMs:F0} ms after launch");
+                firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                _log.Log($"first frame drawn {firstFrameMs:F0} ms after the process started");
             }
             prefs.Flush();
             report?.Write(scene, renderer.LastDrawCount);
@@ -98,7 +109,7 @@ internal sealed class DesktopGame
         services.App.RaisePause(true);
         prefs.Flush();
         report?.Write(scene, renderer.LastDrawCount, force: true);
-        frames?.Write(_options.FramesReport!, firstFrameMs, renderer.LastSprites, renderer.LastLabels);
+        frames?.Write(_options.FramesReportPath!, firstFrameMs, renderer.LastSprites, renderer.LastLabels);
         _log.Log($"peak working set {Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MB");
         Engine.Release(scene);
         audio.Close();
@@ -113,14 +124,11 @@ internal sealed class DesktopGame
         return (520, 975);
     }
 
-    private AudioOutput OpenAudio()
+    private AudioOutput OpenAudio(IReadOnlyDictionary<string, short[]> clips)
     {
-        var clock = Stopwatch.StartNew();
         Raylib.InitAudioDevice();
         var ready = Raylib.IsAudioDeviceReady();
         if (!ready) _log.Warning("no audio device could be opened: the game runs silent");
-        var output = AudioOutput.Create(ready);
-        _log.Log($"sounds made in {clock.ElapsedMilliseconds} ms");
-        return output;
+        return AudioOutput.Create(clips, ready);
     }
 }

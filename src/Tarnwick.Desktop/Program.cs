@@ -12,7 +12,7 @@ internal static class Program
             return 2;
         }
         var options = parsed.Options!;
-        if (options.Help)
+        if (options.ShowHelp)
         {
             Console.WriteLine(DesktopOptions.HelpText);
             return 0;

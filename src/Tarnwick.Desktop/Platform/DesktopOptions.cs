@@ -18,6 +18,11 @@ public sealed record DesktopOptions
           --screenshot FILE      save a screenshot to FILE before exiting
           --exit-after SECONDS   quit after this many seconds (e.g. 2.5)
           --frames-report FILE   write a frame-time report to FILE on exit
+          --autoplay             let a seeded bot play (demonstrations, frame benchmarks)
+          --state-file FILE      keep FILE up to date with the game's state (automated tests)
+          --control-file FILE    take commands from FILE: "screenshot PATH", "quit" (automated tests)
+          --no-blur-pause        losing focus does not send the game to the background
+          --bare SPRITES,LABELS  draw a bare loop of that many sprites and labels (benchmark yardstick)
           --help                 show this help and exit
 
         Options take their value as the next argument or after '=', e.g. --seed=42.
@@ -38,6 +43,18 @@ public sealed record DesktopOptions
     public string? FramesReportPath { get; init; }
 
     public bool ShowHelp { get; init; }
+
+    public bool AutoPlay { get; init; }
+
+    public string? StateFile { get; init; }
+
+    public string? ControlFile { get; init; }
+
+    public bool NoBlurPause { get; init; }
+
+    public int? BareSprites { get; init; }
+
+    public int? BareLabels { get; init; }
 
     /// <summary>
     /// Reads the arguments. "--help" anywhere wins over everything else. Any other problem gives
@@ -80,6 +97,13 @@ public sealed record DesktopOptions
                 return DesktopOptionsResult.Fail($"{name} given more than once");
             }
 
+            if (Flags.Contains(name))
+            {
+                if (value is not null) return DesktopOptionsResult.Fail($"{name} takes no value");
+                options = name == "--autoplay" ? options with { AutoPlay = true } : options with { NoBlurPause = true };
+                continue;
+            }
+
             if (value is null)
             {
                 // The next argument is the value, unless it is another option.
@@ -102,7 +126,10 @@ public sealed record DesktopOptions
     }
 
     private static readonly HashSet<string> KnownOptions =
-        new(["--data-dir", "--seed", "--window", "--screenshot", "--exit-after", "--frames-report"], StringComparer.Ordinal);
+        new(["--data-dir", "--seed", "--window", "--screenshot", "--exit-after", "--frames-report",
+            "--autoplay", "--state-file", "--control-file", "--no-blur-pause", "--bare"], StringComparer.Ordinal);
+
+    private static readonly HashSet<string> Flags = new(["--autoplay", "--no-blur-pause"], StringComparer.Ordinal);
 
     private static string ValueHint(string name) => name switch
     {
@@ -110,6 +137,7 @@ public sealed record DesktopOptions
         "--window" => "WIDTHxHEIGHT",
         "--exit-after" => "a number of seconds",
         "--data-dir" => "a folder",
+        "--bare" => "SPRITES,LABELS",
         _ => "a file name",
     };
 
@@ -120,6 +148,8 @@ public sealed record DesktopOptions
             case "--data-dir":
             case "--screenshot":
             case "--frames-report":
+            case "--state-file":
+            case "--control-file":
                 if (string.IsNullOrWhiteSpace(value))
                 {
                     return $"{name} needs a non-empty path";
@@ -134,9 +164,14 @@ public sealed record DesktopOptions
                 {
                     "--data-dir" => options with { DataDir = value },
                     "--screenshot" => options with { ScreenshotPath = value },
+                    "--state-file" => options with { StateFile = value },
+                    "--control-file" => options with { ControlFile = value },
                     _ => options with { FramesReportPath = value },
                 };
                 return null;
+
+            case "--bare":
+                return ParseBare(value, ref options);
 
             case "--seed":
                 if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
@@ -160,6 +195,21 @@ public sealed record DesktopOptions
                 options = options with { ExitAfterSeconds = seconds };
                 return null;
         }
+    }
+
+    private static string? ParseBare(string value, ref DesktopOptions options)
+    {
+        var parts = value.Split(',');
+        if (parts.Length != 2
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int sprites)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int labels)
+            || sprites > 100_000 || labels > 100_000)
+        {
+            return $"--bare must look like SPRITES,LABELS with two whole numbers up to 100000, got '{value}'";
+        }
+
+        options = options with { BareSprites = sprites, BareLabels = labels };
+        return null;
     }
 
     private static string? ParseWindow(string value, ref DesktopOptions options)

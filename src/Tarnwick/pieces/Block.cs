@@ -27,8 +27,26 @@ public sealed class Block : Component
 
     internal Sprite? Picture => _sprite;
 
-    public static string SpriteName(int skin, int color, int direction) =>
-        string.Format(CultureInfo.InvariantCulture, SpriteFormat, skin + 1, color, direction);
+    // Every spawn names its picture; the names of the usual skins, colours and directions are made once.
+    private const int CachedSkins = 10;
+    private static readonly string[] CachedNames = MakeNames();
+
+    public static string SpriteName(int skin, int color, int direction)
+    {
+        if ((uint)skin < CachedSkins && (uint)(color - 1) < 6 && (uint)(direction - 1) < 4)
+            return CachedNames[(skin * 6 + color - 1) * 4 + direction - 1];
+        return string.Format(CultureInfo.InvariantCulture, SpriteFormat, skin + 1, color, direction);
+    }
+
+    private static string[] MakeNames()
+    {
+        var names = new string[CachedSkins * 6 * 4];
+        for (var skin = 0; skin < CachedSkins; skin++)
+            for (var color = 1; color <= 6; color++)
+                for (var direction = 1; direction <= 4; direction++)
+                    names[(skin * 6 + color - 1) * 4 + direction - 1] = string.Format(CultureInfo.InvariantCulture, SpriteFormat, skin + 1, color, direction);
+        return names;
+    }
 
     protected internal override void Start()
     {

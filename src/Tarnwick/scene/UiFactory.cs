@@ -64,15 +64,16 @@ internal sealed class UiFactory(Scene scene)
         float size = 110f, Rgba? tint = null)
     {
         var node = Node(name, parent, x, y);
-        var button = MakeButton(node, "button_round", size, size, depth, tint);
+        var button = MakeButton(node, "button_round", size, size, depth, tint, slice: false);
         if (onClick is not null) button.Clicked += onClick;
         SpriteNode("Icon", node, 0f, 0f, icon, size * 0.55f, size * 0.55f, depth + 1);
         return button;
     }
 
-    public Button MakeButton(SceneNode node, string baseSprite, float width, float height, int depth, Rgba? tint = null)
+    public Button MakeButton(SceneNode node, string baseSprite, float width, float height, int depth, Rgba? tint = null, bool slice = true)
     {
-        Sprite(node, baseSprite, width, height, depth, tint, slice: Math.Min(width, height) * 0.45f);
+        // Pills stretch with their ends kept round; round buttons are drawn whole.
+        Sprite(node, baseSprite, width, height, depth, tint, slice: slice ? Math.Min(width, height) * 0.45f : 0f);
         var collider = node.AddComponent<BoxCollider>();
         collider.Width = width;
         collider.Height = height;

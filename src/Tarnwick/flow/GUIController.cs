@@ -210,6 +210,9 @@ public sealed class GUIController : ComponentSingleton<GUIController>
 
     public void OnTutorialOpenFromMenu()
     {
+        // Without a tutorial there is nothing to open: hiding the settings would strand the player
+        // on an empty game screen.
+        if (_tutorial is null) return;
         Play("SettingsClose");
         Play("MenuTutorial", 0.2f);
         _tutorial?.StartTutorial(true);
@@ -224,6 +227,8 @@ public sealed class GUIController : ComponentSingleton<GUIController>
 
     public void OnTutorialOpenFromGame()
     {
+        // Without a tutorial the running game must not be cleared away for a lesson that never comes.
+        if (_tutorial is null) return;
         Play("GameTutorial", 0.2f);
         _worldComtroller.SaveData();
         _worldComtroller.ResetField();

@@ -137,6 +137,10 @@ public sealed class GUIController : ComponentSingleton<GUIController>
 
     public void OnPauseOpen()
     {
+        // The pause button is still on screen for the 0.3 s before the game-over screen slides in; a
+        // finished game has nothing to pause, and leaving it through the pause menu would save a full
+        // board as a game to continue.
+        if (_gameController.GameState == EGameState.GameOver) return;
         _oldGameState = _gameController.GameState;
         _gameController.GameState = EGameState.Pause;
         Play("PauseOpen");

@@ -3,9 +3,8 @@ namespace Tarnwick.Tests;
 /// <summary>One whole game from touches alone, from start-up to the restart after game over.</summary>
 public class EndToEndTests
 {
-    private sealed record Snapshot(string[,] Board, string[] Slots, int Score);
-
-    private static Snapshot Take(HeadlessHost host) => new(FlowDriver.BoardCells(host), FlowDriver.SlotTexts(host), host.Game.Gui.Score);
+    private static (string[,] Board, string[] Slots, int Score) Take(HeadlessHost host) =>
+        (FlowDriver.BoardCells(host), FlowDriver.SlotTexts(host), host.Game.Gui.Score);
 
     /// <summary>Drops slot <paramref name="slot"/> on the first free square and waits for the board to rest.</summary>
     private static void PlaceOnFirstFreeSquare(HeadlessHost host, int slot)
@@ -39,7 +38,7 @@ public class EndToEndTests
         Assert.True(host.Game.IsShown("Game"));
 
         // A few placements, until one of them (not the first) sets off a chain.
-        Snapshot beforeLast = Take(host);
+        var beforeLast = Take(host);
         var placements = 0;
         while (true)
         {

@@ -6,26 +6,9 @@ namespace Tarnwick.Tests;
 /// <summary>Named tween groups: lookup, the main delay, direction, timing and the start sound.</summary>
 public class GuiAnimatorTests
 {
-    private sealed class Probe
-    {
-        public Probe(HeadlessHost host, string name = "Probe")
-        {
-            Node = host.Scene.CreateNode(name);
-            Tween = Node.AddComponent<TweenPosition>();
-            Tween.From = Vector3.Zero;
-            Tween.To = new Vector3(100f, 0f, 0f);
-            // Left where an earlier animation stopped it.
-            Node.LocalPosition = new Vector3(-7f, 0f, 0f);
-        }
-
-        public SceneNode Node { get; }
-        public TweenPosition Tween { get; }
-        public float X => Node.LocalPosition.X;
-    }
-
     private static TweenerGroup Group(string name, int id, params Tweener[] tweeners) => new() { _name = name, _id = id, _tweeners = tweeners };
 
-    private static Tweener Of(Probe probe, float duration = 1f, float delay = 0f, bool forward = true, int sound = -1) =>
+    private static Tweener Of(TweenProbe probe, float duration = 1f, float delay = 0f, bool forward = true, int sound = -1) =>
         new() { _tweener = probe.Tween, _duration = duration, _delay = delay, _directionFwd = forward, _soundEffect = sound };
 
     private static HeadlessHost Started()
@@ -43,7 +26,7 @@ public class GuiAnimatorTests
     public void AnUnknownNameIsLoggedAndPlaysNothing(string name)
     {
         using var host = Started();
-        var probe = new Probe(host);
+        var probe = new TweenProbe(host);
         host.Game.Animator._allTweneers.Add(Group("Probe", 900, Of(probe)));
         var screens = host.Game.Screens.Keys.ToDictionary(k => k, k => host.Game.Screens[k].LocalPosition);
         var warnings = host.Log.Count("[GUIAnimator]");
@@ -62,7 +45,7 @@ public class GuiAnimatorTests
     public void AnUnknownNumberIsLoggedAndPlaysNothing()
     {
         using var host = Started();
-        var probe = new Probe(host);
+        var probe = new TweenProbe(host);
         host.Game.Animator._allTweneers.Add(Group("Probe", 900, Of(probe)));
         host.Game.Animator.PlayTweenersGroup(901);
         host.Step(1f);
@@ -88,8 +71,8 @@ public class GuiAnimatorTests
     public void TheFirstGroupWithTheNameOrNumberPlays()
     {
         using var host = Started();
-        var first = new Probe(host, "First");
-        var second = new Probe(host, "Second");
+        var first = new TweenProbe(host, "First");
+        var second = new TweenProbe(host, "Second");
         host.Game.Animator._allTweneers.Add(Group("Twice", 900, Of(first, duration: 0.1f)));
         host.Game.Animator._allTweneers.Add(Group("Twice", 900, Of(second, duration: 0.1f)));
 
@@ -109,7 +92,7 @@ public class GuiAnimatorTests
     public void AMainDelayOfZeroStartsTheGroupInALaterFrame()
     {
         using var host = Started();
-        var probe = new Probe(host);
+        var probe = new TweenProbe(host);
         host.Game.Animator._allTweneers.Add(Group("Probe", 900, Of(probe)));
 
         host.Game.Animator.PlayTweenersGroup("Probe", 0f);
@@ -125,7 +108,7 @@ public class GuiAnimatorTests
     public void AMainDelayHoldsTheWholeGroup()
     {
         using var host = Started();
-        var probe = new Probe(host);
+        var probe = new TweenProbe(host);
         host.Game.Animator._allTweneers.Add(Group("Probe", 900, Of(probe)));
         host.Game.Animator.PlayTweenersGroup("Probe", 0.5f);
         host.Step(0.45f);
@@ -140,7 +123,7 @@ public class GuiAnimatorTests
     public void ATweenStartsFromItsOwnBeginningInItsDirectionEvenIfStoppedHalfway(bool forward, float start, float end)
     {
         using var host = Started();
-        var probe = new Probe(host);
+        var probe = new TweenProbe(host);
         probe.Tween.Sample(0.5f, false);
         Assert.Equal(50f, probe.X, 3);
         host.Game.Animator._allTweneers.Add(Group("Probe", 900, Of(probe, duration: 0.5f, forward: forward)));
@@ -159,7 +142,7 @@ public class GuiAnimatorTests
     public void ABackwardTweenWithADelayFirstMovesFromItsToValues()
     {
         using var host = Started();
-        var probe = new Probe(host);
+        var probe = new TweenProbe(host);
         probe.Tween.Sample(0.5f, false);
         host.Game.Animator._allTweneers.Add(Group("Probe", 900, Of(probe, duration: 1f, delay: 0.3f, forward: false)));
 
@@ -179,8 +162,8 @@ public class GuiAnimatorTests
     public void TheTweensOfAGroupStartTogetherAndTheirOwnDelaysStaggerThem()
     {
         using var host = Started();
-        var early = new Probe(host, "Early");
-        var late = new Probe(host, "Late");
+        var early = new TweenProbe(host, "Early");
+        var late = new TweenProbe(host, "Late");
         host.Game.Animator._allTweneers.Add(Group("Probe", 900, Of(early, duration: 0.3f), Of(late, duration: 0.3f, delay: 0.5f)));
 
         host.Game.Animator.PlayTweenersGroup("Probe");
@@ -202,7 +185,7 @@ public class GuiAnimatorTests
     public void TheStartSoundPlaysWithTheTweenOrNotAtAll(int sound, string? clip)
     {
         using var host = Started();
-        var probe = new Probe(host);
+        var probe = new TweenProbe(host);
         host.Game.Animator._allTweneers.Add(Group("Probe", 900, Of(probe, delay: 0.25f, sound: sound)));
         host.Audio.Clear();
 

@@ -246,48 +246,34 @@ public class ScreenFlowTests
         // Twin games with the same seed and the same draws: one restarts while its old chain is held by
         // the pause, the other restarts from a board at rest. From the restart on they must agree frame
         // by frame; anything left over from the old chain would show as a difference.
-        using var twin = new Twin(restartWhileResolving: false);
-        var still = twin.Record();
-        twin.Dispose();
-
-        using var interrupted = new Twin(restartWhileResolving: true);
-        var held = interrupted.Record();
+        var still = RestartAndRecord(restartWhileResolving: false);
+        var held = RestartAndRecord(restartWhileResolving: true);
 
         Assert.Equal(still.Count, held.Count);
         for (var i = 0; i < still.Count; i++) Assert.Equal(still[i], held[i]);
         Assert.Contains(held, f => f.StartsWith("GamePlay", StringComparison.Ordinal));
     }
 
-    private sealed class Twin : IDisposable
+    /// <summary>Restarts from the pause screen and writes down state, score and board for six seconds.</summary>
+    private static List<string> RestartAndRecord(bool restartWhileResolving)
     {
-        private readonly HeadlessHost _host;
+        using var host = new HeadlessHost(seed: 21);
+        FlowDriver.ToLongResolution(host);
+        if (!restartWhileResolving)
+            Assert.True(host.StepUntil(() => host.State == EGameState.GamePlay, 5f));
+        host.PressBack();
+        host.Step(FlowDriver.Settle);
+        Assert.Equal(EGameState.Pause, host.State);
+        Assert.Equal(restartWhileResolving ? 0 : 3, host.Game.Gui.Score);
+        host.Tap("Pause/Restart");
 
-        public Twin(bool restartWhileResolving)
+        var frames = new List<string>();
+        for (var i = 0; i < 360; i++)
         {
-            _host = new HeadlessHost(seed: 21);
-            FlowDriver.ToLongResolution(_host);
-            if (!restartWhileResolving)
-                Assert.True(_host.StepUntil(() => _host.State == EGameState.GamePlay, 5f));
-            _host.PressBack();
-            _host.Step(FlowDriver.Settle);
-            Assert.Equal(EGameState.Pause, _host.State);
-            Assert.Equal(restartWhileResolving ? 0 : 3, _host.Game.Gui.Score);
-            _host.Tap("Pause/Restart");
+            frames.Add($"{host.State} {host.Game.Gui.Score} {string.Join(",", FlowDriver.BoardCells(host).Cast<string>())}");
+            host.StepFrames(1);
         }
-
-        public List<string> Record()
-        {
-            var frames = new List<string>();
-            for (var i = 0; i < 360; i++)
-            {
-                var cells = FlowDriver.BoardCells(_host);
-                frames.Add($"{_host.State} {_host.Game.Gui.Score} {string.Join(",", cells.Cast<string>())}");
-                _host.StepFrames(1);
-            }
-            return frames;
-        }
-
-        public void Dispose() => _host.Dispose();
+        return frames;
     }
 
     // ------------------------------------------------------------------ leaving a game, game over

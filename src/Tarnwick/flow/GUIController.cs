@@ -137,6 +137,10 @@ public sealed class GUIController : ComponentSingleton<GUIController>
 
     public void OnPauseOpen()
     {
+        // The pause button is still on screen for the 0.3 s before the game-over screen slides in; a
+        // finished game has nothing to pause, and leaving it through the pause menu would save a full
+        // board as a game to continue.
+        if (_gameController.GameState == EGameState.GameOver) return;
         _oldGameState = _gameController.GameState;
         _gameController.GameState = EGameState.Pause;
         Play("PauseOpen");
@@ -210,6 +214,9 @@ public sealed class GUIController : ComponentSingleton<GUIController>
 
     public void OnTutorialOpenFromMenu()
     {
+        // Without a tutorial there is nothing to open: hiding the settings would strand the player
+        // on an empty game screen.
+        if (_tutorial is null) return;
         Play("SettingsClose");
         Play("MenuTutorial", 0.2f);
         _tutorial?.StartTutorial(true);
@@ -224,6 +231,8 @@ public sealed class GUIController : ComponentSingleton<GUIController>
 
     public void OnTutorialOpenFromGame()
     {
+        // Without a tutorial the running game must not be cleared away for a lesson that never comes.
+        if (_tutorial is null) return;
         Play("GameTutorial", 0.2f);
         _worldComtroller.SaveData();
         _worldComtroller.ResetField();

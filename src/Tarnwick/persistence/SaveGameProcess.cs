@@ -147,9 +147,13 @@ public sealed class SaveGameProcess : ComponentSingleton<SaveGameProcess>
         try
         {
             if (JsonNode.Parse(text) is not JsonObject obj) { why = "not a JSON object"; return false; }
+            // The members are read lazily; count them here so that a member written twice fails now,
+            // as an unusable record, rather than later as an exception out of the continue button.
+            _ = obj.Count;
             json = obj;
         }
         catch (JsonException) { why = "not JSON"; return false; }
+        catch (ArgumentException) { why = "a member appears twice"; return false; }
 
         if (!TryMemberInt(json, "Scores", out var score, out why) || !TryMemberInt(json, "Trash", out var trash, out why)) return false;
         if (!TryMemberText(json, "Blocks", out var blocks, out why) || !TryMemberText(json, "ReserveBlocks", out var reserve, out why)) return false;

@@ -191,7 +191,9 @@ internal sealed class GameProcess : IDisposable
     {
         // The desktop project's own build output, in the configuration these tests were built in.
         var here = AppContext.BaseDirectory;
-        var configuration = new DirectoryInfo(here).Parent!.Parent!.Name;
+        var configuration = typeof(GameProcess).Assembly
+            .GetCustomAttributes(typeof(System.Reflection.AssemblyConfigurationAttribute), false)
+            .OfType<System.Reflection.AssemblyConfigurationAttribute>().FirstOrDefault()?.Configuration ?? "Debug";
         var dir = new DirectoryInfo(here);
         while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Tarnwick.sln"))) dir = dir.Parent;
         if (dir is null) throw new InvalidOperationException("the repository root was not found above " + here);

@@ -90,6 +90,7 @@ public sealed class WindowTests : IDisposable
         second.WaitForState("Menu");
         second.Click(plan.PlayButton);
         second.WaitFor(s => s["state"] == "WhileContinue" && s["continue"] == "1", "the offer to continue");
+        Thread.Sleep(700); // the question slides in; click once it stands
         second.Click(plan.ContinueButton);
         var resumed = second.WaitForState("GamePlay");
         Assert.Equal(cells, resumed["cells"]);

@@ -243,7 +243,7 @@ internal static class MusicComposer
                     continue;
                 }
 
-                int[] rhythm = last ? [4, 4] : rhythms[(int)(rng.NextUInt() % rhythms.Length)];
+                int[] rhythm = last ? [2, 6] : rhythms[(int)(rng.NextUInt() % rhythms.Length)];
                 double at = 0;
                 for (int k = 0; k < rhythm.Length; k++)
                 {
@@ -271,7 +271,10 @@ internal static class MusicComposer
         return notes;
     }
 
-    /// <summary>The pitch nearest the previous one that fits, sometimes the second or third nearest.</summary>
+    /// <summary>
+    /// The pitch nearest the previous one that fits, sometimes the second or third nearest; never
+    /// the same note again, which would stall the line.
+    /// </summary>
     private static int PickPitch(Song song, int[] chord, int prev, bool chordTone, SeededRandom rng)
     {
         var candidates = new List<int>();
@@ -279,7 +282,7 @@ internal static class MusicComposer
         {
             int pc = m % 12;
             bool ok = chordTone ? chord.Skip(1).Any(t => t % 12 == pc) : Array.IndexOf(Pentatonic, pc) >= 0;
-            if (ok && (chordTone || m != prev))
+            if (ok && m != prev)
             {
                 candidates.Add(m);
             }

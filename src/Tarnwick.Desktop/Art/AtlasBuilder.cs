@@ -37,7 +37,7 @@ public static class AtlasBuilder
             .ToList();
 
         var regions = new Dictionary<string, AtlasRect>(StringComparer.Ordinal);
-        var skyline = new List<Segment> { new(0, 0, maxWidth) };
+        var skyline = new List<SkylineSegment> { new(0, 0, maxWidth) };
         int height = 0, usedWidth = 0;
         foreach (var (name, sprite) in order)
         {
@@ -84,7 +84,7 @@ public static class AtlasBuilder
     /// Lowest spot along the skyline (the top edge of everything placed so far) where a w x h box
     /// fits, leftmost among equals; then raises the skyline over the box.
     /// </summary>
-    private static (int X, int Y) Place(List<Segment> skyline, int w, int h, int width)
+    private static (int X, int Y) Place(List<SkylineSegment> skyline, int w, int h, int width)
     {
         int bestX = 0, bestY = int.MaxValue;
         for (int i = 0; i < skyline.Count; i++)
@@ -111,8 +111,8 @@ public static class AtlasBuilder
 
         // Replace the covered part of the skyline by the box's top.
         int right = bestX + w;
-        var raised = new List<Segment>();
-        foreach (Segment s in skyline)
+        var raised = new List<SkylineSegment>();
+        foreach (SkylineSegment s in skyline)
         {
             int end = s.X + s.Width;
             if (end <= bestX || s.X >= right)
@@ -128,18 +128,18 @@ public static class AtlasBuilder
 
             if (s.X <= bestX)
             {
-                raised.Add(new Segment(bestX, bestY + h, w));
+                raised.Add(new SkylineSegment(bestX, bestY + h, w));
             }
 
             if (end > right)
             {
-                raised.Add(new Segment(right, s.Y, end - right));
+                raised.Add(new SkylineSegment(right, s.Y, end - right));
             }
         }
 
         // Neighbours at the same height merge, keeping the list short.
         skyline.Clear();
-        foreach (Segment s in raised)
+        foreach (SkylineSegment s in raised)
         {
             if (skyline.Count > 0 && skyline[^1].Y == s.Y)
             {
@@ -154,7 +154,6 @@ public static class AtlasBuilder
         return (bestX, bestY);
     }
 
-    private readonly record struct Segment(int X, int Y, int Width);
 
     /// <summary>Repeats the outermost ring of a sprite one pixel outwards, corners included.</summary>
     private static void ExtrudeEdges(PixelCanvas image, AtlasRect r)

@@ -52,10 +52,17 @@ internal static class IconPainter
                 k.DrawLine(new(47, 17), new(17, 47), 8, W);
                 break;
             case "restart":
-                k.StrokeArc(32, 33, 17, 7, -1.2f, 5.0f, W);
-                Vector2 end = new(32 + 17 * MathF.Cos(-1.2f), 33 + 17 * MathF.Sin(-1.2f));
-                Rounded(k, [end + new Vector2(-8, -9), end + new Vector2(12, -3), end + new Vector2(-2, 12)], 1.5f);
+            {
+                // A clockwise circle with its head at the end, pointing on round the turn.
+                const float start = -MathF.PI / 2 + 0.5f, sweep = 4.7f;
+                k.StrokeArc(32, 33, 17, 7, start, sweep, W);
+                float end = start + sweep;
+                var radial = new Vector2(MathF.Cos(end), MathF.Sin(end));
+                var tangent = new Vector2(-radial.Y, radial.X);
+                Vector2 tip = new Vector2(32, 33) + radial * 17;
+                Rounded(k, [tip + radial * 9.5f, tip - radial * 9.5f, tip + tangent * 11], 1f);
                 break;
+            }
             case "menu":
                 for (int i = 0; i < 3; i++)
                 {
@@ -140,7 +147,8 @@ internal static class IconPainter
     {
         k.FillCircle(22, 25, 12, W);
         k.FillCircle(42, 25, 12, W);
-        Rounded(k, [new(11, 30), new(53, 30), new(32, 52)], 2.5f);
+        // The sides leave the circles at their tangent points, so the outline runs on without a notch.
+        Rounded(k, [new(13.5f, 33.5f), new(22, 25), new(42, 25), new(50.5f, 33.5f), new(32, 52)], 1f);
     }
 
     internal static Vector2[] Star(Vector2 centre, float outer, float inner)

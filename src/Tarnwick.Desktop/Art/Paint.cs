@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Tarnwick.Desktop;
 
@@ -58,6 +59,7 @@ public readonly struct Paint
 
     public static implicit operator Paint(Rgba colour) => Solid(colour);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal Rgba ColourAt(float x, float y)
     {
         switch (Kind)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Tarnwick.Desktop;
 
@@ -290,37 +291,61 @@ public sealed class PixelCanvas
             y1 = Math.Min(y1, (int)MathF.Ceiling(_clipCy + _clipHalfH + 1));
         }
 
-        for (int y = y0; y < y1; y++)
+        // Work in 8 x 8 tiles. Every distance here changes by at most one pixel per pixel moved,
+        // so one distance at a tile's centre tells whether the whole tile is outside the shape
+        // (skipped) or deep inside it (fully covered, no per-pixel distances). Only tiles on the
+        // edge pay for a distance per pixel: strokes and lines mostly skip, big fills mostly fill.
+        const int Tile = 8;
+        float half = _edgeSoftness / 2;
+        for (int ty = y0; ty < y1; ty += Tile)
         {
-            float py = y + 0.5f;
-            for (int x = x0; x < x1; x++)
+            int ty1 = Math.Min(ty + Tile, y1);
+            for (int tx = x0; tx < x1; tx += Tile)
             {
-                float px = x + 0.5f;
-                float cover = Coverage(distance(px, py), _edgeSoftness);
-                if (cover <= 0)
+                int tx1 = Math.Min(tx + Tile, x1);
+                float hx = (tx1 - tx - 1) * 0.5f, hy = (ty1 - ty - 1) * 0.5f;
+                float spread = MathF.Sqrt(hx * hx + hy * hy);
+                float centre = distance((tx + tx1) * 0.5f, (ty + ty1) * 0.5f);
+                if (_edgeSoftness == 0 ? centre - spread > 0 : centre - spread >= half)
                 {
                     continue;
                 }
 
-                cover *= ClipCoverage(px, py);
-                if (cover <= 0)
+                bool inside = centre + spread <= -half;
+                for (int y = ty; y < ty1; y++)
                 {
-                    continue;
-                }
+                    float py = y + 0.5f;
+                    for (int x = tx; x < tx1; x++)
+                    {
+                        float px = x + 0.5f;
+                        float cover = inside ? 1f : Coverage(distance(px, py), _edgeSoftness);
+                        if (cover <= 0)
+                        {
+                            continue;
+                        }
 
-                int i = (y * Width + x) * 4;
-                if (paint.Kind == PaintKind.Erase)
-                {
-                    Pixels[i + 3] = Rgba.ToByte(Pixels[i + 3] * (1 - cover));
-                }
-                else
-                {
-                    BlendAt(i, paint.ColourAt(px, py), cover);
+                        cover *= ClipCoverage(px, py);
+                        if (cover <= 0)
+                        {
+                            continue;
+                        }
+
+                        int i = (y * Width + x) * 4;
+                        if (paint.Kind == PaintKind.Erase)
+                        {
+                            Pixels[i + 3] = Rgba.ToByte(Pixels[i + 3] * (1 - cover));
+                        }
+                        else
+                        {
+                            BlendAt(i, paint.ColourAt(px, py), cover);
+                        }
+                    }
                 }
             }
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private float ClipCoverage(float px, float py)
     {
         if (!_hasClip)
@@ -332,6 +357,7 @@ public sealed class PixelCanvas
         return Coverage(d, _edgeSoftness == 0 ? 0 : 1);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Coverage(float distance, float softness)
     {
         if (softness == 0)
@@ -342,22 +368,38 @@ public sealed class PixelCanvas
         return Math.Clamp(0.5f - distance / softness, 0f, 1f);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void BlendAt(int i, Rgba colour, float coverage)
     {
-        float sa = colour.A / 255f * Math.Clamp(coverage, 0f, 1f);
+        float sa = colour.A * (1f / 255f) * Math.Clamp(coverage, 0f, 1f);
         if (sa <= 0)
         {
             return;
         }
 
-        float da = Pixels[i + 3] / 255f;
-        float keep = da * (1 - sa);
+        byte[] px = Pixels;
+        byte da = px[i + 3];
+        // Most pixels of solid shapes are fully covered by an opaque colour, or land on nothing.
+        if (sa >= 1f || da == 0)
+        {
+            px[i] = colour.R;
+            px[i + 1] = colour.G;
+            px[i + 2] = colour.B;
+            px[i + 3] = sa >= 1f ? (byte)255 : ToByteFast(sa * 255);
+            return;
+        }
+
+        float keep = da * (1f / 255f) * (1 - sa);
         float outA = sa + keep;
-        Pixels[i] = Rgba.ToByte((colour.R * sa + Pixels[i] * keep) / outA);
-        Pixels[i + 1] = Rgba.ToByte((colour.G * sa + Pixels[i + 1] * keep) / outA);
-        Pixels[i + 2] = Rgba.ToByte((colour.B * sa + Pixels[i + 2] * keep) / outA);
-        Pixels[i + 3] = Rgba.ToByte(outA * 255);
+        float inv = 1 / outA;
+        px[i] = ToByteFast((colour.R * sa + px[i] * keep) * inv);
+        px[i + 1] = ToByteFast((colour.G * sa + px[i + 1] * keep) * inv);
+        px[i + 2] = ToByteFast((colour.B * sa + px[i + 2] * keep) * inv);
+        px[i + 3] = ToByteFast(outA * 255);
     }
+
+    /// <summary>Rounds a value already known to lie in 0..255 (give or take float error) to a byte.</summary>
+    private static byte ToByteFast(float v) => (byte)MathF.Min(v + 0.5f, 255f);
 
     private int Index(int x, int y)
     {

@@ -286,16 +286,4 @@ public sealed class AudioBank : IDisposable
         music.Looping = true;
         _music[name] = new MusicTrack(music, data);
     }
-
-    /// <summary>A music stream and the native copy of the file it streams from.</summary>
-    private sealed unsafe class MusicTrack(Music music, byte* data) : IDisposable
-    {
-        public Music Music { get; } = music;
-
-        public void Dispose()
-        {
-            Raylib.UnloadMusicStream(Music);
-            NativeMemory.Free(data);
-        }
-    }
 }

@@ -24,19 +24,11 @@ internal static class MusicComposer
     private static readonly int[][] RhythmsBusy = [[2, 2, 2, 2], [3, 1, 2, 2], [2, 1, 1, 4], [4, 2, 2], [1, 1, 2, 4], [2, 2, 4], [3, 3, 2]];
     private static readonly int[][] RhythmsCalm = [[4, 4], [6, 2], [3, 3, 2], [2, 6], [4, 2, 2]];
 
-    private enum LeadVoice
-    {
-        Chip,
-        Flute,
-    }
-
-    public static double LengthSeconds(int track) => SamplesIn(SongFor(track)) / (double)Rate;
-
     public static float[] Render(int track)
     {
         Song song = SongFor(track);
         int total = SamplesIn(song);
-        List<Note> melody = Melody(song, new SeededRandom(song.Seed));
+        List<MelodyNote> melody = Melody(song, new SeededRandom(song.Seed));
 
         var layers = new float[3][];
         Parallel.For(0, layers.Length, layer => layers[layer] = layer switch
@@ -116,12 +108,12 @@ internal static class MusicComposer
     }
 
     /// <summary>The melody and the bright percussion, at the full rate.</summary>
-    private static float[] RenderHigh(Song song, int length, List<Note> melody)
+    private static float[] RenderHigh(Song song, int length, List<MelodyNote> melody)
     {
         var buf = new float[length];
         double beat = song.Beat;
         bool chip = song.Lead == LeadVoice.Chip;
-        foreach (Note n in melody)
+        foreach (MelodyNote n in melody)
         {
             int at = At(n.StartBeat * beat, Rate, length);
             double seconds = n.Beats * beat * 0.92;
@@ -205,13 +197,6 @@ internal static class MusicComposer
         }
     }
 
-    private readonly record struct Note(double StartBeat, double Beats, int Midi);
-
-    private sealed record Song(double Bpm, int[][] Chords, LeadVoice Lead, uint Seed, int Low, int High)
-    {
-        public double Beat => 60.0 / Bpm;
-    }
-
     private static Song SongFor(int track)
     {
         // Chords are written as MIDI notes in octave 3: the root first, then the chord tones.
@@ -230,18 +215,18 @@ internal static class MusicComposer
     /// Four-bar phrases: a phrase, its answer (same start, new ending), then a second pair. Notes
     /// on strong beats are chord tones, the rest walk the pentatonic scale; phrases end long.
     /// </summary>
-    private static List<Note> Melody(Song song, SeededRandom rng)
+    private static List<MelodyNote> Melody(Song song, SeededRandom rng)
     {
-        var notes = new List<Note>();
+        var notes = new List<MelodyNote>();
         int bars = song.Chords.Length;
         int prev = (song.Low + song.High) / 2;
-        var phrase = new List<Note>();
+        var phrase = new List<MelodyNote>();
         int[][] rhythms = song.Lead == LeadVoice.Chip ? RhythmsBusy : RhythmsCalm;
         for (int start = 0; start < bars; start += 4)
         {
             bool answer = start / 4 % 2 == 1;
             int phraseBars = Math.Min(4, bars - start);
-            var built = new List<Note>();
+            var built = new List<MelodyNote>();
             for (int b = 0; b < phraseBars; b++)
             {
                 int bar = start + b;
@@ -249,7 +234,7 @@ internal static class MusicComposer
                 if (answer && !last && phrase.Count > 0)
                 {
                     // The answer repeats the question's opening bars.
-                    foreach (Note n in phrase.Where(n => (int)Math.Floor(n.StartBeat / 4) == b))
+                    foreach (MelodyNote n in phrase.Where(n => (int)Math.Floor(n.StartBeat / 4) == b))
                     {
                         built.Add(n with { StartBeat = n.StartBeat + start * 4 });
                         prev = n.Midi;
@@ -258,7 +243,7 @@ internal static class MusicComposer
                     continue;
                 }
 
-                int[] rhythm = last ? [4, 4] : rhythms[(int)(rng.NextUInt() % rhythms.Length)];
+                int[] rhythm = last ? [2, 6] : rhythms[(int)(rng.NextUInt() % rhythms.Length)];
                 double at = 0;
                 for (int k = 0; k < rhythm.Length; k++)
                 {
@@ -268,7 +253,7 @@ internal static class MusicComposer
                     if (!rest)
                     {
                         prev = PickPitch(song, song.Chords[bar], prev, strong || (last && k == rhythm.Length - 1), rng);
-                        built.Add(new Note(bar * 4 + at, beats, prev));
+                        built.Add(new MelodyNote(bar * 4 + at, beats, prev));
                     }
 
                     at += beats;
@@ -286,7 +271,10 @@ internal static class MusicComposer
         return notes;
     }
 
-    /// <summary>The pitch nearest the previous one that fits, sometimes the second or third nearest.</summary>
+    /// <summary>
+    /// The pitch nearest the previous one that fits, sometimes the second or third nearest; never
+    /// the same note again, which would stall the line.
+    /// </summary>
     private static int PickPitch(Song song, int[] chord, int prev, bool chordTone, SeededRandom rng)
     {
         var candidates = new List<int>();
@@ -294,7 +282,7 @@ internal static class MusicComposer
         {
             int pc = m % 12;
             bool ok = chordTone ? chord.Skip(1).Any(t => t % 12 == pc) : Array.IndexOf(Pentatonic, pc) >= 0;
-            if (ok && (chordTone || m != prev))
+            if (ok && m != prev)
             {
                 candidates.Add(m);
             }

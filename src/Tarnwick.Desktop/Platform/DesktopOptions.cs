@@ -63,6 +63,11 @@ public sealed record DesktopOptions
     public static DesktopOptionsResult Parse(string[] args)
     {
         ArgumentNullException.ThrowIfNull(args);
+        if (Array.IndexOf(args, null) >= 0)
+        {
+            throw new ArgumentException("Arguments must not be null.", nameof(args));
+        }
+
         if (args.Any(a => a is "--help" or "-h"))
         {
             return DesktopOptionsResult.Ok(new DesktopOptions { ShowHelp = true });
@@ -72,7 +77,7 @@ public sealed record DesktopOptions
         var seen = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < args.Length; i++)
         {
-            string arg = args[i] ?? throw new ArgumentException("Arguments must not be null.", nameof(args));
+            string arg = args[i];
             if (!arg.StartsWith("--", StringComparison.Ordinal))
             {
                 return DesktopOptionsResult.Fail($"unexpected argument '{arg}' (options start with --; see --help)");

@@ -13,11 +13,13 @@ internal sealed class RaylibAudioBackend : IAudioBackend
     private const int VoicesPerClip = 4;
 
     private readonly Dictionary<string, Voices> _clips = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Music> _streams;
     private readonly Dictionary<AudioSource, SourceState> _sources = new(ReferenceEqualityComparer.Instance);
     private double _now;
 
-    public RaylibAudioBackend(IReadOnlyDictionary<string, Sound> sounds, bool deviceReady)
+    public RaylibAudioBackend(IReadOnlyDictionary<string, Sound> sounds, IReadOnlyDictionary<string, Music> streams, bool deviceReady)
     {
+        _streams = new Dictionary<string, Music>(streams, StringComparer.Ordinal);
         DeviceReady = deviceReady;
         if (!deviceReady) return;
         foreach (var (name, sound) in sounds)
@@ -54,19 +56,30 @@ internal sealed class RaylibAudioBackend : IAudioBackend
         if (!DeviceReady || !_sources.TryGetValue(source, out var state)) return;
         state.PendingClip = null;
         if (state.Own is { } own) Raylib.PauseSound(own);
+        if (state.Stream is { } stream) Raylib.PauseMusicStream(stream);
     }
 
     public bool IsPlaying(AudioSource source)
     {
         if (!DeviceReady || !_sources.TryGetValue(source, out var state)) return false;
-        return state.PendingClip is not null || (state.Own is { } own && Raylib.IsSoundPlaying(own));
+        return state.PendingClip is not null
+            || (state.Own is { } own && Raylib.IsSoundPlaying(own))
+            || (state.Stream is { } stream && Raylib.IsMusicStreamPlaying(stream));
     }
 
     public void SourceChanged(AudioSource source)
     {
-        if (!DeviceReady || !_sources.TryGetValue(source, out var state) || state.Own is not { } own) return;
-        Raylib.SetSoundVolume(own, source.Volume);
-        Raylib.SetSoundPitch(own, source.Pitch);
+        if (!DeviceReady || !_sources.TryGetValue(source, out var state)) return;
+        if (state.Own is { } own)
+        {
+            Raylib.SetSoundVolume(own, source.Volume);
+            Raylib.SetSoundPitch(own, source.Pitch);
+        }
+        if (state.Stream is { } stream)
+        {
+            Raylib.SetMusicVolume(stream, source.Volume);
+            Raylib.SetMusicPitch(stream, source.Pitch);
+        }
     }
 
     public void Update(double time)
@@ -74,15 +87,29 @@ internal sealed class RaylibAudioBackend : IAudioBackend
         _now = time;
         if (!DeviceReady) return;
         foreach (var (source, state) in _sources)
+        {
             if (state.PendingClip is not null && time >= state.PendingAt) StartPending(source, state);
+            if (state.Stream is { } stream) Raylib.UpdateMusicStream(stream);
+        }
     }
 
     private void StartPending(AudioSource source, SourceState state)
     {
         var clip = state.PendingClip!;
         state.PendingClip = null;
-        if (!_clips.TryGetValue(clip.Name, out var voices)) return;
         if (state.Own is { } old) Raylib.StopSound(old);
+        if (state.Stream is { } oldStream) Raylib.StopMusicStream(oldStream);
+        state.Own = null;
+        state.Stream = null;
+        if (_streams.TryGetValue(clip.Name, out var stream))
+        {
+            Raylib.SetMusicVolume(stream, source.Volume);
+            Raylib.SetMusicPitch(stream, source.Pitch);
+            Raylib.PlayMusicStream(stream);
+            state.Stream = stream;
+            return;
+        }
+        if (!_clips.TryGetValue(clip.Name, out var voices)) return;
         // The source's own voice is the first; one-shots use the others first, so they rarely collide.
         var own = voices.First;
         Raylib.SetSoundVolume(own, source.Volume);
@@ -104,6 +131,7 @@ internal sealed class RaylibAudioBackend : IAudioBackend
     private sealed class SourceState
     {
         public Sound? Own;
+        public Music? Stream;
         public AudioClip? PendingClip;
         public double PendingAt;
     }

@@ -52,6 +52,26 @@ public class StepBackTests
     }
 
     [Fact]
+    public void AStepBackWhileTheScoreStillCountsUpShowsTheRestoredScore()
+    {
+        using var host = Fixture.Host();
+        var pieces = Fixture.DefaultPieces();
+        pieces[0] = Fixture.Piece([1, 2, 3, 4], Down);
+        var board = Fixture.Load(host, "1v 1v", pieces);
+        var gui = host.Game.Gui;
+
+        Assert.True(board.DropBlock(0, HeadlessHost.PlaceCentre(0, 2)));
+        Assert.Equal(3, gui.Score);
+        host.StepFrames(2);
+        gui.OnStepBack();
+        host.Step(0.6f);
+
+        Assert.Equal(0, gui.Score);
+        Assert.All(gui._scoreLabels, l => Assert.Equal("0", l.Text));
+        Assert.Equal(Fixture.Picture("1v 1v"), Fixture.Render(board));
+    }
+
+    [Fact]
     public void AStepBackAfterAThrowUndoesTheSlotShiftButKeepsTheBinCount()
     {
         using var host = Fixture.Host();

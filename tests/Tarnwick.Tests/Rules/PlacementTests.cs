@@ -32,8 +32,18 @@ public class PlacementTests
         using var host = Fixture.Host();
         var board = Fixture.Load(host, "");
         var slots = Fixture.Slots(host);
+        var from = new Vector2(400f, -200f);
+        var at = new Vector2(x, y);
 
-        var placed = board.DropBlock(0, new Vector2(x, y));
+        // While moving, the piece glides to the snapped place inside the zone and trails the finger outside it.
+        board.DragBlock(0, from);
+        board.MoveBlock(0, at);
+        var snapped = new Vector2(60f * column + 60f, 60f * row + 60f);
+        Assert.Equal(row >= 0 ? new Vector3(snapped, 0f) : WorldComtroller.MarkerParking, board._bottomCorrectFrame.LocalPosition);
+        Assert.Equal(Vector2.Lerp(from, row >= 0 ? snapped : at, 0.5f), host.Game.Slots[0].GetPosition());
+        Assert.All(host.Game.Slots[0]._blocks, b => Assert.Equal(1f, b.Alpha));
+
+        var placed = board.DropBlock(0, at);
 
         Assert.Equal(row >= 0, placed);
         if (placed)
@@ -157,6 +167,13 @@ public class PlacementTests
         Assert.Equal(slots, Fixture.Slots(host));
         Assert.Equal(0, trash.Copacity);
         Assert.Equal("Empty0", trash._trashSprite.SpriteName);
+
+        // The bin itself never goes below empty, and a new game fills it again.
+        trash.DropInTrash();
+        Assert.Equal(0, trash.Copacity);
+        trash.StartGame();
+        Assert.Equal(3, trash.Copacity);
+        Assert.Equal("Empty3", trash._trashSprite.SpriteName);
     }
 
     [Theory]

@@ -26,8 +26,9 @@ public class PoolTests
             Assert.Same(parent, e._transform.Parent);
             Assert.Equal(Pool.ParkingPlace, e._transform.LocalPosition);
         });
-        // The scene's pools are found by name; an unknown name finds none.
-        Assert.NotNull(PoolCollection.GetPool("Blocks"));
+        // The scene's pools are found by name; an unknown name finds none. Their copies carry the
+        // template's name ("Block"), not the pool's.
+        Assert.Equal("Block_000", PoolCollection.GetPool("Blocks")!.PoolElements[0]._transform.Name);
         Assert.NotNull(PoolCollection.GetPool("VisualizeScores"));
         Assert.Null(PoolCollection.GetPool("blocks"));
     }

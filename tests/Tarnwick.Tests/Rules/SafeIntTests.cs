@@ -47,8 +47,7 @@ public class SafeIntTests
             Assert.InRange(offset, -1000, 999);
             stored.Add((int)field.GetValue(safe)!);
         }
-        // Twenty fresh masks that all came out 0, or all alike, would mean no masking.
+        // Twenty fresh masks that all came out alike would mean no masking.
         Assert.True(stored.Count > 1);
-        Assert.NotEqual([5], stored);
     }
 }

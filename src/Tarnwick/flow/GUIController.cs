@@ -34,6 +34,7 @@ public sealed class GUIController : ComponentSingleton<GUIController>
     private int _bestScore;
     internal bool _bestScoresFlag;
     private WaitForSeconds? _collectWait;
+    private const string CountUpGroup = "countup";
 
     public int Score { get; private set; }
 
@@ -291,7 +292,7 @@ public sealed class GUIController : ComponentSingleton<GUIController>
 
     public void AddScore(int score)
     {
-        StartCoroutine(CountUp(Score, score, 3));
+        StartCoroutine(CountUp(Score, score, 3), CountUpGroup);
         Score += score;
         if (Score <= _bestScore) return;
         _bestScoresFlag = true;
@@ -319,12 +320,15 @@ public sealed class GUIController : ComponentSingleton<GUIController>
 
     public void UpdateScoreValue(int value)
     {
+        // A count-up still running would write the score it was counting towards over this one.
+        StopRoutineGroup(CountUpGroup);
         Score = value;
         ShowAll(_scoreLabels, value);
     }
 
     public void StartGame()
     {
+        StopRoutineGroup(CountUpGroup);
         Score = 0;
         ShowAll(_scoreLabels, 0);
         _bestScoresFlag = false;

@@ -53,7 +53,7 @@ public class SoundSynthTests
             Assert.True(f[i] > f[i - 1] * 1.05, $"chain_{i} ({f[i]:F0} Hz) is not a step above chain_{i - 1} ({f[i - 1]:F0} Hz)");
         }
 
-        Assert.InRange(f[^1], 200, 2000);
+        Assert.InRange(f[^1], 200, 2500);
     }
 
     [Theory]
@@ -113,7 +113,7 @@ public class SoundSynthTests
     }
 
     [Theory]
-    [InlineData("chain_8")]
+    [InlineData("chain_12")]
     [InlineData("chain_")]
     [InlineData("chain_01")]
     [InlineData("music_2")]

@@ -9,14 +9,14 @@ namespace Tarnwick.Desktop;
 public static class SoundSynth
 {
     public const int SampleRate = 44100;
-    public const int ChainClipCount = 8;
+    public const int ChainClipCount = 12;
 
     /// <summary>Effect clips are normalized to this share of full scale; music sits lower under them.</summary>
     internal const float EffectPeak = 0.8f;
     internal const float MusicPeak = 0.62f;
 
     // Major pentatonic steps above C5: any two chain sounds played close together still agree.
-    private static readonly int[] ChainSemitones = [0, 2, 4, 7, 9, 12, 14, 16];
+    private static readonly int[] ChainSemitones = [0, 2, 4, 7, 9, 12, 14, 16, 19, 21, 24, 26];
     private const double ChainBaseMidi = 72; // C5
 
     private static readonly string[] Effects =
@@ -41,7 +41,7 @@ public static class SoundSynth
         ArgumentNullException.ThrowIfNull(name);
         if (name.StartsWith("chain_", StringComparison.Ordinal)
             && int.TryParse(name.AsSpan(6), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int step)
-            && step < ChainClipCount && name.Length == 7)
+            && step < ChainClipCount && name.Length - 6 == (step < 10 ? 1 : 2))
         {
             return ToPcm(Chain(step), EffectPeak);
         }
@@ -77,7 +77,8 @@ public static class SoundSynth
     /// <summary>A bell-like pluck. Steps 6 and 7 double as pick-up and drop, so they are kept short and dry.</summary>
     private static float[] Chain(int step)
     {
-        bool brief = step >= 6;
+        // Steps 6 and 7 double as the pick-up and drop sounds, so they stay short.
+        bool brief = step is 6 or 7;
         float seconds = brief ? 0.2f : 0.55f;
         var buf = new float[(int)(seconds * SampleRate)];
         double f = ChainFrequency(step);

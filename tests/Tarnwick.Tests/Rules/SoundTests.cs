@@ -5,8 +5,8 @@ namespace Tarnwick.Tests;
 public class SoundTests
 {
     [Theory]
-    [InlineData(12, -1f)]
-    [InlineData(12, 0.2f)]
+    [InlineData(16, -1f)]
+    [InlineData(16, 0.2f)]
     [InlineData(40, 0f)]
     [InlineData(-1, -1f)]
     [InlineData(-1, 0.1f)]
@@ -14,7 +14,7 @@ public class SoundTests
     {
         using var host = Fixture.Host();
         var sound = host.Game.Sound;
-        Assert.Equal(12, sound._audioClips.Length);
+        Assert.Equal(16, sound._audioClips.Length);
         var start = host.Time;
 
         if (delay < 0f) sound.PlayOneShotClip(0, clip);
@@ -27,21 +27,41 @@ public class SoundTests
         Assert.DoesNotContain(host.Log.Recent, l => l.StartsWith("error", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void AChainLongerThanTheClipTableStillScoresButIsSilent()
+    // The interface sounds sit after the chain clips, so even a long chain rises in pitch instead of
+    // playing a screen's whoosh.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(11)]
+    public void EveryGroupOfAChainUpToTwelvePlaysItsChainClip(int chainIndex)
     {
         using var host = Fixture.Host();
         var board = Fixture.Load(host, "3v 3v 3v");
-        board._multiplicateScore = 12;
+        board._multiplicateScore = chainIndex;
         var start = host.Time;
 
         Assert.True(board.Finder());
         host.Step(2f);
 
-        Assert.Equal(3 * 13, host.Game.Gui.Score);
+        Assert.Equal($"chain_{chainIndex}", Assert.Single(Fixture.Effects(host, start)).Clip);
+    }
+
+    [Fact]
+    public void AChainLongerThanTheClipTableStillScoresButIsSilent()
+    {
+        using var host = Fixture.Host();
+        var board = Fixture.Load(host, "3v 3v 3v");
+        board._multiplicateScore = 16;
+        var start = host.Time;
+
+        Assert.True(board.Finder());
+        host.Step(2f);
+
+        Assert.Equal(3 * 17, host.Game.Gui.Score);
         Assert.Equal(0, board.BlockCount);
         Assert.Empty(Fixture.Effects(host, start));
-        Assert.Equal("+3x13", Assert.Single(Fixture.Popups()).Text);
+        Assert.Equal("+3x17", Assert.Single(Fixture.Popups()).Text);
         Assert.DoesNotContain(host.Log.Recent, l => l.StartsWith("error", StringComparison.Ordinal));
     }
 

@@ -11,7 +11,7 @@ namespace Tarnwick.Desktop;
 /// </summary>
 internal static unsafe class BareLoop
 {
-    public static int Run(DesktopOptions options, int sprites, int labels)
+    public static int Run(DesktopOptions options, int sprites, int labels, int spriteArea)
     {
         var log = new DebugLog { Sink = line => Console.Error.WriteLine("[bare] " + line) };
         var (width, height) = (options.WindowWidth ?? 520, options.WindowHeight ?? 975);
@@ -26,6 +26,8 @@ internal static unsafe class BareLoop
         var rects = new Rectangle[names.Count];
         for (var i = 0; i < names.Count; i++) atlas.TryGet(names[i], out rects[i]);
         var text = "+12x3\0"u8.ToArray();
+        // Sprites as large on average as the game's, so both loops fill as many pixels.
+        var side = sprites > 0 && spriteArea > 0 ? MathF.Sqrt(spriteArea / (float)sprites) : 32f;
         var frames = new FrameTimes();
         var clock = new Stopwatch();
         var limit = options.ExitAfterSeconds ?? 10.0;
@@ -38,7 +40,7 @@ internal static unsafe class BareLoop
             Raylib.ClearBackground(Color.Black);
             for (var i = 0; i < sprites; i++)
             {
-                var dest = new Rectangle(i * 37 % width, i * 53 % height, 32, 32);
+                var dest = new Rectangle(i * 37 % width, i * 53 % height, side, side);
                 Raylib.DrawTexturePro(atlas.Texture, rects[i % rects.Length], dest, Vector2.Zero, 0f, Color.White);
             }
             fixed (byte* t = text)
@@ -47,7 +49,7 @@ internal static unsafe class BareLoop
             Raylib.EndDrawing();
             frames.Add(0, clock.Elapsed.TotalMilliseconds);
         }
-        if (options.FramesReportPath is { } path) frames.Write(path, 0, sprites, labels);
+        if (options.FramesReportPath is { } path) frames.Write(path, 0, sprites, labels, sprites * (double)side * side);
         log.Log($"peak working set {Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MB");
         Raylib.CloseWindow();
         return 0;

@@ -71,6 +71,7 @@ internal sealed class DesktopGame
         {
             control?.Poll();
             if (_terminate || Raylib.WindowShouldClose() || services.App.QuitRequested || control?.QuitRequested == true) break;
+            var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             tick.Restart();
             scene.Camera.SetViewport(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             input.Poll();
@@ -94,7 +95,7 @@ internal sealed class DesktopGame
             Raylib.EndDrawing();
             var draw = tick.Elapsed.TotalMilliseconds;
 
-            frames?.Add(update, draw);
+            frames?.Add(update, draw, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
             if (firstFrameMs < 0)
             {
                 firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
@@ -109,7 +110,7 @@ internal sealed class DesktopGame
         services.App.RaisePause(true);
         prefs.Flush();
         report?.Write(scene, renderer.LastDrawCount, force: true);
-        frames?.Write(_options.FramesReportPath!, firstFrameMs, renderer.LastSprites, renderer.LastLabels);
+        frames?.Write(_options.FramesReportPath!, firstFrameMs, renderer.LastSprites, renderer.LastLabels, renderer.LastSpriteArea);
         _log.Log($"peak working set {Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MB");
         Engine.Release(scene);
         audio.Close();

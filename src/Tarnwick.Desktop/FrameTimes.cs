@@ -8,21 +8,27 @@ internal sealed class FrameTimes
 {
     private readonly List<double> _update = new(8192);
     private readonly List<double> _draw = new(8192);
+    private readonly List<double> _allocated = new(8192);
 
-    public void Add(double updateMs, double drawMs)
+    public void Add(double updateMs, double drawMs, long allocatedBytes = 0)
     {
         _update.Add(updateMs);
         _draw.Add(drawMs);
+        _allocated.Add(allocatedBytes);
     }
 
-    public void Write(string path, double firstFrameMs, int sprites, int labels)
+    public void Write(string path, double firstFrameMs, int sprites, int labels, double spriteArea)
     {
         var text = new StringBuilder();
         text.Append(CultureInfo.InvariantCulture, $"frames {_update.Count}\n");
         text.Append(CultureInfo.InvariantCulture, $"first_frame_ms {firstFrameMs:F1}\n");
-        text.Append(CultureInfo.InvariantCulture, $"sprites {sprites}\nlabels {labels}\n");
+        text.Append(CultureInfo.InvariantCulture, $"sprites {sprites}\nlabels {labels}\nsprite_area_px {spriteArea:F0}\n");
         Summarise(text, "update", _update);
         Summarise(text, "draw", _draw);
+        Summarise(text, "allocated_bytes", _allocated);
+        var steady = _allocated.Skip(Math.Min(30, _allocated.Count / 10)).ToArray();
+        text.Append(CultureInfo.InvariantCulture, $"allocated_bytes_mean {(steady.Length == 0 ? 0 : steady.Average()):F1}\n");
+        text.Append(CultureInfo.InvariantCulture, $"frames_without_allocation {steady.Count(b => b == 0)} of {steady.Length}\n");
         File.WriteAllText(path, text.ToString());
     }
 
@@ -31,8 +37,9 @@ internal sealed class FrameTimes
         if (values.Count == 0) return;
         // The first frames carry start-up work; they are not steady play.
         var steady = values.Skip(Math.Min(30, values.Count / 10)).OrderBy(v => v).ToArray();
-        text.Append(CultureInfo.InvariantCulture, $"{name}_median_ms {Percentile(steady, 0.5):F3}\n");
-        text.Append(CultureInfo.InvariantCulture, $"{name}_p99_ms {Percentile(steady, 0.99):F3}\n");
+        var unit = name.EndsWith("bytes", StringComparison.Ordinal) ? "" : "_ms";
+        text.Append(CultureInfo.InvariantCulture, $"{name}_median{unit} {Percentile(steady, 0.5):F3}\n");
+        text.Append(CultureInfo.InvariantCulture, $"{name}_p99{unit} {Percentile(steady, 0.99):F3}\n");
     }
 
     internal static double Percentile(double[] sorted, double p)

@@ -17,7 +17,7 @@ internal static class Program
             Console.WriteLine(DesktopOptions.HelpText);
             return 0;
         }
-        if (options.BareSprites is { } sprites) return BareLoop.Run(options, sprites, options.BareLabels ?? 0);
+        if (options.BareSprites is { } sprites) return BareLoop.Run(options, sprites, options.BareLabels ?? 0, options.BareArea ?? 0);
         return new DesktopGame(options).Run();
     }
 }

@@ -18,7 +18,9 @@ internal sealed unsafe class SceneRenderer
     private readonly Font _font;
     private readonly float _fontBaseSize;
     private readonly List<DrawItem> _items = new(1024);
-    private readonly DrawOrder _order = new();
+    // A comparer object would be wrapped in a new delegate by every sort; one delegate made once is not.
+    private static readonly Comparison<DrawItem> Order = static (a, b) =>
+        a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Sequence.CompareTo(b.Sequence);
     private readonly Dictionary<Label, TextCache> _texts = new(ReferenceEqualityComparer.Instance);
     private int _sequence;
 
@@ -36,18 +38,24 @@ internal sealed unsafe class SceneRenderer
 
     public int LastLabels { get; private set; }
 
+    /// <summary>Window pixels covered by the sprites of the last frame: what software rendering pays for.</summary>
+    public double LastSpriteArea { get; private set; }
+
+    private double _area;
+
     public void Draw(Scene scene)
     {
         var camera = scene.Camera;
         _items.Clear();
         _sequence = 0;
         Collect(scene.Root, Vector3.Zero, Vector3.One, 1f);
-        _items.Sort(_order);
+        _items.Sort(Order);
 
         // The letterbox: the canvas area gets the backdrop, the bars stay dark.
         Raylib.ClearBackground(new RColor(8, 10, 20, 255));
         var sprites = 0;
         var labels = 0;
+        _area = 0;
         foreach (var item in _items)
         {
             if (item.Sprite is { } sprite) { DrawSprite(sprite, item, camera); sprites++; }
@@ -55,6 +63,7 @@ internal sealed unsafe class SceneRenderer
         }
         LastSprites = sprites;
         LastLabels = labels;
+        LastSpriteArea = _area;
     }
 
     private void Collect(SceneNode node, Vector3 parentPosition, Vector3 parentScale, float parentAlpha)
@@ -86,6 +95,7 @@ internal sealed unsafe class SceneRenderer
         var centre = camera.WorldToScreen(item.Position);
         var tint = ToColor(sprite.Tint, item.Alpha);
         var dest = new Rectangle(centre.X - width * 0.5f, centre.Y - height * 0.5f, width, height);
+        _area += width * height;
 
         var border = sprite.SliceBorder * Math.Abs(item.Scale.X) * camera.Scale;
         if (border > 1f && width > border * 2f && height > border * 2f) DrawSliced(source, dest, border, tint);
@@ -162,11 +172,6 @@ internal sealed unsafe class SceneRenderer
         new((byte)(Math.Clamp(c.R, 0f, 1f) * 255f), (byte)(Math.Clamp(c.G, 0f, 1f) * 255f), (byte)(Math.Clamp(c.B, 0f, 1f) * 255f), (byte)(Math.Clamp(c.A * alpha, 0f, 1f) * 255f));
 
     private readonly record struct DrawItem(Sprite? Sprite, Label? Label, int Depth, int Sequence, Vector3 Position, Vector3 Scale, float Alpha);
-
-    private sealed class DrawOrder : IComparer<DrawItem>
-    {
-        public int Compare(DrawItem a, DrawItem b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Sequence.CompareTo(b.Sequence);
-    }
 
     private sealed class TextCache
     {

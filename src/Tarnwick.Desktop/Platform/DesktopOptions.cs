@@ -22,7 +22,9 @@ public sealed record DesktopOptions
           --state-file FILE      keep FILE up to date with the game's state (automated tests)
           --control-file FILE    take commands from FILE: "screenshot PATH", "quit" (automated tests)
           --no-blur-pause        losing focus does not send the game to the background
-          --bare SPRITES,LABELS  draw a bare loop of that many sprites and labels (benchmark yardstick)
+          --bare SPRITES,LABELS[,AREA]
+                                 draw a bare loop of that many sprites and labels, the sprites
+                                 covering AREA pixels in all (benchmark yardstick)
           --help                 show this help and exit
 
         Options take their value as the next argument or after '=', e.g. --seed=42.
@@ -55,6 +57,8 @@ public sealed record DesktopOptions
     public int? BareSprites { get; init; }
 
     public int? BareLabels { get; init; }
+
+    public int? BareArea { get; init; }
 
     /// <summary>
     /// Reads the arguments. "--help" anywhere wins over everything else. Any other problem gives
@@ -205,15 +209,17 @@ public sealed record DesktopOptions
     private static string? ParseBare(string value, ref DesktopOptions options)
     {
         var parts = value.Split(',');
-        if (parts.Length != 2
+        int area = 0;
+        if (parts.Length is < 2 or > 3
             || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int sprites)
             || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int labels)
+            || (parts.Length == 3 && !int.TryParse(parts[2], NumberStyles.None, CultureInfo.InvariantCulture, out area))
             || sprites > 100_000 || labels > 100_000)
         {
-            return $"--bare must look like SPRITES,LABELS with two whole numbers up to 100000, got '{value}'";
+            return $"--bare must look like SPRITES,LABELS or SPRITES,LABELS,AREA with whole numbers (up to 100000 sprites and labels), got '{value}'";
         }
 
-        options = options with { BareSprites = sprites, BareLabels = labels };
+        options = options with { BareSprites = sprites, BareLabels = labels, BareArea = area };
         return null;
     }
 

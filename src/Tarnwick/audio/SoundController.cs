@@ -19,6 +19,9 @@ public sealed class SoundController : ComponentSingleton<SoundController>
     public AudioClip[] _musicAudioClips = [];
     internal int _musicCounter;
 
+    // One wait per track, made the first time it plays, so the playlist allocates nothing afterwards.
+    private readonly Dictionary<AudioClip, WaitForSeconds> _trackWaits = new();
+
     public bool SoundEnabled { get; set; }
     public bool MusicEnabled { get; set; }
 
@@ -145,11 +148,22 @@ public sealed class SoundController : ComponentSingleton<SoundController>
         while (MusicEnabled)
         {
             source.Play();
-            yield return new WaitForSeconds(source.Clip?.Length ?? 0f);
+            yield return TrackWait(source.Clip);
             _musicCounter++;
             if (_musicCounter >= _musicAudioClips.Length) _musicCounter = 0;
             source.Clip = _musicAudioClips[_musicCounter];
         }
+    }
+
+    private WaitForSeconds TrackWait(AudioClip? clip)
+    {
+        if (clip is null) return new WaitForSeconds(0f);
+        if (!_trackWaits.TryGetValue(clip, out var wait))
+        {
+            wait = new WaitForSeconds(clip.Length);
+            _trackWaits[clip] = wait;
+        }
+        return wait;
     }
 
     private AudioSource? Source(int number) =>

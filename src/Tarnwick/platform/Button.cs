@@ -11,8 +11,10 @@ public sealed class Button : Component
     public string HoverSprite { get; set; } = "";
     public string PressedSprite { get; set; } = "";
 
-    /// <summary>Plays a short press animation (scale) and a hover highlight; off for drag handles.</summary>
+    /// <summary>Shrinks a little while held down, so a press is felt; off for drag handles, which move instead.</summary>
     public bool Animate { get; set; } = true;
+
+    private const float PressedScale = 0.94f;
 
     public event Action? Pressed;
     public event Action? Clicked;
@@ -47,13 +49,16 @@ public sealed class Button : Component
     internal void FirePress()
     {
         IsPressed = true;
+        if (Animate) Node.LocalScale *= PressedScale;
         Refresh();
         Raise(Pressed);
     }
 
     internal void Release(bool click)
     {
+        if (!IsPressed) return;
         IsPressed = false;
+        if (Animate) Node.LocalScale /= PressedScale;
         Refresh();
         if (click) Raise(Clicked);
     }

@@ -365,7 +365,7 @@ public class ArtGeneratorTests
         {
             for (int x = 0; x < k.Width; x++)
             {
-                Rgba p = k.GetPixel(x, y);
+                PixelColor p = k.GetPixel(x, y);
                 if (p.A > 250 && p.R > 235 && p.G > 235 && p.B > 235)
                 {
                     sum += x;
@@ -390,7 +390,7 @@ public class ArtGeneratorTests
     [Fact]
     public void The_board_tile_and_white_are_opaque_and_the_tile_edges_match_for_seamless_tiling()
     {
-        Assert.All(Enumerable.Range(0, 64), i => Assert.Equal(new Rgba(255, 255, 255), GeneratedArt.Sprites["white"].GetPixel(i % 8, i / 8)));
+        Assert.All(Enumerable.Range(0, 64), i => Assert.Equal(new PixelColor(255, 255, 255), GeneratedArt.Sprites["white"].GetPixel(i % 8, i / 8)));
         PixelCanvas tile = GeneratedArt.Sprites["board_bg"];
         for (int i = 0; i < 64; i++)
         {
@@ -402,7 +402,7 @@ public class ArtGeneratorTests
         Assert.True(GeneratedArt.Luminance(tile.GetPixel(32, 32)) < GeneratedArt.Luminance(tile.GetPixel(0, 32)), "the cell should sit darker than its frame");
     }
 
-    private static bool IsWhitish(Rgba p) =>
+    private static bool IsWhitish(PixelColor p) =>
         p.A > 200 && GeneratedArt.Luminance(p) > 215 && Math.Max(p.R, Math.Max(p.G, p.B)) - Math.Min(p.R, Math.Min(p.G, p.B)) < 45;
 
     private static int CountVisible(PixelCanvas k)
@@ -463,20 +463,20 @@ public class ArtGeneratorTests
     {
         var body = new PixelCanvas(k.Width, k.Height);
         body.Blit(k, 0, 0);
-        body.Recolour(p => IsWhitish(p) ? Rgba.Transparent : p);
+        body.Recolour(p => IsWhitish(p) ? PixelColor.Transparent : p);
         return GeneratedArt.MeanColour(body);
     }
 
     /// <summary>Hue of the block's most colourful pixels, where the body colour shows.</summary>
     private static double HueOfBody(PixelCanvas k)
     {
-        var pixels = new List<Rgba>();
+        var pixels = new List<PixelColor>();
         // Inside any trim or rim, where the body shows.
         for (int y = 10; y < 54; y++)
         {
             for (int x = 10; x < 54; x++)
             {
-                Rgba p = k.GetPixel(x, y);
+                PixelColor p = k.GetPixel(x, y);
                 if (p.A > 200)
                 {
                     pixels.Add(p);

@@ -27,7 +27,7 @@ internal static class GeneratedArt
         {
             for (int x = x0; x < x1; x++)
             {
-                Rgba p = c.GetPixel(x, y);
+                PixelColor p = c.GetPixel(x, y);
                 double a = p.A / 255.0;
                 r += p.R * a;
                 g += p.G * a;
@@ -39,5 +39,5 @@ internal static class GeneratedArt
         return w == 0 ? (0, 0, 0) : (r / w, g / w, b / w);
     }
 
-    public static double Luminance(Rgba p) => 0.2126 * p.R + 0.7152 * p.G + 0.0722 * p.B;
+    public static double Luminance(PixelColor p) => 0.2126 * p.R + 0.7152 * p.G + 0.0722 * p.B;
 }

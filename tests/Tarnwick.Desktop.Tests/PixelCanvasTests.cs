@@ -4,7 +4,7 @@ namespace Tarnwick.Desktop.Tests;
 
 public class PixelCanvasTests
 {
-    private static readonly Rgba Red = new(255, 0, 0);
+    private static readonly PixelColor Red = new(255, 0, 0);
 
     [Theory]
     [InlineData(0, 10)]
@@ -57,7 +57,7 @@ public class PixelCanvasTests
             for (int x = 0; x < 16; x++)
             {
                 bool inside = x >= 4 && x < 10 && y >= 5 && y < 8;
-                Assert.Equal(inside ? Red : Rgba.Transparent, k.GetPixel(x, y));
+                Assert.Equal(inside ? Red : PixelColor.Transparent, k.GetPixel(x, y));
             }
         }
     }
@@ -72,9 +72,9 @@ public class PixelCanvasTests
         byte sr, byte sg, byte sb, byte sa, byte dr, byte dg, byte db, byte da, byte er, byte eg, byte eb, byte ea)
     {
         var k = new PixelCanvas(1, 1);
-        k.SetPixel(0, 0, new Rgba(dr, dg, db, da));
-        k.BlendPixel(0, 0, new Rgba(sr, sg, sb, sa), 1);
-        Rgba got = k.GetPixel(0, 0);
+        k.SetPixel(0, 0, new PixelColor(dr, dg, db, da));
+        k.BlendPixel(0, 0, new PixelColor(sr, sg, sb, sa), 1);
+        PixelColor got = k.GetPixel(0, 0);
         Assert.InRange(got.R, er - 1, er + 1);
         Assert.InRange(got.G, eg - 1, eg + 1);
         Assert.InRange(got.B, eb - 1, eb + 1);
@@ -85,7 +85,7 @@ public class PixelCanvasTests
     public void Vertical_gradient_runs_from_top_colour_to_bottom_colour()
     {
         var k = new PixelCanvas(4, 100);
-        k.FillRect(0, 0, 4, 100, Paint.Vertical(new Rgba(0, 0, 0), new Rgba(200, 100, 50), 0, 100));
+        k.FillRect(0, 0, 4, 100, Paint.Vertical(new PixelColor(0, 0, 0), new PixelColor(200, 100, 50), 0, 100));
         Assert.InRange(k.GetPixel(2, 0).R, 0, 3);
         Assert.InRange(k.GetPixel(2, 99).R, 196, 200);
         Assert.InRange(k.GetPixel(2, 99).G, 97, 100);
@@ -112,8 +112,8 @@ public class PixelCanvasTests
         var k = new PixelCanvas(40, 40);
         k.ClipRoundedRect(10, 10, 20, 20, 4);
         k.FillRect(0, 0, 40, 40, Red);
-        Assert.Equal(Rgba.Transparent, k.GetPixel(5, 20));
-        Assert.Equal(Rgba.Transparent, k.GetPixel(10, 10)); // rounded-off corner
+        Assert.Equal(PixelColor.Transparent, k.GetPixel(5, 20));
+        Assert.Equal(PixelColor.Transparent, k.GetPixel(10, 10)); // rounded-off corner
         Assert.Equal(Red, k.GetPixel(20, 20));
         k.ResetClip();
         k.FillRect(0, 0, 2, 2, Red);
@@ -225,7 +225,7 @@ public class PixelCanvasTests
     public void Recolour_maps_every_pixel()
     {
         var k = new PixelCanvas(3, 2);
-        k.Clear(new Rgba(200, 40, 40));
+        k.Clear(new PixelColor(200, 40, 40));
         k.Recolour(c => c.Desaturate(1));
         Assert.All(Enumerable.Range(0, 6), i => Assert.Equal(k.Pixels[i * 4], k.Pixels[i * 4 + 2]));
     }

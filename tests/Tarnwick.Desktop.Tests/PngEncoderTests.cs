@@ -18,7 +18,7 @@ public class PngEncoderTests
         {
             for (int x = 0; x < 37; x++)
             {
-                k.SetPixel(x, y, new Rgba((byte)(x * 7), (byte)(y * 11), (byte)(x ^ y), (byte)(255 - x * y % 256)));
+                k.SetPixel(x, y, new PixelColor((byte)(x * 7), (byte)(y * 11), (byte)(x ^ y), (byte)(255 - x * y % 256)));
             }
         }
 

@@ -9,7 +9,7 @@ namespace Tarnwick.Desktop.Tests;
 /// </summary>
 internal static class PngReader
 {
-    public static (int Width, int Height, byte[] Rgba) Read(byte[] png)
+    public static (int Width, int Height, byte[] PixelColor) Read(byte[] png)
     {
         byte[] signature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
         if (!png.AsSpan(0, 8).SequenceEqual(signature))

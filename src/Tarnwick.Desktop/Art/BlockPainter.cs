@@ -35,7 +35,7 @@ internal static class BlockPainter
             throw new ArgumentOutOfRangeException(nameof(direction), direction, "Directions are 1 up, 2 right, 3 down, 4 left.");
         }
 
-        Rgba c = BlockPalette.Base(colour);
+        PixelColor c = BlockPalette.Base(colour);
         var canvas = new PixelCanvas(Size, Size);
         switch (skin)
         {
@@ -54,33 +54,33 @@ internal static class BlockPainter
         return canvas;
     }
 
-    private static void Glossy(PixelCanvas k, Rgba c, int colour, int dir)
+    private static void Glossy(PixelCanvas k, PixelColor c, int colour, int dir)
     {
         k.FillRoundedRect(Lo, Lo + 1, Span, Span - 1, 11, c.Darken(0.38f));
         k.FillRoundedRect(Lo, Lo, Span, Span - 4, 11, Paint.Vertical(c.Lighten(0.22f), c.Darken(0.04f), Lo, Lo + Span - 4));
         k.ClipRoundedRect(Lo, Lo, Span, Span - 4, 11);
-        k.FillEllipse(32, 12, 30, 13, Paint.Vertical(Rgba.White.WithOpacity(0.6f), Rgba.White.WithOpacity(0.04f), 0, 25));
+        k.FillEllipse(32, 12, 30, 13, Paint.Vertical(PixelColor.White.WithOpacity(0.6f), PixelColor.White.WithOpacity(0.04f), 0, 25));
         k.ResetClip();
-        k.StrokeRoundedRect(Lo, Lo, Span, Span - 4, 11, 1.5f, Rgba.White.WithOpacity(0.35f));
+        k.StrokeRoundedRect(Lo, Lo, Span, Span - 4, 11, 1.5f, PixelColor.White.WithOpacity(0.35f));
         StandardArrowAndMark(k, c, colour, dir, yShift: -1.5f);
     }
 
-    private static void Pastel(PixelCanvas k, Rgba c, int colour, int dir)
+    private static void Pastel(PixelCanvas k, PixelColor c, int colour, int dir)
     {
-        Rgba p = c.Lighten(0.42f);
+        PixelColor p = c.Lighten(0.42f);
         k.FillRoundedRect(Lo, Lo, Span, Span, 16, p);
         k.StrokeRoundedRect(Lo, Lo, Span, Span, 16, 3.5f, c.Lighten(0.12f));
-        Rgba ink = c.Darken(0.45f);
+        PixelColor ink = c.Darken(0.45f);
         DrawArrow(k, dir, 0, 2.2f, ink);
-        DrawArrow(k, dir, 0, 0.6f, Rgba.White);
+        DrawArrow(k, dir, 0, 0.6f, PixelColor.White);
         DrawMark(k, colour, 1.2f, ink);
-        DrawMark(k, colour, 0, Rgba.White);
+        DrawMark(k, colour, 0, PixelColor.White);
     }
 
-    private static void Neon(PixelCanvas k, Rgba c, int colour, int dir)
+    private static void Neon(PixelCanvas k, PixelColor c, int colour, int dir)
     {
-        Rgba glow = c.Lighten(0.15f);
-        k.FillRoundedRect(Lo, Lo, Span, Span, 5, Paint.Vertical(Rgba.Lerp(Rgba.FromHex(0x1C1238), c, 0.12f), Rgba.FromHex(0x0A0718), Lo, Lo + Span));
+        PixelColor glow = c.Lighten(0.15f);
+        k.FillRoundedRect(Lo, Lo, Span, Span, 5, Paint.Vertical(PixelColor.Lerp(PixelColor.FromHex(0x1C1238), c, 0.12f), PixelColor.FromHex(0x0A0718), Lo, Lo + Span));
         // A faint synth grid gives the dark body some depth.
         k.ClipRoundedRect(Lo, Lo, Span, Span, 5);
         for (int i = 1; i < 6; i++)
@@ -98,14 +98,14 @@ internal static class BlockPainter
         k.EdgeSoftness = 1;
         k.StrokeRoundedRect(Lo + 2.5f, Lo + 2.5f, Span - 5, Span - 5, 4, 2.2f, c.Lighten(0.45f));
         DrawArrow(k, dir, 0, 1.6f, glow);
-        DrawArrow(k, dir, 0, 0, Rgba.FromHex(0xFFFFFF));
+        DrawArrow(k, dir, 0, 0, PixelColor.FromHex(0xFFFFFF));
         DrawMark(k, colour, 0.6f, glow);
-        DrawMark(k, colour, 0, Rgba.White);
+        DrawMark(k, colour, 0, PixelColor.White);
     }
 
-    private static void Wood(PixelCanvas k, Rgba c, int colour, int dir)
+    private static void Wood(PixelCanvas k, PixelColor c, int colour, int dir)
     {
-        Rgba w = Rgba.Lerp(c, Rgba.FromHex(0x8A5A2E), 0.22f);
+        PixelColor w = PixelColor.Lerp(c, PixelColor.FromHex(0x8A5A2E), 0.22f);
         k.FillRoundedRect(Lo, Lo, Span, Span, 8, Paint.Vertical(w.Lighten(0.12f), w.Darken(0.14f), Lo, Lo + Span));
         k.ClipRoundedRect(Lo, Lo, Span, Span, 8);
         var pts = new Vector2[13];
@@ -127,37 +127,37 @@ internal static class BlockPainter
         k.ResetClip();
         k.StrokeRoundedRect(Lo, Lo, Span, Span, 8, 3.5f, w.Darken(0.38f));
         k.StrokeRoundedRect(Lo + 3.5f, Lo + 3.5f, Span - 7, Span - 7, 5, 1, w.Lighten(0.3f).WithOpacity(0.6f));
-        Rgba ink = w.Darken(0.55f);
+        PixelColor ink = w.Darken(0.55f);
         DrawArrow(k, dir, 0, 2.2f, ink);
-        DrawArrow(k, dir, 0, 0.5f, Rgba.FromHex(0xFFF4E0));
+        DrawArrow(k, dir, 0, 0.5f, PixelColor.FromHex(0xFFF4E0));
         DrawMark(k, colour, 1.3f, ink);
-        DrawMark(k, colour, 0, Rgba.FromHex(0xFFF4E0));
+        DrawMark(k, colour, 0, PixelColor.FromHex(0xFFF4E0));
     }
 
-    private static void Candy(PixelCanvas k, Rgba c, int colour, int dir)
+    private static void Candy(PixelCanvas k, PixelColor c, int colour, int dir)
     {
         k.FillRoundedRect(Lo, Lo + 1, Span, Span - 1, 18, c.Darken(0.32f));
         k.FillRoundedRect(Lo, Lo, Span, Span - 3, 18, c);
         k.ClipRoundedRect(Lo, Lo, Span, Span - 3, 18);
-        Rgba stripe = c.Lighten(0.38f);
+        PixelColor stripe = c.Lighten(0.38f);
         for (float s = -64; s < 70; s += 15)
         {
             k.FillPolygon([new(s, 0), new(s + 7, 0), new(s + 7 + 64, 64), new(s + 64, 64)], stripe);
         }
 
-        k.FillEllipse(30, 12, 24, 9, Paint.Vertical(Rgba.White.WithOpacity(0.65f), Rgba.White.WithOpacity(0.1f), 3, 21));
+        k.FillEllipse(30, 12, 24, 9, Paint.Vertical(PixelColor.White.WithOpacity(0.65f), PixelColor.White.WithOpacity(0.1f), 3, 21));
         k.ResetClip();
-        k.StrokeRoundedRect(Lo, Lo, Span, Span - 3, 18, 2.5f, Rgba.White.WithOpacity(0.7f));
-        Rgba ink = c.Darken(0.5f);
+        k.StrokeRoundedRect(Lo, Lo, Span, Span - 3, 18, 2.5f, PixelColor.White.WithOpacity(0.7f));
+        PixelColor ink = c.Darken(0.5f);
         DrawArrow(k, dir, -1, 2.8f, ink);
-        DrawArrow(k, dir, -1, 0.8f, Rgba.White);
+        DrawArrow(k, dir, -1, 0.8f, PixelColor.White);
         DrawMark(k, colour, 1.6f, ink);
-        DrawMark(k, colour, 0, Rgba.White);
+        DrawMark(k, colour, 0, PixelColor.White);
     }
 
-    private static void Stone(PixelCanvas k, Rgba c, int colour, int dir)
+    private static void Stone(PixelCanvas k, PixelColor c, int colour, int dir)
     {
-        Rgba s = Rgba.Lerp(c, Rgba.FromHex(0x56606B), 0.36f);
+        PixelColor s = PixelColor.Lerp(c, PixelColor.FromHex(0x56606B), 0.36f);
         k.FillRoundedRect(Lo, Lo, Span, Span, 5, Paint.Linear(new Vector2(Lo, Lo), s.Lighten(0.08f), new Vector2(62, 62), s.Darken(0.12f)));
         k.ClipRoundedRect(Lo, Lo, Span, Span, 5);
         var rng = new SeededRandom((uint)(colour * 7919 + 17));
@@ -173,20 +173,20 @@ internal static class BlockPainter
         k.ResetClip();
         // Chiselled bevel: lit from the top left.
         k.StrokeRoundedRect(Lo, Lo, Span, Span, 5, 4,
-            Paint.Linear(new Vector2(14, 14), Rgba.White.WithOpacity(0.5f), new Vector2(50, 50), Rgba.Black.WithOpacity(0.45f)));
-        Rgba ink = s.Darken(0.55f);
-        DrawArrow(k, dir, 1.2f, 1.6f, Rgba.Black.WithOpacity(0.35f));
+            Paint.Linear(new Vector2(14, 14), PixelColor.White.WithOpacity(0.5f), new Vector2(50, 50), PixelColor.Black.WithOpacity(0.45f)));
+        PixelColor ink = s.Darken(0.55f);
+        DrawArrow(k, dir, 1.2f, 1.6f, PixelColor.Black.WithOpacity(0.35f));
         DrawArrow(k, dir, 0, 1.8f, ink);
         DrawArrow(k, dir, 0, 0.3f, s.Lighten(0.82f));
         DrawMark(k, colour, 1.2f, ink);
         DrawMark(k, colour, 0, s.Lighten(0.82f));
     }
 
-    private static void Pixel(PixelCanvas k, Rgba c, int colour, int dir)
+    private static void Pixel(PixelCanvas k, PixelColor c, int colour, int dir)
     {
         // 15 x 15 big pixels of 4 px each, starting at the 2 px margin.
         bool[,] arrow = PixelArrow(dir);
-        Rgba light = c.Lighten(0.4f), dark = c.Darken(0.35f), ink = c.Darken(0.62f);
+        PixelColor light = c.Lighten(0.4f), dark = c.Darken(0.35f), ink = c.Darken(0.62f);
         for (int gy = 0; gy < 15; gy++)
         {
             for (int gx = 0; gx < 15; gx++)
@@ -197,7 +197,7 @@ internal static class BlockPainter
                     continue; // chipped corners
                 }
 
-                Rgba cell = c;
+                PixelColor cell = c;
                 if (gy == 0 || gx == 0 || (gx == 1 && gy == 1))
                 {
                     cell = light;
@@ -209,7 +209,7 @@ internal static class BlockPainter
 
                 if (arrow[gx, gy])
                 {
-                    cell = Rgba.White;
+                    cell = PixelColor.White;
                 }
                 else if (Touches(arrow, gx, gy))
                 {
@@ -222,11 +222,11 @@ internal static class BlockPainter
 
         k.EdgeSoftness = 0;
         DrawMark(k, colour, 1.5f, ink);
-        DrawMark(k, colour, 0, Rgba.White);
+        DrawMark(k, colour, 0, PixelColor.White);
         k.EdgeSoftness = 1;
     }
 
-    private static void Gem(PixelCanvas k, Rgba c, int colour, int dir)
+    private static void Gem(PixelCanvas k, PixelColor c, int colour, int dir)
     {
         const float a = Lo, b = Lo + Span, i0 = 15, i1 = 49;
         k.FillRoundedRect(a, a, Span, Span, 4, c);
@@ -235,30 +235,30 @@ internal static class BlockPainter
         k.FillPolygon([new(b, a), new(b, b), new(i1, i1), new(i1, i0)], c.Darken(0.22f));
         k.FillPolygon([new(a, b), new(i0, i1), new(i1, i1), new(b, b)], c.Darken(0.4f));
         k.FillRect(i0, i0, i1 - i0, i1 - i0, Paint.Linear(new Vector2(i0, i0), c.Lighten(0.28f), new Vector2(i1, i1), c.Darken(0.06f)));
-        Rgba edge = Rgba.White.WithOpacity(0.45f);
+        PixelColor edge = PixelColor.White.WithOpacity(0.45f);
         k.DrawLine(new(a + 1, a + 1), new(i0, i0), 1, edge);
         k.DrawLine(new(b - 1, a + 1), new(i1, i0), 1, edge);
         k.DrawLine(new(a + 1, b - 1), new(i0, i1), 1, edge.WithOpacity(0.5f));
         k.DrawLine(new(b - 1, b - 1), new(i1, i1), 1, edge.WithOpacity(0.5f));
         k.StrokeRoundedRect(i0, i0, i1 - i0, i1 - i0, 0.5f, 1, edge);
-        k.DrawLine(new(22, 6), new(42, 6), 1.6f, Rgba.White.WithOpacity(0.8f));
+        k.DrawLine(new(22, 6), new(42, 6), 1.6f, PixelColor.White.WithOpacity(0.8f));
         k.StrokeRoundedRect(a, a, Span, Span, 4, 1.2f, c.Darken(0.55f));
-        Rgba ink = c.Darken(0.6f);
+        PixelColor ink = c.Darken(0.6f);
         DrawArrow(k, dir, 0, 2, ink);
-        DrawArrow(k, dir, 0, 0.4f, Rgba.White.WithOpacity(0.96f));
+        DrawArrow(k, dir, 0, 0.4f, PixelColor.White.WithOpacity(0.96f));
         DrawMark(k, colour, 1.4f, ink);
-        DrawMark(k, colour, 0, Rgba.White);
+        DrawMark(k, colour, 0, PixelColor.White);
     }
 
-    private static void Night(PixelCanvas k, Rgba c, int colour, int dir)
+    private static void Night(PixelCanvas k, PixelColor c, int colour, int dir)
     {
-        k.FillRoundedRect(Lo, Lo, Span, Span, 13, Paint.Vertical(Rgba.Lerp(Rgba.FromHex(0x111A33), c, 0.22f), Rgba.FromHex(0x060912), Lo, Lo + Span));
+        k.FillRoundedRect(Lo, Lo, Span, Span, 13, Paint.Vertical(PixelColor.Lerp(PixelColor.FromHex(0x111A33), c, 0.22f), PixelColor.FromHex(0x060912), Lo, Lo + Span));
         k.ClipRoundedRect(Lo, Lo, Span, Span, 13);
         k.FillCircle(32, 34, 26, Paint.Radial(new Vector2(32, 34), 26, c.WithOpacity(0.32f), c.WithOpacity(0)));
         var rng = new SeededRandom(4242);
         for (int i = 0; i < 9; i++)
         {
-            k.FillCircle(rng.Range(24, 58), rng.Range(6, 58), rng.Range(0.4f, 0.8f), Rgba.White.WithOpacity(rng.Range(0.3f, 0.7f)));
+            k.FillCircle(rng.Range(24, 58), rng.Range(6, 58), rng.Range(0.4f, 0.8f), PixelColor.White.WithOpacity(rng.Range(0.3f, 0.7f)));
         }
 
         // The glowing rim shines inward only, so neighbouring blocks stay crisp.
@@ -270,37 +270,37 @@ internal static class BlockPainter
         k.EdgeSoftness = 6;
         DrawArrow(k, dir, 0, 2.5f, c.Lighten(0.2f).WithOpacity(0.9f));
         k.EdgeSoftness = 1;
-        DrawArrow(k, dir, 0, 0.5f, Rgba.FromHex(0xF4F8FF));
+        DrawArrow(k, dir, 0, 0.5f, PixelColor.FromHex(0xF4F8FF));
         DrawMark(k, colour, 1.2f, c.Darken(0.2f));
         DrawMark(k, colour, 0, c.Lighten(0.55f));
     }
 
-    private static void Gold(PixelCanvas k, Rgba c, int colour, int dir)
+    private static void Gold(PixelCanvas k, PixelColor c, int colour, int dir)
     {
         k.FillRoundedRect(Lo, Lo, Span, Span, 10, Paint.Radial(new Vector2(26, 20), 46, c.Lighten(0.3f), c.Darken(0.25f)));
         k.ClipRoundedRect(Lo + 4, Lo + 4, Span - 8, Span - 8, 7);
-        k.FillEllipse(30, 13, 22, 8, Paint.Vertical(Rgba.White.WithOpacity(0.5f), Rgba.White.WithOpacity(0.05f), 5, 21));
+        k.FillEllipse(30, 13, 22, 8, Paint.Vertical(PixelColor.White.WithOpacity(0.5f), PixelColor.White.WithOpacity(0.05f), 5, 21));
         k.ResetClip();
-        var gold = Paint.Linear(new Vector2(8, 4), Rgba.FromHex(0xFFF0A6), new Vector2(56, 60), Rgba.FromHex(0x9A6A0C));
+        var gold = Paint.Linear(new Vector2(8, 4), PixelColor.FromHex(0xFFF0A6), new Vector2(56, 60), PixelColor.FromHex(0x9A6A0C));
         k.StrokeRoundedRect(Lo, Lo, Span, Span, 10, 5, gold);
-        k.StrokeRoundedRect(Lo + 5, Lo + 5, Span - 10, Span - 10, 6, 1, Rgba.FromHex(0x5A3A00).WithOpacity(0.55f));
-        k.StrokeRoundedRect(Lo + 0.5f, Lo + 0.5f, Span - 1, Span - 1, 10, 1, Rgba.FromHex(0x6B4700));
-        Rgba ink = c.Darken(0.55f);
+        k.StrokeRoundedRect(Lo + 5, Lo + 5, Span - 10, Span - 10, 6, 1, PixelColor.FromHex(0x5A3A00).WithOpacity(0.55f));
+        k.StrokeRoundedRect(Lo + 0.5f, Lo + 0.5f, Span - 1, Span - 1, 10, 1, PixelColor.FromHex(0x6B4700));
+        PixelColor ink = c.Darken(0.55f);
         DrawArrow(k, dir, 0, 2.2f, ink);
-        DrawArrow(k, dir, 0, 0.6f, Rgba.White);
+        DrawArrow(k, dir, 0, 0.6f, PixelColor.White);
         DrawMark(k, colour, 1.4f, ink);
-        DrawMark(k, colour, 0, Rgba.FromHex(0xFFF3C0));
+        DrawMark(k, colour, 0, PixelColor.FromHex(0xFFF3C0));
     }
 
     /// <summary>Shadow, dark edge and white fill: the arrow treatment most skins share.</summary>
-    private static void StandardArrowAndMark(PixelCanvas k, Rgba c, int colour, int dir, float yShift)
+    private static void StandardArrowAndMark(PixelCanvas k, PixelColor c, int colour, int dir, float yShift)
     {
-        Rgba ink = c.Darken(0.5f);
+        PixelColor ink = c.Darken(0.5f);
         DrawArrow(k, dir, 0, 2.4f, ink.WithOpacity(0.4f), new Vector2(0, 1.5f + yShift));
         DrawArrow(k, dir, 0, 2f, ink, new Vector2(0, yShift));
-        DrawArrow(k, dir, 0, 0.7f, Rgba.White.WithOpacity(0.97f), new Vector2(0, yShift));
+        DrawArrow(k, dir, 0, 0.7f, PixelColor.White.WithOpacity(0.97f), new Vector2(0, yShift));
         DrawMark(k, colour, 1.4f, ink);
-        DrawMark(k, colour, 0, Rgba.White);
+        DrawMark(k, colour, 0, PixelColor.White);
     }
 
     /// <summary>

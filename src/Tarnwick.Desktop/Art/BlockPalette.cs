@@ -9,20 +9,20 @@ public static class BlockPalette
 {
     public const int Count = 6;
 
-    private static readonly Rgba[] Colours =
+    private static readonly PixelColor[] Colours =
     [
-        Rgba.FromHex(0xE48B21), // 1 orange
-        Rgba.FromHex(0x6ED7FF), // 2 sky blue
-        Rgba.FromHex(0x009B56), // 3 bluish green
-        Rgba.FromHex(0xFFF035), // 4 yellow
-        Rgba.FromHex(0x005091), // 5 blue
-        Rgba.FromHex(0xB57AA3), // 6 reddish purple
+        PixelColor.FromHex(0xE48B21), // 1 orange
+        PixelColor.FromHex(0x6ED7FF), // 2 sky blue
+        PixelColor.FromHex(0x009B56), // 3 bluish green
+        PixelColor.FromHex(0xFFF035), // 4 yellow
+        PixelColor.FromHex(0x005091), // 5 blue
+        PixelColor.FromHex(0xB57AA3), // 6 reddish purple
     ];
 
     private static readonly string[] Names = ["orange", "sky blue", "green", "yellow", "blue", "purple"];
 
     /// <summary>Base colour of block colour 1..6.</summary>
-    public static Rgba Base(int colour) => Colours[CheckColour(colour) - 1];
+    public static PixelColor Base(int colour) => Colours[CheckColour(colour) - 1];
 
     /// <summary>A plain name for the colour, for accessibility text and logs.</summary>
     public static string Name(int colour) => Names[CheckColour(colour) - 1];

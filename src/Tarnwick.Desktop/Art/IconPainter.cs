@@ -16,7 +16,7 @@ internal static class IconPainter
         "menu", "tutorial", "video", "back", "star", "share", "rate",
     ];
 
-    private static readonly Rgba W = Rgba.White;
+    private static readonly PixelColor W = PixelColor.White;
 
     public static PixelCanvas Draw(string name)
     {

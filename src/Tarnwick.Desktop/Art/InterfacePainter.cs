@@ -5,7 +5,7 @@ namespace Tarnwick.Desktop;
 /// <summary>Panels, buttons, switches and backdrops of the menus and the play screen.</summary>
 internal static class InterfacePainter
 {
-    private static readonly Rgba ButtonGreen = Rgba.FromHex(0x3FBF5F);
+    private static readonly PixelColor ButtonGreen = PixelColor.FromHex(0x3FBF5F);
 
     /// <summary>
     /// A rounded panel. Corners stay inside 24 px and the sides are uniform, so the game can
@@ -16,15 +16,15 @@ internal static class InterfacePainter
         var k = new PixelCanvas(96, 96);
         if (light)
         {
-            k.FillRoundedRect(2, 2, 92, 92, 20, Paint.Vertical(Rgba.FromHex(0xF6F9FF), Rgba.FromHex(0xDCE6F6), 2, 94));
-            k.StrokeRoundedRect(2, 2, 92, 92, 20, 3, Rgba.FromHex(0x6F8FC8));
-            k.StrokeRoundedRect(5, 5, 86, 86, 17, 1.2f, Rgba.White.WithOpacity(0.9f));
+            k.FillRoundedRect(2, 2, 92, 92, 20, Paint.Vertical(PixelColor.FromHex(0xF6F9FF), PixelColor.FromHex(0xDCE6F6), 2, 94));
+            k.StrokeRoundedRect(2, 2, 92, 92, 20, 3, PixelColor.FromHex(0x6F8FC8));
+            k.StrokeRoundedRect(5, 5, 86, 86, 17, 1.2f, PixelColor.White.WithOpacity(0.9f));
         }
         else
         {
-            k.FillRoundedRect(2, 2, 92, 92, 20, Paint.Vertical(Rgba.FromHex(0x2E4476), Rgba.FromHex(0x1B284A), 2, 94));
-            k.StrokeRoundedRect(2, 2, 92, 92, 20, 3, Rgba.FromHex(0x9CC3FF).WithOpacity(0.85f));
-            k.StrokeRoundedRect(5, 5, 86, 86, 17, 1.2f, Rgba.FromHex(0x0E1630).WithOpacity(0.6f));
+            k.FillRoundedRect(2, 2, 92, 92, 20, Paint.Vertical(PixelColor.FromHex(0x2E4476), PixelColor.FromHex(0x1B284A), 2, 94));
+            k.StrokeRoundedRect(2, 2, 92, 92, 20, 3, PixelColor.FromHex(0x9CC3FF).WithOpacity(0.85f));
+            k.StrokeRoundedRect(5, 5, 86, 86, 17, 1.2f, PixelColor.FromHex(0x0E1630).WithOpacity(0.6f));
         }
 
         return k;
@@ -34,14 +34,14 @@ internal static class InterfacePainter
     public static PixelCanvas Button(int state)
     {
         var k = new PixelCanvas(240, 80);
-        Rgba face = StateColour(state);
+        PixelColor face = StateColour(state);
         float sink = state == 2 ? 4 : 0;
         k.FillRoundedRect(2, 8, 236, 70, 35, face.Darken(0.42f));
         k.FillRoundedRect(2, 2 + sink, 236, 70, 35, Paint.Vertical(face.Lighten(0.28f), face.Darken(0.05f), 2 + sink, 72 + sink));
         k.ClipRoundedRect(2, 2 + sink, 236, 70, 35);
-        k.FillRoundedRect(14, 5 + sink, 212, 28, 14, Paint.Vertical(Rgba.White.WithOpacity(0.42f), Rgba.White.WithOpacity(0.04f), 5 + sink, 33 + sink));
+        k.FillRoundedRect(14, 5 + sink, 212, 28, 14, Paint.Vertical(PixelColor.White.WithOpacity(0.42f), PixelColor.White.WithOpacity(0.04f), 5 + sink, 33 + sink));
         k.ResetClip();
-        k.StrokeRoundedRect(2, 2 + sink, 236, 70, 35, 2, Rgba.White.WithOpacity(0.45f));
+        k.StrokeRoundedRect(2, 2 + sink, 236, 70, 35, 2, PixelColor.White.WithOpacity(0.45f));
         return k;
     }
 
@@ -49,29 +49,29 @@ internal static class InterfacePainter
     public static PixelCanvas RoundButton(int state)
     {
         var k = new PixelCanvas(100, 100);
-        Rgba face = StateColour(state);
+        PixelColor face = StateColour(state);
         float sink = state == 2 ? 4 : 0;
         k.FillCircle(50, 52, 46, face.Darken(0.42f));
         k.FillCircle(50, 48 + sink, 46, Paint.Vertical(face.Lighten(0.28f), face.Darken(0.05f), 2 + sink, 94 + sink));
         k.ClipRoundedRect(4, 2 + sink, 92, 92, 46);
-        k.FillEllipse(50, 22 + sink, 34, 17, Paint.Vertical(Rgba.White.WithOpacity(0.42f), Rgba.White.WithOpacity(0.04f), 5 + sink, 39 + sink));
+        k.FillEllipse(50, 22 + sink, 34, 17, Paint.Vertical(PixelColor.White.WithOpacity(0.42f), PixelColor.White.WithOpacity(0.04f), 5 + sink, 39 + sink));
         k.ResetClip();
-        k.StrokeCircle(50, 48 + sink, 45, 2, Rgba.White.WithOpacity(0.45f));
+        k.StrokeCircle(50, 48 + sink, 45, 2, PixelColor.White.WithOpacity(0.45f));
         return k;
     }
 
     public static PixelCanvas Toggle(bool on)
     {
         var k = new PixelCanvas(120, 60);
-        Rgba track = on ? ButtonGreen : Rgba.FromHex(0x7A8494);
+        PixelColor track = on ? ButtonGreen : PixelColor.FromHex(0x7A8494);
         k.FillRoundedRect(4, 8, 112, 46, 23, Paint.Vertical(track.Darken(0.28f), track.Lighten(0.1f), 8, 54));
         k.StrokeRoundedRect(4, 8, 112, 46, 23, 2, track.Darken(0.45f));
         float knob = on ? 91 : 29;
         k.EdgeSoftness = 5;
-        k.FillCircle(knob, 34, 22, Rgba.Black.WithOpacity(0.35f));
+        k.FillCircle(knob, 34, 22, PixelColor.Black.WithOpacity(0.35f));
         k.EdgeSoftness = 1;
-        k.FillCircle(knob, 31, 21, Paint.Vertical(Rgba.White, Rgba.FromHex(0xD5DCE6), 10, 52));
-        k.StrokeCircle(knob, 31, 20.5f, 1.2f, Rgba.FromHex(0x9AA6B6));
+        k.FillCircle(knob, 31, 21, Paint.Vertical(PixelColor.White, PixelColor.FromHex(0xD5DCE6), 10, 52));
+        k.StrokeCircle(knob, 31, 20.5f, 1.2f, PixelColor.FromHex(0x9AA6B6));
         return k;
     }
 
@@ -87,19 +87,19 @@ internal static class InterfacePainter
         }
 
         k.EdgeSoftness = 6;
-        k.FillPolygon(shadow, Rgba.Black.WithOpacity(0.45f));
+        k.FillPolygon(shadow, PixelColor.Black.WithOpacity(0.45f));
         k.EdgeSoftness = 1;
-        k.DrawPolyline([.. arrow, arrow[0]], 10, Rgba.White);
-        k.DrawPolyline([.. arrow, arrow[0]], 4, Rgba.FromHex(0xE08A00));
-        k.FillPolygon(arrow, Paint.Vertical(Rgba.FromHex(0xFFEF7A), Rgba.FromHex(0xFFA51F), 10, 88));
-        k.DrawLine(new(41, 16), new(41, 52), 3, Rgba.White.WithOpacity(0.55f));
+        k.DrawPolyline([.. arrow, arrow[0]], 10, PixelColor.White);
+        k.DrawPolyline([.. arrow, arrow[0]], 4, PixelColor.FromHex(0xE08A00));
+        k.FillPolygon(arrow, Paint.Vertical(PixelColor.FromHex(0xFFEF7A), PixelColor.FromHex(0xFFA51F), 10, 88));
+        k.DrawLine(new(41, 16), new(41, 52), 3, PixelColor.White.WithOpacity(0.55f));
         return k;
     }
 
     public static PixelCanvas White()
     {
         var k = new PixelCanvas(8, 8);
-        k.Clear(Rgba.White);
+        k.Clear(PixelColor.White);
         return k;
     }
 
@@ -107,14 +107,14 @@ internal static class InterfacePainter
     public static PixelCanvas BoardCell()
     {
         var k = new PixelCanvas(64, 64);
-        k.Clear(Rgba.FromHex(0x1F2B4C));
-        k.FillRoundedRect(2, 2, 60, 60, 9, Rgba.FromHex(0x17213D));
+        k.Clear(PixelColor.FromHex(0x1F2B4C));
+        k.FillRoundedRect(2, 2, 60, 60, 9, PixelColor.FromHex(0x17213D));
         k.ClipRoundedRect(2, 2, 60, 60, 9);
         k.EdgeSoftness = 10;
-        k.StrokeRoundedRect(-2, -4, 68, 68, 12, 10, Rgba.Black.WithOpacity(0.5f));
+        k.StrokeRoundedRect(-2, -4, 68, 68, 12, 10, PixelColor.Black.WithOpacity(0.5f));
         k.EdgeSoftness = 1;
         k.ResetClip();
-        k.DrawLine(new(10, 61.5f), new(54, 61.5f), 1, Rgba.White.WithOpacity(0.08f));
+        k.DrawLine(new(10, 61.5f), new(54, 61.5f), 1, PixelColor.White.WithOpacity(0.08f));
         return k;
     }
 
@@ -122,13 +122,13 @@ internal static class InterfacePainter
     public static PixelCanvas Background()
     {
         var k = new PixelCanvas(256, 512);
-        k.FillRect(0, 0, 256, 300, Paint.Vertical(Rgba.FromHex(0x33508F), Rgba.FromHex(0x22306A), 0, 300));
-        k.FillRect(0, 300, 256, 212, Paint.Vertical(Rgba.FromHex(0x22306A), Rgba.FromHex(0x2C2260), 300, 512));
+        k.FillRect(0, 0, 256, 300, Paint.Vertical(PixelColor.FromHex(0x33508F), PixelColor.FromHex(0x22306A), 0, 300));
+        k.FillRect(0, 300, 256, 212, Paint.Vertical(PixelColor.FromHex(0x22306A), PixelColor.FromHex(0x2C2260), 300, 512));
         var rng = new SeededRandom(77);
         for (int i = 0; i < 9; i++)
         {
             float x = rng.Range(0, 256), y = rng.Range(0, 512), r = rng.Range(18, 46);
-            k.FillCircle(x, y, r, Paint.Radial(new Vector2(x, y), r, Rgba.White.WithOpacity(0.07f), Rgba.White.WithOpacity(0)));
+            k.FillCircle(x, y, r, Paint.Radial(new Vector2(x, y), r, PixelColor.White.WithOpacity(0.07f), PixelColor.White.WithOpacity(0)));
         }
 
         for (int row = 0; row < 16; row++)
@@ -136,7 +136,7 @@ internal static class InterfacePainter
             for (int col = 0; col < 8; col++)
             {
                 float cx = col * 32 + (row % 2 == 0 ? 16 : 0), cy = row * 32 + 16;
-                k.FillPolygon([new(cx, cy - 4), new(cx + 4, cy), new(cx, cy + 4), new(cx - 4, cy)], Rgba.White.WithOpacity(0.05f));
+                k.FillPolygon([new(cx, cy - 4), new(cx + 4, cy), new(cx, cy + 4), new(cx - 4, cy)], PixelColor.White.WithOpacity(0.05f));
             }
         }
 
@@ -147,13 +147,13 @@ internal static class InterfacePainter
     public static PixelCanvas SlotBackground()
     {
         var k = new PixelCanvas(140, 140);
-        k.FillRoundedRect(3, 3, 134, 134, 22, Paint.Vertical(Rgba.White.WithOpacity(0.1f), Rgba.White.WithOpacity(0.18f), 3, 137));
+        k.FillRoundedRect(3, 3, 134, 134, 22, Paint.Vertical(PixelColor.White.WithOpacity(0.1f), PixelColor.White.WithOpacity(0.18f), 3, 137));
         k.ClipRoundedRect(3, 3, 134, 134, 22);
         k.EdgeSoftness = 8;
-        k.StrokeRoundedRect(-1, -3, 142, 142, 24, 8, Rgba.Black.WithOpacity(0.22f));
+        k.StrokeRoundedRect(-1, -3, 142, 142, 24, 8, PixelColor.Black.WithOpacity(0.22f));
         k.EdgeSoftness = 1;
         k.ResetClip();
-        k.StrokeRoundedRect(3, 3, 134, 134, 22, 2.5f, Rgba.White.WithOpacity(0.4f));
+        k.StrokeRoundedRect(3, 3, 134, 134, 22, 2.5f, PixelColor.White.WithOpacity(0.4f));
         return k;
     }
 
@@ -161,19 +161,19 @@ internal static class InterfacePainter
     public static PixelCanvas Banner()
     {
         var k = new PixelCanvas(400, 80);
-        Rgba red = Rgba.FromHex(0xD8404C), dark = Rgba.FromHex(0x8E2430);
+        PixelColor red = PixelColor.FromHex(0xD8404C), dark = PixelColor.FromHex(0x8E2430);
         k.FillPolygon([new(2, 22), new(48, 22), new(48, 76), new(2, 76), new(18, 49)], red.Darken(0.2f));
         k.FillPolygon([new(398, 22), new(352, 22), new(352, 76), new(398, 76), new(382, 49)], red.Darken(0.2f));
         k.FillTriangle(new(30, 66), new(48, 66), new(48, 76), dark);
         k.FillTriangle(new(370, 66), new(352, 66), new(352, 76), dark);
         k.FillRoundedRect(30, 4, 340, 62, 8, Paint.Vertical(red.Lighten(0.18f), red.Darken(0.08f), 4, 66));
-        k.DrawLine(new(36, 10), new(364, 10), 2, Rgba.FromHex(0xFFD27A).WithOpacity(0.9f));
-        k.DrawLine(new(36, 60), new(364, 60), 2, Rgba.FromHex(0xFFD27A).WithOpacity(0.9f));
-        k.FillRect(30, 4, 340, 3, Rgba.White.WithOpacity(0.2f));
+        k.DrawLine(new(36, 10), new(364, 10), 2, PixelColor.FromHex(0xFFD27A).WithOpacity(0.9f));
+        k.DrawLine(new(36, 60), new(364, 60), 2, PixelColor.FromHex(0xFFD27A).WithOpacity(0.9f));
+        k.FillRect(30, 4, 340, 3, PixelColor.White.WithOpacity(0.2f));
         return k;
     }
 
-    private static Rgba StateColour(int state) => state switch
+    private static PixelColor StateColour(int state) => state switch
     {
         0 => ButtonGreen,
         1 => ButtonGreen.Lighten(0.16f),

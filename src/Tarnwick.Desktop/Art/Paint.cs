@@ -9,12 +9,12 @@ namespace Tarnwick.Desktop;
 /// </summary>
 public readonly struct Paint
 {
-    private readonly Rgba _a;
-    private readonly Rgba _b;
+    private readonly PixelColor _a;
+    private readonly PixelColor _b;
     private readonly Vector2 _from;
     private readonly Vector2 _axis; // Linear: direction scaled by 1/length^2; Radial: (1/radius, 0)
 
-    private Paint(PaintKind kind, Rgba a, Rgba b, Vector2 from, Vector2 axis)
+    private Paint(PaintKind kind, PixelColor a, PixelColor b, Vector2 from, Vector2 axis)
     {
         Kind = kind;
         _a = a;
@@ -25,14 +25,14 @@ public readonly struct Paint
 
     public PaintKind Kind { get; }
 
-    public static Paint Solid(Rgba colour) => new(PaintKind.Solid, colour, colour, default, default);
+    public static Paint Solid(PixelColor colour) => new(PaintKind.Solid, colour, colour, default, default);
 
     /// <summary>Top colour at <paramref name="y0"/>, bottom colour at <paramref name="y1"/>, clamped beyond.</summary>
-    public static Paint Vertical(Rgba top, Rgba bottom, float y0, float y1) =>
+    public static Paint Vertical(PixelColor top, PixelColor bottom, float y0, float y1) =>
         Linear(new Vector2(0, y0), top, new Vector2(0, y1), bottom);
 
     /// <summary>Colour <paramref name="a"/> at <paramref name="from"/> blending to <paramref name="b"/> at <paramref name="to"/>.</summary>
-    public static Paint Linear(Vector2 from, Rgba a, Vector2 to, Rgba b)
+    public static Paint Linear(Vector2 from, PixelColor a, Vector2 to, PixelColor b)
     {
         Vector2 d = to - from;
         float len2 = d.LengthSquared();
@@ -45,7 +45,7 @@ public readonly struct Paint
     }
 
     /// <summary><paramref name="inner"/> at the centre blending to <paramref name="outer"/> at <paramref name="radius"/>.</summary>
-    public static Paint Radial(Vector2 centre, float radius, Rgba inner, Rgba outer)
+    public static Paint Radial(Vector2 centre, float radius, PixelColor inner, PixelColor outer)
     {
         if (!(radius > 0) || !float.IsFinite(radius))
         {
@@ -55,21 +55,21 @@ public readonly struct Paint
         return new Paint(PaintKind.Radial, inner, outer, centre, new Vector2(1f / radius, 0));
     }
 
-    public static Paint Eraser => new(PaintKind.Erase, Rgba.Transparent, Rgba.Transparent, default, default);
+    public static Paint Eraser => new(PaintKind.Erase, PixelColor.Transparent, PixelColor.Transparent, default, default);
 
-    public static implicit operator Paint(Rgba colour) => Solid(colour);
+    public static implicit operator Paint(PixelColor colour) => Solid(colour);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal Rgba ColourAt(float x, float y)
+    internal PixelColor ColourAt(float x, float y)
     {
         switch (Kind)
         {
             case PaintKind.Linear:
                 float t = (x - _from.X) * _axis.X + (y - _from.Y) * _axis.Y;
-                return Rgba.Lerp(_a, _b, t);
+                return PixelColor.Lerp(_a, _b, t);
             case PaintKind.Radial:
                 float dx = x - _from.X, dy = y - _from.Y;
-                return Rgba.Lerp(_a, _b, MathF.Sqrt(dx * dx + dy * dy) * _axis.X);
+                return PixelColor.Lerp(_a, _b, MathF.Sqrt(dx * dx + dy * dy) * _axis.X);
             default:
                 return _a;
         }

@@ -59,13 +59,13 @@ public sealed class PixelCanvas
         }
     }
 
-    public Rgba GetPixel(int x, int y)
+    public PixelColor GetPixel(int x, int y)
     {
         int i = Index(x, y);
-        return new Rgba(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
+        return new PixelColor(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
     }
 
-    public void SetPixel(int x, int y, Rgba colour)
+    public void SetPixel(int x, int y, PixelColor colour)
     {
         int i = Index(x, y);
         Pixels[i] = colour.R;
@@ -75,7 +75,7 @@ public sealed class PixelCanvas
     }
 
     /// <summary>Sets every pixel, ignoring the clip: used to start a sprite from a known state.</summary>
-    public void Clear(Rgba colour)
+    public void Clear(PixelColor colour)
     {
         for (int i = 0; i < Pixels.Length; i += 4)
         {
@@ -87,12 +87,12 @@ public sealed class PixelCanvas
     }
 
     /// <summary>Maps every pixel through <paramref name="map"/>: greying out, tinting, darkening a whole sprite.</summary>
-    public void Recolour(Func<Rgba, Rgba> map)
+    public void Recolour(Func<PixelColor, PixelColor> map)
     {
         ArgumentNullException.ThrowIfNull(map);
         for (int i = 0; i < Pixels.Length; i += 4)
         {
-            Rgba c = map(new Rgba(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]));
+            PixelColor c = map(new PixelColor(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]));
             Pixels[i] = c.R;
             Pixels[i + 1] = c.G;
             Pixels[i + 2] = c.B;
@@ -101,7 +101,7 @@ public sealed class PixelCanvas
     }
 
     /// <summary>"Source over" blend of one colour into one pixel with the given coverage (0..1).</summary>
-    public void BlendPixel(int x, int y, Rgba colour, float coverage)
+    public void BlendPixel(int x, int y, PixelColor colour, float coverage)
     {
         BlendAt(Index(x, y), colour, coverage);
     }
@@ -333,7 +333,7 @@ public sealed class PixelCanvas
                         int i = (y * Width + x) * 4;
                         if (paint.Kind == PaintKind.Erase)
                         {
-                            Pixels[i + 3] = Rgba.ToByte(Pixels[i + 3] * (1 - cover));
+                            Pixels[i + 3] = PixelColor.ToByte(Pixels[i + 3] * (1 - cover));
                         }
                         else
                         {
@@ -369,7 +369,7 @@ public sealed class PixelCanvas
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void BlendAt(int i, Rgba colour, float coverage)
+    private void BlendAt(int i, PixelColor colour, float coverage)
     {
         float sa = colour.A * (1f / 255f) * Math.Clamp(coverage, 0f, 1f);
         if (sa <= 0)

@@ -12,12 +12,16 @@ public sealed class AutoPlayer : Component
 {
     private const int DragFrames = 10;
 
+    /// <summary>How long the game-over screen stays up before the bot plays again, so it can be seen.</summary>
+    public const float GameOverPause = 2.5f;
+
     private Random _random = new(1);
     private GameScene? _game;
     private int _slot = -1;
     private Vector2 _from;
     private Vector2 _target;
     private int _frame;
+    private double _gameOverAt = -1;
 
     public int Placements { get; private set; }
     public int GamesFinished { get; private set; }
@@ -40,6 +44,9 @@ public sealed class AutoPlayer : Component
                 _game.Gui.OnContinueNewGame();
                 break;
             case EGameState.GameOver when _game.Gui.GameOverScreenShown:
+                if (_gameOverAt < 0) _gameOverAt = Clock.Time;
+                if (Clock.Time - _gameOverAt < GameOverPause) break;
+                _gameOverAt = -1;
                 GamesFinished++;
                 _game.Gui.OnGameOverRestart();
                 break;

@@ -125,7 +125,7 @@ public static class GameSceneBuilder
         var node = ui.Node("VisualizeScore", parent);
         var popup = node.AddComponent<VisualizeScore>();
         popup._poolName = "VisualizeScores";
-        var label = ui.Label("Label", node, 0f, 0f, "+0", 46f, DepthPopup, Rgba.FromBytes(255, 244, 200));
+        var label = ui.Label("Label", node, 0f, 0f, "+0", 56f, DepthPopup, Rgba.FromBytes(255, 236, 150));
         var fade = label.Node.AddComponent<TweenAlpha>();
         fade.From = 1f;
         fade.To = 0f;

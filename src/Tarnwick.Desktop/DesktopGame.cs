@@ -107,7 +107,7 @@ internal sealed class DesktopGame
         }
 
         // Closing during a game saves it, exactly as going to the background does.
-        services.App.RaisePause(true);
+        game.Gui.OnApplicationQuit();
         prefs.Flush();
         report?.Write(scene, renderer.LastDrawCount, force: true);
         frames?.Write(_options.FramesReportPath!, firstFrameMs, renderer.LastSprites, renderer.LastLabels, renderer.LastSpriteArea);

@@ -91,6 +91,18 @@ public sealed class GUIController : ComponentSingleton<GUIController>
         Play("PauseOpenFast");
     }
 
+    /// <summary>
+    /// The app is closing. A game in progress is saved first, exactly as going to the background saves
+    /// it; a game behind the pause screen is saved too, since a window, unlike a phone app, can be
+    /// closed straight from there.
+    /// </summary>
+    public void OnApplicationQuit()
+    {
+        var state = _gameController.GameState;
+        if (state is EGameState.GamePlay or EGameState.GameWait) OnApplicationPause(true);
+        else if (state == EGameState.Pause && _oldGameState is EGameState.GamePlay or EGameState.GameWait) _worldComtroller.SaveData();
+    }
+
     // ------------------------------------------------------------------ menu
 
     public void OnMenuPlayGame()

@@ -14,9 +14,7 @@ public abstract class Widget : Component
 
     /// <summary>Tells the widget its place in the tree changed. Drawing reads the tree every frame, so
     /// there is nothing to re-read; the call is kept because the game makes it where a toolkit needs it.</summary>
-    public void ParentChanged() => ParentChangeCount++;
-
-    public int ParentChangeCount { get; private set; }
+    public void ParentChanged() { }
 
     /// <summary>Alpha as drawn: own alpha times the node's alpha down the tree.</summary>
     public float DrawAlpha => Alpha * Node.WorldAlpha;

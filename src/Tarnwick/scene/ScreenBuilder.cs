@@ -68,18 +68,10 @@ internal sealed class ScreenBuilder(UiFactory ui, GameScene game)
             var slotNode = ui.Node(k.ToString(System.Globalization.CultureInfo.InvariantCulture), layer, place.X, place.Y);
             for (var b = 0; b < 4; b++)
                 ui.SpriteNode("Block" + b, slotNode, b % 2 == 0 ? -30f : 30f, b < 2 ? -30f : 30f, "skin01_1_1", 58f, 58f, DepthPiece);
-            var slide = slotNode.AddComponent<TweenPosition>();
+            var (handle, slide) = ui.DragHandle(slotNode, 136f, 0.18f, () => game.Input.DragBlock());
             var entry = k == 0 ? new Vector2(-120f, place.Y) : SlotPlaces[k - 1];
             slide.From = new Vector3(place, 0f);
             slide.To = new Vector3(entry, 0f);
-            slide.Duration = 0.18f;
-            slide.Curve = Curve.EaseOut;
-            var collider = slotNode.AddComponent<BoxCollider>();
-            collider.Width = 136f;
-            collider.Height = 136f;
-            var handle = slotNode.AddComponent<Button>();
-            handle.Animate = false;
-            handle.Pressed += () => game.Input.DragBlock();
             Register("Game/Slot" + k, handle);
             slots[k] = slotNode.AddComponent<BlockReserve>();
         }
@@ -93,17 +85,9 @@ internal sealed class ScreenBuilder(UiFactory ui, GameScene game)
         swing.Frames = ["axe_0", "axe_1", "axe_2", "axe_3"];
         swing.FramesPerSecond = 10f;
         swing.Enabled = false;
-        var axeReturn = axeNode.AddComponent<TweenPosition>();
+        var (axeHandle, axeReturn) = ui.DragHandle(axeNode, 120f, 0.25f, () => game.Input.DragAxe());
         axeReturn.From = new Vector3(AxePlace, 0f);
         axeReturn.To = new Vector3(AxePlace, 0f);
-        axeReturn.Duration = 0.25f;
-        axeReturn.Curve = Curve.EaseOut;
-        var axeCollider = axeNode.AddComponent<BoxCollider>();
-        axeCollider.Width = 120f;
-        axeCollider.Height = 120f;
-        var axeHandle = axeNode.AddComponent<Button>();
-        axeHandle.Animate = false;
-        axeHandle.Pressed += () => game.Input.DragAxe();
         Register("Game/Axe", axeHandle);
         var axe = axeNode.AddComponent<Axe>();
         var counterBack = ui.SpriteNode("CounterBack", root, BoardOrigin.X + AxePlace.X + 48f, BoardOrigin.Y + AxePlace.Y + 42f, "button_round", 48f, 48f, DepthHud + 1, Rgba.FromBytes(230, 80, 70));

@@ -98,6 +98,22 @@ internal sealed class UiFactory(Scene scene)
         return toggle;
     }
 
+    /// <summary>A handle that is pressed to start a drag: a hit area and a press event, no press animation
+    /// (the thing itself moves), and a slide that brings it back.</summary>
+    public (Button Handle, TweenPosition Slide) DragHandle(SceneNode node, float size, float slideTime, Action onPress)
+    {
+        var slide = node.AddComponent<TweenPosition>();
+        slide.Duration = slideTime;
+        slide.Curve = Curve.EaseOut;
+        var collider = node.AddComponent<BoxCollider>();
+        collider.Width = size;
+        collider.Height = size;
+        var handle = node.AddComponent<Button>();
+        handle.Animate = false;
+        handle.Pressed += onPress;
+        return (handle, slide);
+    }
+
     /// <summary>A full-area collider that swallows touches meant for what lies below.</summary>
     public void Blocker(SceneNode node, float width, float height)
     {

@@ -16,6 +16,16 @@ public interface IInterstitialAds
     void ShowInterstitial();
 }
 
+/// <summary>
+/// Rewarded advertisements: the callback gets true when the advert was watched to the end, false when it
+/// was skipped. Only the latest request's callback is ever called; a request while no advert is loaded
+/// asks for one and calls nothing.
+/// </summary>
+public interface IRewardedAds
+{
+    void ShowRewarded(Action<bool> callback);
+}
+
 /// <summary>The game service's leaderboard.</summary>
 public interface ILeaderboard
 {

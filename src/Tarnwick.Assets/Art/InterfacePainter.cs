@@ -1,0 +1,183 @@
+using System.Numerics;
+
+namespace Tarnwick.Assets;
+
+/// <summary>Panels, buttons, switches and backdrops of the menus and the play screen.</summary>
+internal static class InterfacePainter
+{
+    private static readonly PixelColor ButtonGreen = PixelColor.FromHex(0x3FBF5F);
+
+    /// <summary>
+    /// A rounded panel. Corners stay inside 24 px and the sides are uniform, so the game can
+    /// stretch it as a nine-slice with 32 px borders.
+    /// </summary>
+    public static PixelCanvas Panel(bool light)
+    {
+        var k = new PixelCanvas(96, 96);
+        if (light)
+        {
+            k.FillRoundedRect(2, 2, 92, 92, 20, Paint.Vertical(PixelColor.FromHex(0xF6F9FF), PixelColor.FromHex(0xDCE6F6), 2, 94));
+            k.StrokeRoundedRect(2, 2, 92, 92, 20, 3, PixelColor.FromHex(0x6F8FC8));
+            k.StrokeRoundedRect(5, 5, 86, 86, 17, 1.2f, PixelColor.White.WithOpacity(0.9f));
+        }
+        else
+        {
+            k.FillRoundedRect(2, 2, 92, 92, 20, Paint.Vertical(PixelColor.FromHex(0x2E4476), PixelColor.FromHex(0x1B284A), 2, 94));
+            k.StrokeRoundedRect(2, 2, 92, 92, 20, 3, PixelColor.FromHex(0x9CC3FF).WithOpacity(0.85f));
+            k.StrokeRoundedRect(5, 5, 86, 86, 17, 1.2f, PixelColor.FromHex(0x0E1630).WithOpacity(0.6f));
+        }
+
+        return k;
+    }
+
+    /// <summary>The pill button: 0 idle, 1 hovered (brighter), 2 pressed (sunk onto its lip).</summary>
+    public static PixelCanvas Button(int state)
+    {
+        var k = new PixelCanvas(240, 80);
+        PixelColor face = StateColour(state);
+        float sink = state == 2 ? 4 : 0;
+        k.FillRoundedRect(2, 8, 236, 70, 35, face.Darken(0.42f));
+        k.FillRoundedRect(2, 2 + sink, 236, 70, 35, Paint.Vertical(face.Lighten(0.28f), face.Darken(0.05f), 2 + sink, 72 + sink));
+        k.ClipRoundedRect(2, 2 + sink, 236, 70, 35);
+        k.FillRoundedRect(14, 5 + sink, 212, 28, 14, Paint.Vertical(PixelColor.White.WithOpacity(0.42f), PixelColor.White.WithOpacity(0.04f), 5 + sink, 33 + sink));
+        k.ResetClip();
+        k.StrokeRoundedRect(2, 2 + sink, 236, 70, 35, 2, PixelColor.White.WithOpacity(0.45f));
+        return k;
+    }
+
+    /// <summary>The round button, in the same three states as <see cref="Button"/>.</summary>
+    public static PixelCanvas RoundButton(int state)
+    {
+        var k = new PixelCanvas(100, 100);
+        PixelColor face = StateColour(state);
+        float sink = state == 2 ? 4 : 0;
+        k.FillCircle(50, 52, 46, face.Darken(0.42f));
+        k.FillCircle(50, 48 + sink, 46, Paint.Vertical(face.Lighten(0.28f), face.Darken(0.05f), 2 + sink, 94 + sink));
+        k.ClipRoundedRect(4, 2 + sink, 92, 92, 46);
+        k.FillEllipse(50, 22 + sink, 34, 17, Paint.Vertical(PixelColor.White.WithOpacity(0.42f), PixelColor.White.WithOpacity(0.04f), 5 + sink, 39 + sink));
+        k.ResetClip();
+        k.StrokeCircle(50, 48 + sink, 45, 2, PixelColor.White.WithOpacity(0.45f));
+        return k;
+    }
+
+    public static PixelCanvas Toggle(bool on)
+    {
+        var k = new PixelCanvas(120, 60);
+        PixelColor track = on ? ButtonGreen : PixelColor.FromHex(0x7A8494);
+        k.FillRoundedRect(4, 8, 112, 46, 23, Paint.Vertical(track.Darken(0.28f), track.Lighten(0.1f), 8, 54));
+        k.StrokeRoundedRect(4, 8, 112, 46, 23, 2, track.Darken(0.45f));
+        float knob = on ? 91 : 29;
+        k.EdgeSoftness = 5;
+        k.FillCircle(knob, 34, 22, PixelColor.Black.WithOpacity(0.35f));
+        k.EdgeSoftness = 1;
+        k.FillCircle(knob, 31, 21, Paint.Vertical(PixelColor.White, PixelColor.FromHex(0xD5DCE6), 10, 52));
+        k.StrokeCircle(knob, 31, 20.5f, 1.2f, PixelColor.FromHex(0x9AA6B6));
+        return k;
+    }
+
+    /// <summary>The tutorial's bouncing pointer, pointing down at what to touch.</summary>
+    public static PixelCanvas TutorialArrow()
+    {
+        var k = new PixelCanvas(100, 100);
+        Vector2[] arrow = [new(36, 10), new(64, 10), new(64, 50), new(84, 50), new(50, 88), new(16, 50), new(36, 50)];
+        var shadow = new Vector2[arrow.Length];
+        for (int i = 0; i < arrow.Length; i++)
+        {
+            shadow[i] = arrow[i] + new Vector2(2, 5);
+        }
+
+        k.EdgeSoftness = 6;
+        k.FillPolygon(shadow, PixelColor.Black.WithOpacity(0.45f));
+        k.EdgeSoftness = 1;
+        k.DrawPolyline([.. arrow, arrow[0]], 10, PixelColor.White);
+        k.DrawPolyline([.. arrow, arrow[0]], 4, PixelColor.FromHex(0xE08A00));
+        k.FillPolygon(arrow, Paint.Vertical(PixelColor.FromHex(0xFFEF7A), PixelColor.FromHex(0xFFA51F), 10, 88));
+        k.DrawLine(new(41, 16), new(41, 52), 3, PixelColor.White.WithOpacity(0.55f));
+        return k;
+    }
+
+    public static PixelCanvas White()
+    {
+        var k = new PixelCanvas(8, 8);
+        k.Clear(PixelColor.White);
+        return k;
+    }
+
+    /// <summary>One board cell; opaque and with matching edges so it tiles without seams.</summary>
+    public static PixelCanvas BoardCell()
+    {
+        var k = new PixelCanvas(64, 64);
+        k.Clear(PixelColor.FromHex(0x1F2B4C));
+        k.FillRoundedRect(2, 2, 60, 60, 9, PixelColor.FromHex(0x17213D));
+        k.ClipRoundedRect(2, 2, 60, 60, 9);
+        k.EdgeSoftness = 10;
+        k.StrokeRoundedRect(-2, -4, 68, 68, 12, 10, PixelColor.Black.WithOpacity(0.5f));
+        k.EdgeSoftness = 1;
+        k.ResetClip();
+        k.DrawLine(new(10, 61.5f), new(54, 61.5f), 1, PixelColor.White.WithOpacity(0.08f));
+        return k;
+    }
+
+    /// <summary>The screen backdrop: dusk gradient with faint diamonds and soft light spots.</summary>
+    public static PixelCanvas Background()
+    {
+        var k = new PixelCanvas(256, 512);
+        k.FillRect(0, 0, 256, 300, Paint.Vertical(PixelColor.FromHex(0x33508F), PixelColor.FromHex(0x22306A), 0, 300));
+        k.FillRect(0, 300, 256, 212, Paint.Vertical(PixelColor.FromHex(0x22306A), PixelColor.FromHex(0x2C2260), 300, 512));
+        var rng = new SeededRandom(77);
+        for (int i = 0; i < 9; i++)
+        {
+            float x = rng.Range(0, 256), y = rng.Range(0, 512), r = rng.Range(18, 46);
+            k.FillCircle(x, y, r, Paint.Radial(new Vector2(x, y), r, PixelColor.White.WithOpacity(0.07f), PixelColor.White.WithOpacity(0)));
+        }
+
+        for (int row = 0; row < 16; row++)
+        {
+            for (int col = 0; col < 8; col++)
+            {
+                float cx = col * 32 + (row % 2 == 0 ? 16 : 0), cy = row * 32 + 16;
+                k.FillPolygon([new(cx, cy - 4), new(cx + 4, cy), new(cx, cy + 4), new(cx - 4, cy)], PixelColor.White.WithOpacity(0.05f));
+            }
+        }
+
+        return k;
+    }
+
+    /// <summary>The backdrop of a reserve slot that holds a piece.</summary>
+    public static PixelCanvas SlotBackground()
+    {
+        var k = new PixelCanvas(140, 140);
+        k.FillRoundedRect(3, 3, 134, 134, 22, Paint.Vertical(PixelColor.White.WithOpacity(0.1f), PixelColor.White.WithOpacity(0.18f), 3, 137));
+        k.ClipRoundedRect(3, 3, 134, 134, 22);
+        k.EdgeSoftness = 8;
+        k.StrokeRoundedRect(-1, -3, 142, 142, 24, 8, PixelColor.Black.WithOpacity(0.22f));
+        k.EdgeSoftness = 1;
+        k.ResetClip();
+        k.StrokeRoundedRect(3, 3, 134, 134, 22, 2.5f, PixelColor.White.WithOpacity(0.4f));
+        return k;
+    }
+
+    /// <summary>A ribbon banner for messages such as "No more moves".</summary>
+    public static PixelCanvas Banner()
+    {
+        var k = new PixelCanvas(400, 80);
+        PixelColor red = PixelColor.FromHex(0xD8404C), dark = PixelColor.FromHex(0x8E2430);
+        k.FillPolygon([new(2, 22), new(48, 22), new(48, 76), new(2, 76), new(18, 49)], red.Darken(0.2f));
+        k.FillPolygon([new(398, 22), new(352, 22), new(352, 76), new(398, 76), new(382, 49)], red.Darken(0.2f));
+        k.FillTriangle(new(30, 66), new(48, 66), new(48, 76), dark);
+        k.FillTriangle(new(370, 66), new(352, 66), new(352, 76), dark);
+        k.FillRoundedRect(30, 4, 340, 62, 8, Paint.Vertical(red.Lighten(0.18f), red.Darken(0.08f), 4, 66));
+        k.DrawLine(new(36, 10), new(364, 10), 2, PixelColor.FromHex(0xFFD27A).WithOpacity(0.9f));
+        k.DrawLine(new(36, 60), new(364, 60), 2, PixelColor.FromHex(0xFFD27A).WithOpacity(0.9f));
+        k.FillRect(30, 4, 340, 3, PixelColor.White.WithOpacity(0.2f));
+        return k;
+    }
+
+    private static PixelColor StateColour(int state) => state switch
+    {
+        0 => ButtonGreen,
+        1 => ButtonGreen.Lighten(0.16f),
+        2 => ButtonGreen.Darken(0.12f),
+        _ => throw new ArgumentOutOfRangeException(nameof(state), state, "Button states are 0 idle, 1 hover, 2 pressed."),
+    };
+}

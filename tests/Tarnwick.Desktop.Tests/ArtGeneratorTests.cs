@@ -1,3 +1,5 @@
+using SkiaSharp;
+
 namespace Tarnwick.Desktop.Tests;
 
 public class ArtGeneratorTests
@@ -95,7 +97,7 @@ public class ArtGeneratorTests
     {
         foreach (string name in new[] { "skin06_2_3", "crack_3", "background", "skin03_5_1" })
         {
-            Assert.Equal(GeneratedArt.Sprites[name].Pixels, ArtGenerator.Generate(name).Pixels);
+            Assert.Equal(GeneratedArt.Bytes(GeneratedArt.Sprites[name]), GeneratedArt.Bytes(ArtGenerator.Generate(name)));
         }
     }
 
@@ -104,13 +106,13 @@ public class ArtGeneratorTests
     [MemberData(nameof(AllBlocks))]
     public void A_block_fills_its_cell_inside_a_clear_margin(int skin, int colour, int dir)
     {
-        PixelCanvas k = GeneratedArt.Sprites[ArtGenerator.BlockName(skin, colour, dir)];
+        SKBitmap k = GeneratedArt.Sprites[ArtGenerator.BlockName(skin, colour, dir)];
         int solid = 0;
         for (int y = 0; y < 64; y++)
         {
             for (int x = 0; x < 64; x++)
             {
-                byte a = k.GetPixel(x, y).A;
+                byte a = k.GetPixel(x, y).Alpha;
                 if (x == 0 || y == 0 || x == 63 || y == 63)
                 {
                     Assert.True(a < 40, $"margin pixel ({x}, {y}) has alpha {a}");
@@ -134,7 +136,7 @@ public class ArtGeneratorTests
     [MemberData(nameof(AllBlocks))]
     public void The_arrow_points_in_the_blocks_direction(int skin, int colour, int dir)
     {
-        PixelCanvas k = GeneratedArt.Sprites[ArtGenerator.BlockName(skin, colour, dir)];
+        SKBitmap k = GeneratedArt.Sprites[ArtGenerator.BlockName(skin, colour, dir)];
         double aheadSpread = 0, behindSpread = 0;
         int ahead = 0, behind = 0;
         for (int y = 10; y < 54; y++)
@@ -290,15 +292,16 @@ public class ArtGeneratorTests
     {
         for (int f = 1; f < 4; f++)
         {
-            PixelCanvas before = GeneratedArt.Sprites[$"crack_{f - 1}"], after = GeneratedArt.Sprites[$"crack_{f}"];
+            SKBitmap before = GeneratedArt.Sprites[$"crack_{f - 1}"], after = GeneratedArt.Sprites[$"crack_{f}"];
             Assert.True(CountVisible(after) > CountVisible(before) * 1.15, $"frame {f} did not spread");
+            byte[] was = GeneratedArt.Bytes(before), now = GeneratedArt.Bytes(after);
             int kept = 0, earlier = 0;
-            for (int i = 3; i < before.Pixels.Length; i += 4)
+            for (int i = 3; i < was.Length; i += 4)
             {
-                if (before.Pixels[i] > 128)
+                if (was[i] > 128)
                 {
                     earlier++;
-                    kept += after.Pixels[i] > 64 ? 1 : 0;
+                    kept += now[i] > 64 ? 1 : 0;
                 }
             }
 
@@ -324,13 +327,14 @@ public class ArtGeneratorTests
     [MemberData(nameof(Icons))]
     public void Icons_are_pure_white_on_transparent_so_they_can_be_tinted(string name)
     {
-        PixelCanvas k = GeneratedArt.Sprites[name];
+        SKBitmap k = GeneratedArt.Sprites[name];
         Assert.True(CountVisible(k) > 300, $"{name} is nearly empty");
-        for (int i = 0; i < k.Pixels.Length; i += 4)
+        byte[] px = GeneratedArt.Bytes(k);
+        for (int i = 0; i < px.Length; i += 4)
         {
-            if (k.Pixels[i + 3] > 0)
+            if (px[i + 3] > 0)
             {
-                Assert.True(k.Pixels[i] == 255 && k.Pixels[i + 1] == 255 && k.Pixels[i + 2] == 255, $"{name} has a non-white pixel");
+                Assert.True(px[i] == 255 && px[i + 1] == 255 && px[i + 2] == 255, $"{name} has a non-white pixel");
             }
         }
     }
@@ -358,15 +362,15 @@ public class ArtGeneratorTests
     [InlineData("toggle_off", false)]
     public void The_toggle_knob_sits_right_when_on_and_left_when_off(string name, bool right)
     {
-        PixelCanvas k = GeneratedArt.Sprites[name];
+        SKBitmap k = GeneratedArt.Sprites[name];
         double sum = 0;
         int n = 0;
         for (int y = 0; y < k.Height; y++)
         {
             for (int x = 0; x < k.Width; x++)
             {
-                PixelColor p = k.GetPixel(x, y);
-                if (p.A > 250 && p.R > 235 && p.G > 235 && p.B > 235)
+                SKColor p = k.GetPixel(x, y);
+                if (p.Alpha > 250 && p.Red > 235 && p.Green > 235 && p.Blue > 235)
                 {
                     sum += x;
                     n++;
@@ -381,8 +385,8 @@ public class ArtGeneratorTests
     [Fact]
     public void The_tutorial_pointer_points_down()
     {
-        PixelCanvas k = GeneratedArt.Sprites["tutorial_arrow"];
-        double Width(int y) => Enumerable.Range(0, k.Width).Count(x => k.GetPixel(x, y).A > 200);
+        SKBitmap k = GeneratedArt.Sprites["tutorial_arrow"];
+        double Width(int y) => Enumerable.Range(0, k.Width).Count(x => k.GetPixel(x, y).Alpha > 200);
         Assert.True(Width(60) > 1.4 * Width(30), "the wide head should be below the shaft");
         Assert.True(Width(60) > Width(84), "the head should narrow to a tip at the bottom");
     }
@@ -390,52 +394,55 @@ public class ArtGeneratorTests
     [Fact]
     public void The_board_tile_and_white_are_opaque_and_the_tile_edges_match_for_seamless_tiling()
     {
-        Assert.All(Enumerable.Range(0, 64), i => Assert.Equal(new PixelColor(255, 255, 255), GeneratedArt.Sprites["white"].GetPixel(i % 8, i / 8)));
-        PixelCanvas tile = GeneratedArt.Sprites["board_bg"];
+        Assert.All(Enumerable.Range(0, 64), i => Assert.Equal(new SKColor(255, 255, 255), GeneratedArt.Sprites["white"].GetPixel(i % 8, i / 8)));
+        SKBitmap tile = GeneratedArt.Sprites["board_bg"];
         for (int i = 0; i < 64; i++)
         {
             Assert.Equal(tile.GetPixel(0, i), tile.GetPixel(63, i));
             Assert.Equal(tile.GetPixel(i, 0), tile.GetPixel(i, 63));
-            Assert.Equal(255, tile.GetPixel(i, 0).A);
+            Assert.Equal(255, tile.GetPixel(i, 0).Alpha);
         }
 
         Assert.True(GeneratedArt.Luminance(tile.GetPixel(32, 32)) < GeneratedArt.Luminance(tile.GetPixel(0, 32)), "the cell should sit darker than its frame");
     }
 
-    private static bool IsWhitish(PixelColor p) =>
-        p.A > 200 && GeneratedArt.Luminance(p) > 215 && Math.Max(p.R, Math.Max(p.G, p.B)) - Math.Min(p.R, Math.Min(p.G, p.B)) < 45;
+    private static bool IsWhitish(SKColor p) =>
+        p.Alpha > 200 && GeneratedArt.Luminance(p) > 215 && Math.Max(p.Red, Math.Max(p.Green, p.Blue)) - Math.Min(p.Red, Math.Min(p.Green, p.Blue)) < 45;
 
-    private static int CountVisible(PixelCanvas k)
+    private static int CountVisible(SKBitmap k)
     {
+        byte[] px = GeneratedArt.Bytes(k);
         int n = 0;
-        for (int i = 3; i < k.Pixels.Length; i += 4)
+        for (int i = 3; i < px.Length; i += 4)
         {
-            n += k.Pixels[i] > 128 ? 1 : 0;
+            n += px[i] > 128 ? 1 : 0;
         }
 
         return n;
     }
 
-    private static double MeanAbsDifference(PixelCanvas a, PixelCanvas b)
+    private static double MeanAbsDifference(SKBitmap a, SKBitmap b)
     {
+        byte[] pa = GeneratedArt.Bytes(a), pb = GeneratedArt.Bytes(b);
         long sum = 0;
-        for (int i = 0; i < a.Pixels.Length; i++)
+        for (int i = 0; i < pa.Length; i++)
         {
-            sum += Math.Abs(a.Pixels[i] - b.Pixels[i]);
+            sum += Math.Abs(pa[i] - pb[i]);
         }
 
-        return sum / (double)a.Pixels.Length;
+        return sum / (double)pa.Length;
     }
 
-    private static int MaxSaturation(PixelCanvas k)
+    private static int MaxSaturation(SKBitmap bitmap)
     {
+        byte[] px = GeneratedArt.Bytes(bitmap);
         int max = 0;
-        for (int i = 0; i < k.Pixels.Length; i += 4)
+        for (int i = 0; i < px.Length; i += 4)
         {
-            if (k.Pixels[i + 3] > 20)
+            if (px[i + 3] > 20)
             {
-                int hi = Math.Max(k.Pixels[i], Math.Max(k.Pixels[i + 1], k.Pixels[i + 2]));
-                int lo = Math.Min(k.Pixels[i], Math.Min(k.Pixels[i + 1], k.Pixels[i + 2]));
+                int hi = Math.Max(px[i], Math.Max(px[i + 1], px[i + 2]));
+                int lo = Math.Min(px[i], Math.Min(px[i + 1], px[i + 2]));
                 max = Math.Max(max, hi - lo);
             }
         }
@@ -444,12 +451,13 @@ public class ArtGeneratorTests
     }
 
     /// <summary>Bright warm (lamp-lit) pixels: strong red and green, little blue.</summary>
-    private static int CountWarmLit(PixelCanvas k)
+    private static int CountWarmLit(SKBitmap bitmap)
     {
+        byte[] px = GeneratedArt.Bytes(bitmap);
         int n = 0;
-        for (int i = 0; i < k.Pixels.Length; i += 4)
+        for (int i = 0; i < px.Length; i += 4)
         {
-            if (k.Pixels[i + 3] > 200 && k.Pixels[i] > 230 && k.Pixels[i + 1] > 150 && k.Pixels[i + 2] < 120)
+            if (px[i + 3] > 200 && px[i] > 230 && px[i + 1] > 150 && px[i + 2] < 120)
             {
                 n++;
             }
@@ -459,38 +467,47 @@ public class ArtGeneratorTests
     }
 
     /// <summary>Mean colour of what a player sees as the block's colour: everything but the white arrow and mark.</summary>
-    private static (double R, double G, double B) BodyColour(PixelCanvas k)
+    private static (double R, double G, double B) BodyColour(SKBitmap k)
     {
-        var body = new PixelCanvas(k.Width, k.Height);
-        body.Blit(k, 0, 0);
-        body.Recolour(p => IsWhitish(p) ? PixelColor.Transparent : p);
+        using SKBitmap body = k.Copy();
+        for (int y = 0; y < body.Height; y++)
+        {
+            for (int x = 0; x < body.Width; x++)
+            {
+                if (IsWhitish(body.GetPixel(x, y)))
+                {
+                    GeneratedArt.Put(body, x, y, SKColors.Transparent);
+                }
+            }
+        }
+
         return GeneratedArt.MeanColour(body);
     }
 
     /// <summary>Hue of the block's most colourful pixels, where the body colour shows.</summary>
-    private static double HueOfBody(PixelCanvas k)
+    private static double HueOfBody(SKBitmap k)
     {
-        var pixels = new List<PixelColor>();
+        var pixels = new List<SKColor>();
         // Inside any trim or rim, where the body shows.
         for (int y = 10; y < 54; y++)
         {
             for (int x = 10; x < 54; x++)
             {
-                PixelColor p = k.GetPixel(x, y);
-                if (p.A > 200)
+                SKColor p = k.GetPixel(x, y);
+                if (p.Alpha > 200)
                 {
                     pixels.Add(p);
                 }
             }
         }
 
-        var colourful = pixels.OrderByDescending(p => Math.Max(p.R, Math.Max(p.G, p.B)) - Math.Min(p.R, Math.Min(p.G, p.B))).Take(pixels.Count / 4).ToList();
-        double r = colourful.Average(p => p.R), g = colourful.Average(p => p.G), b = colourful.Average(p => p.B);
+        var colourful = pixels.OrderByDescending(p => Math.Max(p.Red, Math.Max(p.Green, p.Blue)) - Math.Min(p.Red, Math.Min(p.Green, p.Blue))).Take(pixels.Count / 4).ToList();
+        double r = colourful.Average(p => p.Red), g = colourful.Average(p => p.Green), b = colourful.Average(p => p.Blue);
         return ColourScience.HueDegrees((r, g, b));
     }
 
     /// <summary>The mark's corner as a two-level picture: pixels lighter than halfway between the darkest and lightest.</summary>
-    private static bool[] MarkMask(PixelCanvas k)
+    private static bool[] MarkMask(SKBitmap k)
     {
         const int x0 = 6, y0 = 6, size = 17;
         var lum = new double[size * size];

@@ -1,13 +1,10 @@
+using SkiaSharp;
+
 namespace Tarnwick.Desktop.Tests;
 
 public class AtlasBuilderTests
 {
-    private static PixelCanvas Solid(int w, int h, PixelColor c)
-    {
-        var k = new PixelCanvas(w, h);
-        k.Clear(c);
-        return k;
-    }
+    private static SKBitmap Solid(int w, int h, SKColor c) => GeneratedArt.Solid(w, h, c);
 
     [Fact]
     public void No_two_sprites_of_the_game_atlas_overlap_and_all_lie_inside_it()
@@ -37,9 +34,9 @@ public class AtlasBuilderTests
             {
                 for (int x = 0; x < sprite.Width; x++)
                 {
-                    PixelColor want = sprite.GetPixel(x, y), got = atlas.Image.GetPixel(r.X + x, r.Y + y);
+                    SKColor want = sprite.GetPixel(x, y), got = atlas.Image.GetPixel(r.X + x, r.Y + y);
                     // Invisible pixels may take their neighbours' colour; everything visible must match.
-                    if (want.A == 0 ? got.A != 0 : want != got)
+                    if (want.Alpha == 0 ? got.Alpha != 0 : want != got)
                     {
                         Assert.Fail($"{name} differs at ({x}, {y}): {want} vs {got}");
                     }
@@ -51,41 +48,41 @@ public class AtlasBuilderTests
     [Fact]
     public void Edges_are_repeated_into_the_gap_so_filtering_does_not_fade_opaque_sprites()
     {
-        var atlas = AtlasBuilder.Build(new Dictionary<string, PixelCanvas> { ["a"] = Solid(5, 4, new PixelColor(10, 200, 30)), ["b"] = Solid(3, 3, new PixelColor(250, 0, 0)) });
+        var atlas = AtlasBuilder.Build(new Dictionary<string, SKBitmap> { ["a"] = Solid(5, 4, new SKColor(10, 200, 30)), ["b"] = Solid(3, 3, new SKColor(250, 0, 0)) });
         AtlasRect a = atlas.Regions["a"];
-        Assert.Equal(new PixelColor(10, 200, 30), atlas.Image.GetPixel(a.X - 1, a.Y - 1));
-        Assert.Equal(new PixelColor(10, 200, 30), atlas.Image.GetPixel(a.Right, a.Bottom));
-        Assert.Equal(new PixelColor(10, 200, 30), atlas.Image.GetPixel(a.X + 2, a.Bottom));
+        Assert.Equal(new SKColor(10, 200, 30), atlas.Image.GetPixel(a.X - 1, a.Y - 1));
+        Assert.Equal(new SKColor(10, 200, 30), atlas.Image.GetPixel(a.Right, a.Bottom));
+        Assert.Equal(new SKColor(10, 200, 30), atlas.Image.GetPixel(a.X + 2, a.Bottom));
     }
 
     [Fact]
     public void Invisible_pixels_next_to_a_shape_take_its_colour_but_stay_invisible()
     {
-        var dot = new PixelCanvas(7, 7);
-        dot.SetPixel(3, 3, new PixelColor(40, 90, 250));
-        var atlas = AtlasBuilder.Build(new Dictionary<string, PixelCanvas> { ["dot"] = dot });
+        var dot = GeneratedArt.Blank(7, 7);
+        GeneratedArt.Put(dot, 3, 3, new SKColor(40, 90, 250));
+        var atlas = AtlasBuilder.Build(new Dictionary<string, SKBitmap> { ["dot"] = dot });
         AtlasRect r = atlas.Regions["dot"];
-        PixelColor beside = atlas.Image.GetPixel(r.X + 4, r.Y + 3);
-        Assert.Equal(new PixelColor(40, 90, 250, 0), beside);
+        SKColor beside = atlas.Image.GetPixel(r.X + 4, r.Y + 3);
+        Assert.Equal(new SKColor(40, 90, 250, 0), beside);
     }
 
     [Fact]
     public void The_layout_does_not_depend_on_the_order_sprites_are_given_in()
     {
         var names = Enumerable.Range(0, 30).Select(i => $"s{i}").ToList();
-        PixelCanvas Make(int i) => Solid(10 + i * 7 % 40, 5 + i * 11 % 30, new PixelColor((byte)i, 0, 0));
+        SKBitmap Make(int i) => Solid(10 + i * 7 % 40, 5 + i * 11 % 30, new SKColor((byte)i, 0, 0));
         var forward = names.Select((n, i) => (n, i)).ToDictionary(p => p.n, p => Make(p.i));
         var backward = names.Select((n, i) => (n, i)).Reverse().ToDictionary(p => p.n, p => Make(p.i));
         var a = AtlasBuilder.Build(forward, maxWidth: 128);
         var b = AtlasBuilder.Build(backward, maxWidth: 128);
         Assert.Equal(a.Regions.OrderBy(r => r.Key), b.Regions.OrderBy(r => r.Key));
-        Assert.Equal(a.Image.Pixels, b.Image.Pixels);
+        Assert.Equal(GeneratedArt.Bytes(a.Image), GeneratedArt.Bytes(b.Image));
     }
 
     [Fact]
     public void Rows_wrap_at_the_width_limit()
     {
-        var sprites = Enumerable.Range(0, 10).ToDictionary(i => $"t{i}", _ => Solid(30, 30, PixelColor.White));
+        var sprites = Enumerable.Range(0, 10).ToDictionary(i => $"t{i}", _ => Solid(30, 30, SKColors.White));
         var atlas = AtlasBuilder.Build(sprites, maxWidth: 100, padding: 2);
         Assert.True(atlas.Width <= 100);
         Assert.True(atlas.Regions.Values.Select(r => r.Y).Distinct().Count() >= 4);
@@ -94,8 +91,8 @@ public class AtlasBuilderTests
     [Fact]
     public void Impossible_requests_are_refused_with_a_reason()
     {
-        Assert.Throws<ArgumentException>(() => AtlasBuilder.Build(new Dictionary<string, PixelCanvas>()));
-        var wide = new Dictionary<string, PixelCanvas> { ["wide"] = Solid(300, 2, PixelColor.White) };
+        Assert.Throws<ArgumentException>(() => AtlasBuilder.Build(new Dictionary<string, SKBitmap>()));
+        var wide = new Dictionary<string, SKBitmap> { ["wide"] = Solid(300, 2, SKColors.White) };
         var e = Assert.Throws<ArgumentException>(() => AtlasBuilder.Build(wide, maxWidth: 256));
         Assert.Contains("wide", e.Message);
         Assert.Throws<ArgumentOutOfRangeException>(() => AtlasBuilder.Build(wide, padding: -1));

@@ -1,3 +1,5 @@
+using SkiaSharp;
+
 namespace Tarnwick.Desktop.Tests;
 
 /// <summary>
@@ -14,12 +16,12 @@ public class AtlasPreviewTests
 
         Atlas atlas = GeneratedArt.Atlas;
         string atlasPath = Path.Combine(dir, "atlas.png");
-        File.WriteAllBytes(atlasPath, PngEncoder.Encode(atlas.Image));
+        File.WriteAllBytes(atlasPath, atlas.EncodePng());
 
         // Blocks as the board shows them: skins down, colours and directions across, on the board tile.
         int cell = ArtGenerator.BlockSize;
-        var sheet = new PixelCanvas(cell * ArtGenerator.ColourCount * ArtGenerator.DirectionCount, cell * ArtGenerator.SkinCount);
-        PixelCanvas tile = GeneratedArt.Sprites["board_bg"];
+        var sheet = new SpriteCanvas(cell * ArtGenerator.ColourCount * ArtGenerator.DirectionCount, cell * ArtGenerator.SkinCount);
+        SKBitmap tile = GeneratedArt.Sprites["board_bg"];
         for (int s = 1; s <= ArtGenerator.SkinCount; s++)
         {
             for (int c = 1; c <= ArtGenerator.ColourCount; c++)
@@ -27,16 +29,20 @@ public class AtlasPreviewTests
                 for (int d = 1; d <= ArtGenerator.DirectionCount; d++)
                 {
                     int x = ((c - 1) * ArtGenerator.DirectionCount + d - 1) * cell, y = (s - 1) * cell;
-                    sheet.Blit(tile, x, y);
+                    sheet.Composite(tile, x, y);
                     sheet.Composite(GeneratedArt.Sprites[ArtGenerator.BlockName(s, c, d)], x, y);
                 }
             }
         }
 
-        File.WriteAllBytes(Path.Combine(dir, "blocks.png"), PngEncoder.Encode(sheet));
+        using SKBitmap blocks = sheet.Finish();
+        using (SKData png = blocks.Encode(SKEncodedImageFormat.Png, 100))
+        {
+            File.WriteAllBytes(Path.Combine(dir, "blocks.png"), png.ToArray());
+        }
 
-        var (w, h, rgba) = PngReader.Read(File.ReadAllBytes(atlasPath));
-        Assert.Equal((atlas.Width, atlas.Height), (w, h));
-        Assert.Equal(atlas.Image.Pixels, rgba);
+        using SKBitmap read = GeneratedArt.DecodePng(File.ReadAllBytes(atlasPath));
+        Assert.Equal((atlas.Width, atlas.Height), (read.Width, read.Height));
+        Assert.Equal(GeneratedArt.Bytes(atlas.Image), GeneratedArt.Bytes(read));
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Globalization;
+using SkiaSharp;
 
 namespace Tarnwick.Assets;
 
@@ -14,7 +15,7 @@ public static class ArtGenerator
     public const int DirectionCount = BlockPainter.DirectionCount;
     public const int BlockSize = BlockPainter.Size;
 
-    private static readonly Dictionary<string, Func<PixelCanvas>> Painters = BuildPainters();
+    private static readonly Dictionary<string, Func<SKBitmap>> Painters = BuildPainters();
     private static readonly string[] Names = [.. Painters.Keys];
 
     /// <summary>All sprite names, blocks first, in a fixed order.</summary>
@@ -44,7 +45,7 @@ public static class ArtGenerator
     public static bool Exists(string name) => Painters.ContainsKey(name ?? throw new ArgumentNullException(nameof(name)));
 
     /// <summary>Draws one sprite; unknown names are an error rather than a blank image.</summary>
-    public static PixelCanvas Generate(string name)
+    public static SKBitmap Generate(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
         if (!Painters.TryGetValue(name, out var paint))
@@ -56,18 +57,18 @@ public static class ArtGenerator
     }
 
     /// <summary>Draws every sprite, spread over the machine's cores since each is independent.</summary>
-    public static IReadOnlyDictionary<string, PixelCanvas> GenerateAll()
+    public static IReadOnlyDictionary<string, SKBitmap> GenerateAll()
     {
-        var result = new ConcurrentDictionary<string, PixelCanvas>(Environment.ProcessorCount, Names.Length, StringComparer.Ordinal);
+        var result = new ConcurrentDictionary<string, SKBitmap>(Environment.ProcessorCount, Names.Length, StringComparer.Ordinal);
         Parallel.ForEach(Names, name => result[name] = Painters[name]());
-        return new Dictionary<string, PixelCanvas>(result, StringComparer.Ordinal);
+        return new Dictionary<string, SKBitmap>(result, StringComparer.Ordinal);
     }
 
     public static Atlas BuildAtlas() => AtlasBuilder.Build(GenerateAll());
 
-    private static Dictionary<string, Func<PixelCanvas>> BuildPainters()
+    private static Dictionary<string, Func<SKBitmap>> BuildPainters()
     {
-        var p = new Dictionary<string, Func<PixelCanvas>>(StringComparer.Ordinal);
+        var p = new Dictionary<string, Func<SKBitmap>>(StringComparer.Ordinal);
         for (int s = 1; s <= SkinCount; s++)
         {
             for (int c = 1; c <= ColourCount; c++)

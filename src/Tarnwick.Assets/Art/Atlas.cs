@@ -1,17 +1,20 @@
+using SkiaSharp;
+
 namespace Tarnwick.Assets;
 
-/// <summary>All sprites packed into one RGBA image, with where each one landed.</summary>
+/// <summary>All sprites packed into one straight-alpha RGBA image, with where each one landed.</summary>
 public sealed class Atlas
 {
     private readonly Dictionary<string, AtlasRect> _regions;
 
-    internal Atlas(PixelCanvas image, Dictionary<string, AtlasRect> regions)
+    internal Atlas(SKBitmap image, Dictionary<string, AtlasRect> regions)
     {
         Image = image;
         _regions = regions;
     }
 
-    public PixelCanvas Image { get; }
+    /// <summary>The packed image: RGBA bytes, straight (not premultiplied) alpha, as the window uploads it.</summary>
+    public SKBitmap Image { get; }
 
     public int Width => Image.Width;
 
@@ -23,5 +26,14 @@ public sealed class Atlas
     {
         ArgumentNullException.ThrowIfNull(name);
         return _regions.TryGetValue(name, out rect);
+    }
+
+    /// <summary>The atlas as a PNG file's bytes, lossless and with the same straight alpha.</summary>
+    public byte[] EncodePng()
+    {
+        using SKPixmap pixmap = Image.PeekPixels();
+        using SKData data = pixmap.Encode(SKEncodedImageFormat.Png, 100)
+            ?? throw new InvalidOperationException($"Skia could not encode the {Width}x{Height} atlas as PNG.");
+        return data.ToArray();
     }
 }

@@ -1,3 +1,5 @@
+using SkiaSharp;
+
 namespace Tarnwick.Assets;
 
 /// <summary>
@@ -12,7 +14,7 @@ public static class AtlasBuilder
     public const int DefaultMaxWidth = 2048;
     public const int DefaultPadding = 2;
 
-    public static Atlas Build(IReadOnlyDictionary<string, PixelCanvas> sprites, int maxWidth = DefaultMaxWidth, int padding = DefaultPadding)
+    public static Atlas Build(IReadOnlyDictionary<string, SKBitmap> sprites, int maxWidth = DefaultMaxWidth, int padding = DefaultPadding)
     {
         ArgumentNullException.ThrowIfNull(sprites);
         if (sprites.Count == 0)
@@ -25,9 +27,9 @@ public static class AtlasBuilder
             throw new ArgumentOutOfRangeException(nameof(padding), padding, "Padding must be 0..16 pixels.");
         }
 
-        if (maxWidth < 1 || maxWidth > PixelCanvas.MaxSide)
+        if (maxWidth < 1 || maxWidth > SpriteCanvas.MaxSide)
         {
-            throw new ArgumentOutOfRangeException(nameof(maxWidth), maxWidth, $"Atlas width must be 1..{PixelCanvas.MaxSide}.");
+            throw new ArgumentOutOfRangeException(nameof(maxWidth), maxWidth, $"Atlas width must be 1..{SpriteCanvas.MaxSide}.");
         }
 
         // A stable order keeps the atlas identical from run to run, whatever order the sprites came in.
@@ -54,27 +56,30 @@ public static class AtlasBuilder
             usedWidth = Math.Max(usedWidth, x + w + padding);
         }
 
-        if (height > PixelCanvas.MaxSide)
+        if (height > SpriteCanvas.MaxSide)
         {
-            throw new ArgumentException($"The sprites need an atlas {height} px tall, more than {PixelCanvas.MaxSide}.", nameof(sprites));
+            throw new ArgumentException($"The sprites need an atlas {height} px tall, more than {SpriteCanvas.MaxSide}.", nameof(sprites));
         }
 
         // Multiples of four keep row strides aligned for texture upload on every driver.
-        var image = new PixelCanvas(RoundUp4(usedWidth), RoundUp4(height));
+        var image = new SKBitmap(new SKImageInfo(RoundUp4(usedWidth), RoundUp4(height), SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        Span<byte> pixels = image.GetPixelSpan();
+        pixels.Clear();
+        int stride = image.Width * 4;
         foreach (var (name, rect) in regions)
         {
-            image.Blit(sprites[name], rect.X, rect.Y);
+            Blit(pixels, stride, sprites[name], rect);
         }
 
         if (padding > 0)
         {
             foreach (AtlasRect rect in regions.Values)
             {
-                ExtrudeEdges(image, rect);
+                ExtrudeEdges(pixels, stride, rect);
             }
         }
 
-        BleedColourIntoTransparency(image, passes: 2);
+        BleedColourIntoTransparency(pixels, image.Width, image.Height, passes: 2);
         return new Atlas(image, regions);
     }
 
@@ -155,31 +160,58 @@ public static class AtlasBuilder
     }
 
 
+    /// <summary>
+    /// Copies a sprite's bytes unchanged (no blending) into its place. Sprites arrive as straight
+    /// alpha RGBA; anything else is converted on the way so the atlas holds one format.
+    /// </summary>
+    private static void Blit(Span<byte> atlas, int stride, SKBitmap sprite, AtlasRect r)
+    {
+        SKBitmap source = sprite;
+        SKBitmap? converted = null;
+        if (sprite.ColorType != SKColorType.Rgba8888 || (sprite.AlphaType != SKAlphaType.Unpremul && sprite.AlphaType != SKAlphaType.Opaque))
+        {
+            converted = new SKBitmap(new SKImageInfo(sprite.Width, sprite.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+            using SKPixmap pixmap = sprite.PeekPixels();
+            pixmap.ReadPixels(converted.Info, converted.GetPixels(), converted.RowBytes);
+            source = converted;
+        }
+
+        ReadOnlySpan<byte> from = source.GetPixelSpan();
+        int row = r.Width * 4;
+        for (int y = 0; y < r.Height; y++)
+        {
+            from.Slice(y * source.RowBytes, row).CopyTo(atlas.Slice((r.Y + y) * stride + r.X * 4, row));
+        }
+
+        converted?.Dispose();
+    }
+
     /// <summary>Repeats the outermost ring of a sprite one pixel outwards, corners included.</summary>
-    private static void ExtrudeEdges(PixelCanvas image, AtlasRect r)
+    private static void ExtrudeEdges(Span<byte> px, int stride, AtlasRect r)
     {
         for (int x = r.X; x < r.Right; x++)
         {
-            image.SetPixel(x, r.Y - 1, image.GetPixel(x, r.Y));
-            image.SetPixel(x, r.Bottom, image.GetPixel(x, r.Bottom - 1));
+            CopyPixel(px, stride, x, r.Y, x, r.Y - 1);
+            CopyPixel(px, stride, x, r.Bottom - 1, x, r.Bottom);
         }
 
         for (int y = r.Y - 1; y <= r.Bottom; y++)
         {
             int sy = Math.Clamp(y, r.Y, r.Bottom - 1);
-            image.SetPixel(r.X - 1, y, image.GetPixel(r.X, sy));
-            image.SetPixel(r.Right, y, image.GetPixel(r.Right - 1, sy));
+            CopyPixel(px, stride, r.X, sy, r.X - 1, y);
+            CopyPixel(px, stride, r.Right - 1, sy, r.Right, y);
         }
     }
+
+    private static void CopyPixel(Span<byte> px, int stride, int fromX, int fromY, int toX, int toY) =>
+        px.Slice(fromY * stride + fromX * 4, 4).CopyTo(px.Slice(toY * stride + toX * 4, 4));
 
     /// <summary>
     /// Gives fully transparent pixels the average colour of their visible neighbours (alpha stays 0),
     /// so a filtered edge fades to the shape's own colour instead of black.
     /// </summary>
-    internal static void BleedColourIntoTransparency(PixelCanvas image, int passes)
+    internal static void BleedColourIntoTransparency(Span<byte> px, int w, int h, int passes)
     {
-        int w = image.Width, h = image.Height;
-        byte[] px = image.Pixels;
         var known = new bool[w * h];
         for (int i = 0; i < known.Length; i++)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using SkiaSharp;
 
 namespace Tarnwick.Assets;
 
@@ -15,7 +16,8 @@ internal static class BlockPainter
 
     private const float Lo = 2, Span = 60;
     private static readonly Vector2 Centre = new(32, 32);
-    private static readonly Vector2 MarkCentre = new(14, 14);
+    private const float MarkScale = 1.4f;
+    private static readonly Vector2 MarkCentre = new(15, 15);
 
     // The arrow pointing up, around the block centre. Corners are rounded by stroking the outline.
     private static readonly Vector2[] ArrowUp =
@@ -23,7 +25,7 @@ internal static class BlockPainter
         new(0, -17), new(14, -2), new(6, -2), new(6, 16), new(-6, 16), new(-6, -2), new(-14, -2),
     ];
 
-    public static PixelCanvas Draw(int skin, int colour, int direction)
+    public static SKBitmap Draw(int skin, int colour, int direction)
     {
         if (skin < 1 || skin > SkinCount)
         {
@@ -35,8 +37,8 @@ internal static class BlockPainter
             throw new ArgumentOutOfRangeException(nameof(direction), direction, "Directions are 1 up, 2 right, 3 down, 4 left.");
         }
 
-        PixelColor c = BlockPalette.Base(colour);
-        var canvas = new PixelCanvas(Size, Size);
+        SKColor c = BlockPalette.Base(colour);
+        var canvas = new SpriteCanvas(Size, Size);
         switch (skin)
         {
             case 1: Glossy(canvas, c, colour, direction); break;
@@ -51,36 +53,36 @@ internal static class BlockPainter
             default: Gold(canvas, c, colour, direction); break;
         }
 
-        return canvas;
+        return canvas.Finish();
     }
 
-    private static void Glossy(PixelCanvas k, PixelColor c, int colour, int dir)
+    private static void Glossy(SpriteCanvas k, SKColor c, int colour, int dir)
     {
         k.FillRoundedRect(Lo, Lo + 1, Span, Span - 1, 11, c.Darken(0.38f));
-        k.FillRoundedRect(Lo, Lo, Span, Span - 4, 11, Paint.Vertical(c.Lighten(0.22f), c.Darken(0.04f), Lo, Lo + Span - 4));
+        k.FillRoundedRect(Lo, Lo, Span, Span - 4, 11, Brush.Vertical(c.Lighten(0.22f), c.Darken(0.04f), Lo, Lo + Span - 4));
         k.ClipRoundedRect(Lo, Lo, Span, Span - 4, 11);
-        k.FillEllipse(32, 12, 30, 13, Paint.Vertical(PixelColor.White.WithOpacity(0.6f), PixelColor.White.WithOpacity(0.04f), 0, 25));
+        k.FillEllipse(32, 12, 30, 13, Brush.Vertical(SKColors.White.WithOpacity(0.6f), SKColors.White.WithOpacity(0.04f), 0, 25));
         k.ResetClip();
-        k.StrokeRoundedRect(Lo, Lo, Span, Span - 4, 11, 1.5f, PixelColor.White.WithOpacity(0.35f));
+        k.StrokeRoundedRect(Lo, Lo, Span, Span - 4, 11, 1.5f, SKColors.White.WithOpacity(0.35f));
         StandardArrowAndMark(k, c, colour, dir, yShift: -1.5f);
     }
 
-    private static void Pastel(PixelCanvas k, PixelColor c, int colour, int dir)
+    private static void Pastel(SpriteCanvas k, SKColor c, int colour, int dir)
     {
-        PixelColor p = c.Lighten(0.42f);
+        SKColor p = c.Lighten(0.42f);
         k.FillRoundedRect(Lo, Lo, Span, Span, 16, p);
         k.StrokeRoundedRect(Lo, Lo, Span, Span, 16, 3.5f, c.Lighten(0.12f));
-        PixelColor ink = c.Darken(0.45f);
+        SKColor ink = c.Darken(0.45f);
         DrawArrow(k, dir, 0, 2.2f, ink);
-        DrawArrow(k, dir, 0, 0.6f, PixelColor.White);
+        DrawArrow(k, dir, 0, 0.6f, SKColors.White);
         DrawMark(k, colour, 1.2f, ink);
-        DrawMark(k, colour, 0, PixelColor.White);
+        DrawMark(k, colour, 0, SKColors.White);
     }
 
-    private static void Neon(PixelCanvas k, PixelColor c, int colour, int dir)
+    private static void Neon(SpriteCanvas k, SKColor c, int colour, int dir)
     {
-        PixelColor glow = c.Lighten(0.15f);
-        k.FillRoundedRect(Lo, Lo, Span, Span, 5, Paint.Vertical(PixelColor.Lerp(PixelColor.FromHex(0x1C1238), c, 0.12f), PixelColor.FromHex(0x0A0718), Lo, Lo + Span));
+        SKColor glow = c.Lighten(0.15f);
+        k.FillRoundedRect(Lo, Lo, Span, Span, 5, Brush.Vertical(ColourMix.Lerp(ColourMix.Hex(0x1C1238), c, 0.12f), ColourMix.Hex(0x0A0718), Lo, Lo + Span));
         // A faint synth grid gives the dark body some depth.
         k.ClipRoundedRect(Lo, Lo, Span, Span, 5);
         for (int i = 1; i < 6; i++)
@@ -94,19 +96,19 @@ internal static class BlockPainter
         k.EdgeSoftness = 7;
         k.StrokeRoundedRect(Lo + 2, Lo + 2, Span - 4, Span - 4, 5, 4, glow.WithOpacity(0.75f));
         DrawArrow(k, dir, 0, 3.5f, glow.WithOpacity(0.9f));
-        DrawMark(k, colour, 2.5f, glow.WithOpacity(0.8f));
         k.EdgeSoftness = 1;
+        DrawMark(k, colour, 1.6f, SKColors.Black.WithOpacity(0.7f));
         k.StrokeRoundedRect(Lo + 2.5f, Lo + 2.5f, Span - 5, Span - 5, 4, 2.2f, c.Lighten(0.45f));
         DrawArrow(k, dir, 0, 1.6f, glow);
-        DrawArrow(k, dir, 0, 0, PixelColor.FromHex(0xFFFFFF));
+        DrawArrow(k, dir, 0, 0, ColourMix.Hex(0xFFFFFF));
         DrawMark(k, colour, 0.6f, glow);
-        DrawMark(k, colour, 0, PixelColor.White);
+        DrawMark(k, colour, 0, SKColors.White);
     }
 
-    private static void Wood(PixelCanvas k, PixelColor c, int colour, int dir)
+    private static void Wood(SpriteCanvas k, SKColor c, int colour, int dir)
     {
-        PixelColor w = PixelColor.Lerp(c, PixelColor.FromHex(0x8A5A2E), 0.22f);
-        k.FillRoundedRect(Lo, Lo, Span, Span, 8, Paint.Vertical(w.Lighten(0.12f), w.Darken(0.14f), Lo, Lo + Span));
+        SKColor w = ColourMix.Lerp(c, ColourMix.Hex(0x8A5A2E), 0.22f);
+        k.FillRoundedRect(Lo, Lo, Span, Span, 8, Brush.Vertical(w.Lighten(0.12f), w.Darken(0.14f), Lo, Lo + Span));
         k.ClipRoundedRect(Lo, Lo, Span, Span, 8);
         var pts = new Vector2[13];
         for (int line = 0; line < 9; line++)
@@ -127,38 +129,38 @@ internal static class BlockPainter
         k.ResetClip();
         k.StrokeRoundedRect(Lo, Lo, Span, Span, 8, 3.5f, w.Darken(0.38f));
         k.StrokeRoundedRect(Lo + 3.5f, Lo + 3.5f, Span - 7, Span - 7, 5, 1, w.Lighten(0.3f).WithOpacity(0.6f));
-        PixelColor ink = w.Darken(0.55f);
+        SKColor ink = w.Darken(0.55f);
         DrawArrow(k, dir, 0, 2.2f, ink);
-        DrawArrow(k, dir, 0, 0.5f, PixelColor.FromHex(0xFFF4E0));
+        DrawArrow(k, dir, 0, 0.5f, ColourMix.Hex(0xFFF4E0));
         DrawMark(k, colour, 1.3f, ink);
-        DrawMark(k, colour, 0, PixelColor.FromHex(0xFFF4E0));
+        DrawMark(k, colour, 0, ColourMix.Hex(0xFFF4E0));
     }
 
-    private static void Candy(PixelCanvas k, PixelColor c, int colour, int dir)
+    private static void Candy(SpriteCanvas k, SKColor c, int colour, int dir)
     {
         k.FillRoundedRect(Lo, Lo + 1, Span, Span - 1, 18, c.Darken(0.32f));
         k.FillRoundedRect(Lo, Lo, Span, Span - 3, 18, c);
         k.ClipRoundedRect(Lo, Lo, Span, Span - 3, 18);
-        PixelColor stripe = c.Lighten(0.38f);
+        SKColor stripe = c.Lighten(0.38f);
         for (float s = -64; s < 70; s += 15)
         {
             k.FillPolygon([new(s, 0), new(s + 7, 0), new(s + 7 + 64, 64), new(s + 64, 64)], stripe);
         }
 
-        k.FillEllipse(30, 12, 24, 9, Paint.Vertical(PixelColor.White.WithOpacity(0.65f), PixelColor.White.WithOpacity(0.1f), 3, 21));
+        k.FillEllipse(30, 12, 24, 9, Brush.Vertical(SKColors.White.WithOpacity(0.65f), SKColors.White.WithOpacity(0.1f), 3, 21));
         k.ResetClip();
-        k.StrokeRoundedRect(Lo, Lo, Span, Span - 3, 18, 2.5f, PixelColor.White.WithOpacity(0.7f));
-        PixelColor ink = c.Darken(0.5f);
+        k.StrokeRoundedRect(Lo, Lo, Span, Span - 3, 18, 2.5f, SKColors.White.WithOpacity(0.7f));
+        SKColor ink = c.Darken(0.5f);
         DrawArrow(k, dir, -1, 2.8f, ink);
-        DrawArrow(k, dir, -1, 0.8f, PixelColor.White);
+        DrawArrow(k, dir, -1, 0.8f, SKColors.White);
         DrawMark(k, colour, 1.6f, ink);
-        DrawMark(k, colour, 0, PixelColor.White);
+        DrawMark(k, colour, 0, SKColors.White);
     }
 
-    private static void Stone(PixelCanvas k, PixelColor c, int colour, int dir)
+    private static void Stone(SpriteCanvas k, SKColor c, int colour, int dir)
     {
-        PixelColor s = PixelColor.Lerp(c, PixelColor.FromHex(0x56606B), 0.36f);
-        k.FillRoundedRect(Lo, Lo, Span, Span, 5, Paint.Linear(new Vector2(Lo, Lo), s.Lighten(0.08f), new Vector2(62, 62), s.Darken(0.12f)));
+        SKColor s = ColourMix.Lerp(c, ColourMix.Hex(0x56606B), 0.36f);
+        k.FillRoundedRect(Lo, Lo, Span, Span, 5, Brush.Linear(new Vector2(Lo, Lo), s.Lighten(0.08f), new Vector2(62, 62), s.Darken(0.12f)));
         k.ClipRoundedRect(Lo, Lo, Span, Span, 5);
         var rng = new SeededRandom((uint)(colour * 7919 + 17));
         for (int i = 0; i < 70; i++)
@@ -173,20 +175,20 @@ internal static class BlockPainter
         k.ResetClip();
         // Chiselled bevel: lit from the top left.
         k.StrokeRoundedRect(Lo, Lo, Span, Span, 5, 4,
-            Paint.Linear(new Vector2(14, 14), PixelColor.White.WithOpacity(0.5f), new Vector2(50, 50), PixelColor.Black.WithOpacity(0.45f)));
-        PixelColor ink = s.Darken(0.55f);
-        DrawArrow(k, dir, 1.2f, 1.6f, PixelColor.Black.WithOpacity(0.35f));
+            Brush.Linear(new Vector2(14, 14), SKColors.White.WithOpacity(0.5f), new Vector2(50, 50), SKColors.Black.WithOpacity(0.45f)));
+        SKColor ink = s.Darken(0.55f);
+        DrawArrow(k, dir, 1.2f, 1.6f, SKColors.Black.WithOpacity(0.35f));
         DrawArrow(k, dir, 0, 1.8f, ink);
         DrawArrow(k, dir, 0, 0.3f, s.Lighten(0.82f));
         DrawMark(k, colour, 1.2f, ink);
         DrawMark(k, colour, 0, s.Lighten(0.82f));
     }
 
-    private static void Pixel(PixelCanvas k, PixelColor c, int colour, int dir)
+    private static void Pixel(SpriteCanvas k, SKColor c, int colour, int dir)
     {
         // 15 x 15 big pixels of 4 px each, starting at the 2 px margin.
         bool[,] arrow = PixelArrow(dir);
-        PixelColor light = c.Lighten(0.4f), dark = c.Darken(0.35f), ink = c.Darken(0.62f);
+        SKColor light = c.Lighten(0.4f), dark = c.Darken(0.35f), ink = c.Darken(0.62f);
         for (int gy = 0; gy < 15; gy++)
         {
             for (int gx = 0; gx < 15; gx++)
@@ -197,7 +199,7 @@ internal static class BlockPainter
                     continue; // chipped corners
                 }
 
-                PixelColor cell = c;
+                SKColor cell = c;
                 if (gy == 0 || gx == 0 || (gx == 1 && gy == 1))
                 {
                     cell = light;
@@ -209,7 +211,7 @@ internal static class BlockPainter
 
                 if (arrow[gx, gy])
                 {
-                    cell = PixelColor.White;
+                    cell = SKColors.White;
                 }
                 else if (Touches(arrow, gx, gy))
                 {
@@ -222,11 +224,11 @@ internal static class BlockPainter
 
         k.EdgeSoftness = 0;
         DrawMark(k, colour, 1.5f, ink);
-        DrawMark(k, colour, 0, PixelColor.White);
+        DrawMark(k, colour, 0, SKColors.White);
         k.EdgeSoftness = 1;
     }
 
-    private static void Gem(PixelCanvas k, PixelColor c, int colour, int dir)
+    private static void Gem(SpriteCanvas k, SKColor c, int colour, int dir)
     {
         const float a = Lo, b = Lo + Span, i0 = 15, i1 = 49;
         k.FillRoundedRect(a, a, Span, Span, 4, c);
@@ -234,31 +236,31 @@ internal static class BlockPainter
         k.FillPolygon([new(a, a), new(i0, i0), new(i0, i1), new(a, b)], c.Lighten(0.16f));
         k.FillPolygon([new(b, a), new(b, b), new(i1, i1), new(i1, i0)], c.Darken(0.22f));
         k.FillPolygon([new(a, b), new(i0, i1), new(i1, i1), new(b, b)], c.Darken(0.4f));
-        k.FillRect(i0, i0, i1 - i0, i1 - i0, Paint.Linear(new Vector2(i0, i0), c.Lighten(0.28f), new Vector2(i1, i1), c.Darken(0.06f)));
-        PixelColor edge = PixelColor.White.WithOpacity(0.45f);
+        k.FillRect(i0, i0, i1 - i0, i1 - i0, Brush.Linear(new Vector2(i0, i0), c.Lighten(0.28f), new Vector2(i1, i1), c.Darken(0.06f)));
+        SKColor edge = SKColors.White.WithOpacity(0.45f);
         k.DrawLine(new(a + 1, a + 1), new(i0, i0), 1, edge);
         k.DrawLine(new(b - 1, a + 1), new(i1, i0), 1, edge);
         k.DrawLine(new(a + 1, b - 1), new(i0, i1), 1, edge.WithOpacity(0.5f));
         k.DrawLine(new(b - 1, b - 1), new(i1, i1), 1, edge.WithOpacity(0.5f));
         k.StrokeRoundedRect(i0, i0, i1 - i0, i1 - i0, 0.5f, 1, edge);
-        k.DrawLine(new(22, 6), new(42, 6), 1.6f, PixelColor.White.WithOpacity(0.8f));
+        k.DrawLine(new(22, 6), new(42, 6), 1.6f, SKColors.White.WithOpacity(0.8f));
         k.StrokeRoundedRect(a, a, Span, Span, 4, 1.2f, c.Darken(0.55f));
-        PixelColor ink = c.Darken(0.6f);
+        SKColor ink = c.Darken(0.6f);
         DrawArrow(k, dir, 0, 2, ink);
-        DrawArrow(k, dir, 0, 0.4f, PixelColor.White.WithOpacity(0.96f));
+        DrawArrow(k, dir, 0, 0.4f, SKColors.White.WithOpacity(0.96f));
         DrawMark(k, colour, 1.4f, ink);
-        DrawMark(k, colour, 0, PixelColor.White);
+        DrawMark(k, colour, 0, SKColors.White);
     }
 
-    private static void Night(PixelCanvas k, PixelColor c, int colour, int dir)
+    private static void Night(SpriteCanvas k, SKColor c, int colour, int dir)
     {
-        k.FillRoundedRect(Lo, Lo, Span, Span, 13, Paint.Vertical(PixelColor.Lerp(PixelColor.FromHex(0x111A33), c, 0.22f), PixelColor.FromHex(0x060912), Lo, Lo + Span));
+        k.FillRoundedRect(Lo, Lo, Span, Span, 13, Brush.Vertical(ColourMix.Lerp(ColourMix.Hex(0x111A33), c, 0.22f), ColourMix.Hex(0x060912), Lo, Lo + Span));
         k.ClipRoundedRect(Lo, Lo, Span, Span, 13);
-        k.FillCircle(32, 34, 26, Paint.Radial(new Vector2(32, 34), 26, c.WithOpacity(0.32f), c.WithOpacity(0)));
+        k.FillCircle(32, 34, 26, Brush.Radial(new Vector2(32, 34), 26, c.WithOpacity(0.32f), c.WithOpacity(0)));
         var rng = new SeededRandom(4242);
         for (int i = 0; i < 9; i++)
         {
-            k.FillCircle(rng.Range(24, 58), rng.Range(6, 58), rng.Range(0.4f, 0.8f), PixelColor.White.WithOpacity(rng.Range(0.3f, 0.7f)));
+            k.FillCircle(rng.Range(24, 58), rng.Range(6, 58), rng.Range(0.4f, 0.8f), SKColors.White.WithOpacity(rng.Range(0.3f, 0.7f)));
         }
 
         // The glowing rim shines inward only, so neighbouring blocks stay crisp.
@@ -270,46 +272,47 @@ internal static class BlockPainter
         k.EdgeSoftness = 6;
         DrawArrow(k, dir, 0, 2.5f, c.Lighten(0.2f).WithOpacity(0.9f));
         k.EdgeSoftness = 1;
-        DrawArrow(k, dir, 0, 0.5f, PixelColor.FromHex(0xF4F8FF));
-        DrawMark(k, colour, 1.2f, c.Darken(0.2f));
-        DrawMark(k, colour, 0, c.Lighten(0.55f));
+        DrawArrow(k, dir, 0, 0.5f, ColourMix.Hex(0xF4F8FF));
+        DrawMark(k, colour, 1.4f, c.Darken(0.55f));
+        DrawMark(k, colour, 0, c.Lighten(0.7f));
     }
 
-    private static void Gold(PixelCanvas k, PixelColor c, int colour, int dir)
+    private static void Gold(SpriteCanvas k, SKColor c, int colour, int dir)
     {
-        k.FillRoundedRect(Lo, Lo, Span, Span, 10, Paint.Radial(new Vector2(26, 20), 46, c.Lighten(0.3f), c.Darken(0.25f)));
+        k.FillRoundedRect(Lo, Lo, Span, Span, 10, Brush.Radial(new Vector2(26, 20), 46, c.Lighten(0.3f), c.Darken(0.25f)));
         k.ClipRoundedRect(Lo + 4, Lo + 4, Span - 8, Span - 8, 7);
-        k.FillEllipse(30, 13, 22, 8, Paint.Vertical(PixelColor.White.WithOpacity(0.5f), PixelColor.White.WithOpacity(0.05f), 5, 21));
+        k.FillEllipse(30, 13, 22, 8, Brush.Vertical(SKColors.White.WithOpacity(0.5f), SKColors.White.WithOpacity(0.05f), 5, 21));
         k.ResetClip();
-        var gold = Paint.Linear(new Vector2(8, 4), PixelColor.FromHex(0xFFF0A6), new Vector2(56, 60), PixelColor.FromHex(0x9A6A0C));
+        var gold = Brush.Linear(new Vector2(8, 4), ColourMix.Hex(0xFFF0A6), new Vector2(56, 60), ColourMix.Hex(0x9A6A0C));
         k.StrokeRoundedRect(Lo, Lo, Span, Span, 10, 5, gold);
-        k.StrokeRoundedRect(Lo + 5, Lo + 5, Span - 10, Span - 10, 6, 1, PixelColor.FromHex(0x5A3A00).WithOpacity(0.55f));
-        k.StrokeRoundedRect(Lo + 0.5f, Lo + 0.5f, Span - 1, Span - 1, 10, 1, PixelColor.FromHex(0x6B4700));
-        PixelColor ink = c.Darken(0.55f);
+        k.StrokeRoundedRect(Lo + 5, Lo + 5, Span - 10, Span - 10, 6, 1, ColourMix.Hex(0x5A3A00).WithOpacity(0.55f));
+        k.StrokeRoundedRect(Lo + 0.5f, Lo + 0.5f, Span - 1, Span - 1, 10, 1, ColourMix.Hex(0x6B4700));
+        SKColor ink = c.Darken(0.55f);
         DrawArrow(k, dir, 0, 2.2f, ink);
-        DrawArrow(k, dir, 0, 0.6f, PixelColor.White);
+        DrawArrow(k, dir, 0, 0.6f, SKColors.White);
         DrawMark(k, colour, 1.4f, ink);
-        DrawMark(k, colour, 0, PixelColor.FromHex(0xFFF3C0));
+        DrawMark(k, colour, 0, ColourMix.Hex(0xFFF3C0));
     }
 
     /// <summary>Shadow, dark edge and white fill: the arrow treatment most skins share.</summary>
-    private static void StandardArrowAndMark(PixelCanvas k, PixelColor c, int colour, int dir, float yShift)
+    private static void StandardArrowAndMark(SpriteCanvas k, SKColor c, int colour, int dir, float yShift)
     {
-        PixelColor ink = c.Darken(0.5f);
+        SKColor ink = c.Darken(0.5f);
         DrawArrow(k, dir, 0, 2.4f, ink.WithOpacity(0.4f), new Vector2(0, 1.5f + yShift));
         DrawArrow(k, dir, 0, 2f, ink, new Vector2(0, yShift));
-        DrawArrow(k, dir, 0, 0.7f, PixelColor.White.WithOpacity(0.97f), new Vector2(0, yShift));
+        DrawArrow(k, dir, 0, 0.7f, SKColors.White.WithOpacity(0.97f), new Vector2(0, yShift));
         DrawMark(k, colour, 1.4f, ink);
-        DrawMark(k, colour, 0, PixelColor.White);
+        DrawMark(k, colour, 0, SKColors.White);
     }
 
     /// <summary>
     /// The arrow shape turned to <paramref name="dir"/>, grown by <paramref name="grow"/> pixels
     /// (which also rounds its corners); <paramref name="shrink"/> scales it down from full size.
     /// </summary>
-    private static void DrawArrow(PixelCanvas k, int dir, float shrink, float grow, Paint paint, Vector2 offset = default)
+    private static void DrawArrow(SpriteCanvas k, int dir, float shrink, float grow, Brush paint, Vector2 offset = default)
     {
-        float scale = 1 - shrink * 0.05f;
+        // A little under full size leaves the corner to the larger colour mark.
+        float scale = 0.92f * (1 - shrink * 0.05f);
         var pts = new Vector2[ArrowUp.Length];
         for (int i = 0; i < pts.Length; i++)
         {
@@ -335,32 +338,39 @@ internal static class BlockPainter
         _ => new Vector2(v.Y, -v.X),
     };
 
-    /// <summary>The colour's own mark; <paramref name="grow"/> widens it for an outline drawn underneath.</summary>
-    internal static void DrawMark(PixelCanvas k, int colour, float grow, Paint paint)
+    /// <summary>
+    /// The colour's own mark; <paramref name="grow"/> widens it for an outline drawn underneath.
+    /// About a quarter of the block wide, so it still reads on the 39-pixel blocks of the default
+    /// window, where the colours that a red-green deficiency brings together need it most.
+    /// </summary>
+    internal static void DrawMark(SpriteCanvas k, int colour, float grow, Brush paint)
     {
+        const float s = MarkScale;
         Vector2 m = MarkCentre;
         switch (colour)
         {
             case 1:
-                k.FillCircle(m.X, m.Y, 5f + grow, paint);
+                k.FillCircle(m.X, m.Y, 5f * s + grow, paint);
                 break;
             case 2:
-                k.StrokeCircle(m.X, m.Y, 4.4f, 2.8f + 2 * grow, paint);
+                k.StrokeCircle(m.X, m.Y, 4.4f * s, 2.8f * s + 2 * grow, paint);
                 break;
             case 3:
-                k.FillRoundedRect(m.X - 4.6f - grow, m.Y - 4.6f - grow, 9.2f + 2 * grow, 9.2f + 2 * grow, 1 + grow, paint);
+                float h = 4.4f * s + grow;
+                k.FillRoundedRect(m.X - h, m.Y - h, 2 * h, 2 * h, 0.6f + grow, paint);
                 break;
             case 4:
-                Vector2[] tri = [new(m.X, m.Y - 5.6f), new(m.X + 5.6f, m.Y + 4.4f), new(m.X - 5.6f, m.Y + 4.4f)];
+                Vector2[] tri = [new(m.X, m.Y - 5.6f * s), new(m.X + 5.6f * s, m.Y + 4.4f * s), new(m.X - 5.6f * s, m.Y + 4.4f * s)];
                 k.FillPolygon(tri, paint);
                 k.DrawPolyline([tri[0], tri[1], tri[2], tri[0]], 1 + 2 * grow, paint);
                 break;
             case 5:
-                k.FillRoundedRect(m.X - 6.3f - grow, m.Y - 2.3f - grow, 12.6f + 2 * grow, 4.6f + 2 * grow, 2.3f + grow, paint);
+                k.FillRoundedRect(m.X - 6.3f * s - grow, m.Y - 2.3f * s - grow, 12.6f * s + 2 * grow, 4.6f * s + 2 * grow, 2.3f * s + grow, paint);
                 break;
             default:
-                k.DrawLine(new(m.X - 4.3f, m.Y - 4.3f), new(m.X + 4.3f, m.Y + 4.3f), 2.9f + 2 * grow, paint);
-                k.DrawLine(new(m.X + 4.3f, m.Y - 4.3f), new(m.X - 4.3f, m.Y + 4.3f), 2.9f + 2 * grow, paint);
+                float d = 4.3f * s;
+                k.DrawLine(new(m.X - d, m.Y - d), new(m.X + d, m.Y + d), 2.9f * s + 2 * grow, paint);
+                k.DrawLine(new(m.X + d, m.Y - d), new(m.X - d, m.Y + d), 2.9f * s + 2 * grow, paint);
                 break;
         }
     }

@@ -1,3 +1,5 @@
+using SkiaSharp;
+
 namespace Tarnwick.Assets;
 
 /// <summary>
@@ -9,20 +11,20 @@ public static class BlockPalette
 {
     public const int Count = 6;
 
-    private static readonly PixelColor[] Colours =
+    private static readonly SKColor[] Colours =
     [
-        PixelColor.FromHex(0xE48B21), // 1 orange
-        PixelColor.FromHex(0x6ED7FF), // 2 sky blue
-        PixelColor.FromHex(0x009B56), // 3 bluish green
-        PixelColor.FromHex(0xFFF035), // 4 yellow
-        PixelColor.FromHex(0x005091), // 5 blue
-        PixelColor.FromHex(0xB57AA3), // 6 reddish purple
+        ColourMix.Hex(0xE48B21), // 1 orange
+        ColourMix.Hex(0x6ED7FF), // 2 sky blue
+        ColourMix.Hex(0x009B56), // 3 bluish green
+        ColourMix.Hex(0xFFF035), // 4 yellow
+        ColourMix.Hex(0x005091), // 5 blue
+        ColourMix.Hex(0xB57AA3), // 6 reddish purple
     ];
 
     private static readonly string[] Names = ["orange", "sky blue", "green", "yellow", "blue", "purple"];
 
     /// <summary>Base colour of block colour 1..6.</summary>
-    public static PixelColor Base(int colour) => Colours[CheckColour(colour) - 1];
+    public static SKColor Base(int colour) => Colours[CheckColour(colour) - 1];
 
     /// <summary>A plain name for the colour, for accessibility text and logs.</summary>
     public static string Name(int colour) => Names[CheckColour(colour) - 1];

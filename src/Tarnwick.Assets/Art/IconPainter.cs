@@ -1,4 +1,5 @@
 using System.Numerics;
+using SkiaSharp;
 
 namespace Tarnwick.Assets;
 
@@ -16,12 +17,12 @@ internal static class IconPainter
         "menu", "tutorial", "video", "back", "star", "share", "rate",
     ];
 
-    private static readonly PixelColor W = PixelColor.White;
+    private static readonly SKColor W = SKColors.White;
 
-    public static PixelCanvas Draw(string name)
+    public static SKBitmap Draw(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
-        var k = new PixelCanvas(Size, Size);
+        var k = new SpriteCanvas(Size, Size);
         switch (name)
         {
             case "pause":
@@ -78,7 +79,7 @@ internal static class IconPainter
             case "video":
                 k.FillRoundedRect(8, 19, 35, 27, 6, W);
                 Rounded(k, [new(45, 32), new(56, 23), new(56, 42)], 2);
-                k.FillCircle(18, 28, 3, Paint.Eraser);
+                k.FillCircle(18, 28, 3, Brush.Eraser);
                 break;
             case "back":
                 k.DrawLine(new(18, 32), new(50, 32), 8, W);
@@ -101,16 +102,16 @@ internal static class IconPainter
                 throw new ArgumentException($"There is no icon named '{name}'.", nameof(name));
         }
 
-        return k;
+        return k.Finish();
     }
 
-    private static void Rounded(PixelCanvas k, Vector2[] outline, float grow)
+    private static void Rounded(SpriteCanvas k, Vector2[] outline, float grow)
     {
         k.FillPolygon(outline, W);
         k.DrawPolyline([.. outline, outline[0]], grow * 2, W);
     }
 
-    private static void Gear(PixelCanvas k)
+    private static void Gear(SpriteCanvas k)
     {
         const float cx = 32, cy = 32;
         for (int t = 0; t < 8; t++)
@@ -123,27 +124,27 @@ internal static class IconPainter
         }
 
         k.FillCircle(cx, cy, 18, W);
-        k.FillCircle(cx, cy, 7.5f, Paint.Eraser);
+        k.FillCircle(cx, cy, 7.5f, Brush.Eraser);
     }
 
-    private static void Palette(PixelCanvas k)
+    private static void Palette(SpriteCanvas k)
     {
         k.FillEllipse(32, 33, 26, 22, W);
-        k.FillCircle(40, 44, 6, Paint.Eraser);
-        k.FillCircle(47, 51, 5, Paint.Eraser);
+        k.FillCircle(40, 44, 6, Brush.Eraser);
+        k.FillCircle(47, 51, 5, Brush.Eraser);
         foreach (Vector2 p in new Vector2[] { new(20, 26), new(31, 19), new(43, 22), new(18, 39) })
         {
-            k.FillCircle(p.X, p.Y, 4.2f, Paint.Eraser);
+            k.FillCircle(p.X, p.Y, 4.2f, Brush.Eraser);
         }
     }
 
-    private static void Speaker(PixelCanvas k)
+    private static void Speaker(SpriteCanvas k)
     {
         k.FillRoundedRect(9, 24, 11, 16, 2, W);
         Rounded(k, [new(19, 24), new(31, 14), new(31, 50), new(19, 40)], 1.5f);
     }
 
-    private static void Heart(PixelCanvas k)
+    private static void Heart(SpriteCanvas k)
     {
         k.FillCircle(22, 25, 12, W);
         k.FillCircle(42, 25, 12, W);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using SkiaSharp;
 
 namespace Tarnwick.Assets;
 
@@ -13,119 +14,109 @@ internal static class ToolPainter
     public const int CrackSize = 64;
     public const int MarkerSize = 124;
 
-    private static readonly PixelColor Outline = PixelColor.FromHex(0x1B2235);
+    private static readonly SKColor Outline = ColourMix.Hex(0x1B2235);
 
     /// <summary>The bin with <paramref name="throwsLeft"/> of its three lamps lit; with none left it is greyed out.</summary>
-    public static PixelCanvas Bin(int throwsLeft)
+    public static SKBitmap Bin(int throwsLeft)
     {
         if (throwsLeft < 0 || throwsLeft > BinThrows)
         {
             throw new ArgumentOutOfRangeException(nameof(throwsLeft), throwsLeft, $"The bin holds 0..{BinThrows} throws.");
         }
 
-        var k = new PixelCanvas(BinSize, BinSize);
+        var k = new SpriteCanvas(BinSize, BinSize);
         k.EdgeSoftness = 8;
-        k.FillEllipse(75, 138, 50, 7, PixelColor.Black.WithOpacity(0.35f));
+        k.FillEllipse(75, 138, 50, 7, SKColors.Black.WithOpacity(0.35f));
         k.EdgeSoftness = 1;
 
         Vector2[] body = [new(36, 50), new(114, 50), new(104, 136), new(46, 136)];
         k.DrawPolyline([.. body, body[0]], 8, Outline);
-        k.FillPolygon(body, Paint.Linear(new Vector2(36, 0), PixelColor.FromHex(0x9DB4CC), new Vector2(114, 0), PixelColor.FromHex(0x52657D)));
-        k.DrawPolyline([.. body, body[0]], 3, PixelColor.FromHex(0x6E839C));
-        k.DrawLine(new(46, 56), new(52, 128), 5, PixelColor.White.WithOpacity(0.35f));
+        k.FillPolygon(body, Brush.Linear(new Vector2(36, 0), ColourMix.Hex(0x9DB4CC), new Vector2(114, 0), ColourMix.Hex(0x52657D)));
+        k.DrawPolyline([.. body, body[0]], 3, ColourMix.Hex(0x6E839C));
+        k.DrawLine(new(46, 56), new(52, 128), 5, SKColors.White.WithOpacity(0.35f));
         foreach (float x in new[] { 62f, 75f, 88f })
         {
-            k.DrawLine(new(x, 58), new(x + (x - 75) * 0.12f, 82), 4, PixelColor.FromHex(0x3F4F66).WithOpacity(0.55f));
-            k.DrawLine(new(x + (x - 75) * 0.2f, 118), new(x + (x - 75) * 0.24f, 128), 4, PixelColor.FromHex(0x3F4F66).WithOpacity(0.55f));
+            k.DrawLine(new(x, 58), new(x + (x - 75) * 0.12f, 82), 4, ColourMix.Hex(0x3F4F66).WithOpacity(0.55f));
+            k.DrawLine(new(x + (x - 75) * 0.2f, 118), new(x + (x - 75) * 0.24f, 128), 4, ColourMix.Hex(0x3F4F66).WithOpacity(0.55f));
         }
 
         // Lamp plate: one lamp per throw still available.
         k.FillRoundedRect(47, 88, 56, 26, 9, Outline);
-        k.FillRoundedRect(49, 90, 52, 22, 7, PixelColor.FromHex(0x2A3346));
+        k.FillRoundedRect(49, 90, 52, 22, 7, ColourMix.Hex(0x2A3346));
         for (int i = 0; i < BinThrows; i++)
         {
             float cx = 60 + i * 15, cy = 101;
             if (i < throwsLeft)
             {
                 k.EdgeSoftness = 6;
-                k.FillCircle(cx, cy, 8, PixelColor.FromHex(0xFFC93C).WithOpacity(0.7f));
+                k.FillCircle(cx, cy, 8, ColourMix.Hex(0xFFC93C).WithOpacity(0.7f));
                 k.EdgeSoftness = 1;
-                k.FillCircle(cx, cy, 5.5f, Paint.Radial(new Vector2(cx - 1.5f, cy - 1.5f), 6, PixelColor.FromHex(0xFFF6C8), PixelColor.FromHex(0xFFB21E)));
+                k.FillCircle(cx, cy, 5.5f, Brush.Radial(new Vector2(cx - 1.5f, cy - 1.5f), 6, ColourMix.Hex(0xFFF6C8), ColourMix.Hex(0xFFB21E)));
             }
             else
             {
-                k.FillCircle(cx, cy, 5.5f, PixelColor.FromHex(0x151B27));
-                k.StrokeCircle(cx, cy, 5, 1, PixelColor.White.WithOpacity(0.12f));
+                k.FillCircle(cx, cy, 5.5f, ColourMix.Hex(0x151B27));
+                k.StrokeCircle(cx, cy, 5, 1, SKColors.White.WithOpacity(0.12f));
             }
         }
 
         // Lid and handle.
         k.FillRoundedRect(60, 20, 30, 18, 7, Outline);
-        k.FillRoundedRect(63, 23, 24, 14, 5, PixelColor.FromHex(0x7D93AD));
-        k.FillRoundedRect(68, 28, 14, 8, 2, Paint.Eraser);
+        k.FillRoundedRect(63, 23, 24, 14, 5, ColourMix.Hex(0x7D93AD));
+        k.FillRoundedRect(68, 28, 14, 8, 2, Brush.Eraser);
         k.FillRoundedRect(26, 34, 98, 20, 9, Outline);
-        k.FillRoundedRect(29, 37, 92, 14, 6, Paint.Vertical(PixelColor.FromHex(0xC3D3E4), PixelColor.FromHex(0x70859E), 37, 51));
-        k.DrawLine(new(36, 40), new(110, 40), 2, PixelColor.White.WithOpacity(0.5f));
+        k.FillRoundedRect(29, 37, 92, 14, 6, Brush.Vertical(ColourMix.Hex(0xC3D3E4), ColourMix.Hex(0x70859E), 37, 51));
+        k.DrawLine(new(36, 40), new(110, 40), 2, SKColors.White.WithOpacity(0.5f));
 
-        if (throwsLeft == 0)
-        {
-            k.Recolour(c => c.Desaturate(1).Lighten(0.12f).WithOpacity(0.75f));
-        }
-
-        return k;
+        return throwsLeft == 0 ? k.Finish(c => c.Desaturate(1).Lighten(0.12f).WithOpacity(0.75f)) : k.Finish();
     }
 
     /// <summary>The round step-back button; the unavailable one is a flat grey.</summary>
-    public static PixelCanvas Cancel(bool available)
+    public static SKBitmap Cancel(bool available)
     {
-        var k = new PixelCanvas(CancelSize, CancelSize);
-        PixelColor face = PixelColor.FromHex(0x3E8EF0);
+        var k = new SpriteCanvas(CancelSize, CancelSize);
+        SKColor face = ColourMix.Hex(0x3E8EF0);
         k.FillCircle(55, 59, 50, face.Darken(0.45f));
-        k.FillCircle(55, 55, 50, Paint.Vertical(face.Lighten(0.25f), face.Darken(0.12f), 5, 105));
+        k.FillCircle(55, 55, 50, Brush.Vertical(face.Lighten(0.25f), face.Darken(0.12f), 5, 105));
         k.ClipRoundedRect(5, 5, 100, 100, 50);
-        k.FillEllipse(55, 26, 38, 20, Paint.Vertical(PixelColor.White.WithOpacity(0.45f), PixelColor.White.WithOpacity(0.03f), 6, 46));
+        k.FillEllipse(55, 26, 38, 20, Brush.Vertical(SKColors.White.WithOpacity(0.45f), SKColors.White.WithOpacity(0.03f), 6, 46));
         k.ResetClip();
-        k.StrokeCircle(55, 55, 48.5f, 3, PixelColor.White.WithOpacity(0.55f));
+        k.StrokeCircle(55, 55, 48.5f, 3, SKColors.White.WithOpacity(0.55f));
 
         // Undo arrow: an arc over the top with its head on the left, pointing down.
-        PixelColor ink = PixelColor.FromHex(0x16407A);
+        SKColor ink = ColourMix.Hex(0x16407A);
         const float cx = 58, cy = 60, r = 22;
         Vector2[] head = [new(cx - r - 13, cy - 4), new(cx - r + 13, cy - 4), new(cx - r, cy + 12)];
         k.StrokeArc(cx, cy + 2, r, 15, MathF.PI, MathF.PI * 1.3f, ink.WithOpacity(0.5f));
         k.StrokeArc(cx, cy, r, 14, MathF.PI, MathF.PI * 1.3f, ink);
         k.FillPolygon(head, ink);
         k.DrawPolyline([.. head, head[0]], 5, ink);
-        k.StrokeArc(cx, cy, r, 8, MathF.PI, MathF.PI * 1.3f, PixelColor.White);
-        k.FillPolygon(head, PixelColor.White);
-        k.DrawPolyline([.. head, head[0]], 1.5f, PixelColor.White);
+        k.StrokeArc(cx, cy, r, 8, MathF.PI, MathF.PI * 1.3f, SKColors.White);
+        k.FillPolygon(head, SKColors.White);
+        k.DrawPolyline([.. head, head[0]], 1.5f, SKColors.White);
 
-        if (!available)
-        {
-            k.Recolour(c => c.Desaturate(1).Lighten(0.1f).WithOpacity(0.8f));
-        }
-
-        return k;
+        return !available ? k.Finish(c => c.Desaturate(1).Lighten(0.1f).WithOpacity(0.8f)) : k.Finish();
     }
 
     /// <summary>One frame of the axe's dragged animation: it rocks a little and a glint runs along the edge.</summary>
-    public static PixelCanvas Axe(int frame)
+    public static SKBitmap Axe(int frame)
     {
         CheckFrame(frame);
-        var k = new PixelCanvas(AxeSize, AxeSize);
+        var k = new SpriteCanvas(AxeSize, AxeSize);
         float angle = (-6f + frame * 4f) * MathF.PI / 180f;
         var pivot = new Vector2(44, 100);
         Vector2 T(float x, float y) => Rotate(new Vector2(x, y), pivot, angle);
 
         k.EdgeSoftness = 7;
-        k.FillEllipse(60, 110, 34, 5, PixelColor.Black.WithOpacity(0.3f));
+        k.FillEllipse(60, 110, 34, 5, SKColors.Black.WithOpacity(0.3f));
         k.EdgeSoftness = 1;
 
         Vector2 grip = T(38, 104), top = T(82, 24);
         k.DrawLine(grip, top, 13, Outline);
-        k.DrawLine(grip, top, 8, Paint.Linear(T(34, 60), PixelColor.FromHex(0xC98A4E), T(44, 66), PixelColor.FromHex(0x7A4A22)));
-        k.DrawLine(T(40, 98), T(79, 30), 2, PixelColor.White.WithOpacity(0.3f));
-        k.DrawLine(T(41, 93), T(45, 86), 10, PixelColor.FromHex(0x5A3418));
-        k.DrawLine(T(45, 86), T(49, 79), 10, PixelColor.FromHex(0x6A4020));
+        k.DrawLine(grip, top, 8, Brush.Linear(T(34, 60), ColourMix.Hex(0xC98A4E), T(44, 66), ColourMix.Hex(0x7A4A22)));
+        k.DrawLine(T(40, 98), T(79, 30), 2, SKColors.White.WithOpacity(0.3f));
+        k.DrawLine(T(41, 93), T(45, 86), 10, ColourMix.Hex(0x5A3418));
+        k.DrawLine(T(45, 86), T(49, 79), 10, ColourMix.Hex(0x6A4020));
 
         // The head is laid out across the handle: v runs out along the blade, u along the handle.
         var origin = new Vector2(80, 28);
@@ -144,28 +135,28 @@ internal static class ToolPainter
         Vector2[] poll = [H(4, 9), H(-11, 7), H(-11, -7), H(4, -9)];
         k.DrawPolyline([.. blade, blade[0]], 7, Outline);
         k.DrawPolyline([.. poll, poll[0]], 7, Outline);
-        k.FillPolygon(poll, Paint.Linear(H(-11, 0), PixelColor.FromHex(0x4C5666), H(4, 0), PixelColor.FromHex(0x7C8899)));
-        k.FillPolygon([.. blade], Paint.Linear(H(2, 0), PixelColor.FromHex(0x8593A5), H(32, 0), PixelColor.FromHex(0xF2F6FA)));
-        k.DrawPolyline([.. edge.Skip(1).Take(7)], 3, PixelColor.White);
-        k.DrawLine(H(6, 6), H(6, -6), 2, PixelColor.FromHex(0x3A4352).WithOpacity(0.7f));
+        k.FillPolygon(poll, Brush.Linear(H(-11, 0), ColourMix.Hex(0x4C5666), H(4, 0), ColourMix.Hex(0x7C8899)));
+        k.FillPolygon([.. blade], Brush.Linear(H(2, 0), ColourMix.Hex(0x8593A5), H(32, 0), ColourMix.Hex(0xF2F6FA)));
+        k.DrawPolyline([.. edge.Skip(1).Take(7)], 3, SKColors.White);
+        k.DrawLine(H(6, 6), H(6, -6), 2, ColourMix.Hex(0x3A4352).WithOpacity(0.7f));
 
         // The glint slides from the top of the edge to the bottom over the four frames.
         float t = frame / (float)(FrameCount - 1);
         Vector2 glint = edge[1 + (int)MathF.Round(t * 6)];
         float s = 7 + 2 * MathF.Sin(t * MathF.PI);
-        k.DrawLine(glint - new Vector2(s, 0), glint + new Vector2(s, 0), 2, PixelColor.White);
-        k.DrawLine(glint - new Vector2(0, s), glint + new Vector2(0, s), 2, PixelColor.White);
+        k.DrawLine(glint - new Vector2(s, 0), glint + new Vector2(s, 0), 2, SKColors.White);
+        k.DrawLine(glint - new Vector2(0, s), glint + new Vector2(0, s), 2, SKColors.White);
         k.EdgeSoftness = 5;
-        k.FillCircle(glint.X, glint.Y, 4, PixelColor.White.WithOpacity(0.8f));
+        k.FillCircle(glint.X, glint.Y, 4, SKColors.White.WithOpacity(0.8f));
         k.EdgeSoftness = 1;
-        return k;
+        return k.Finish();
     }
 
     /// <summary>Cracks on a struck block; each frame keeps the previous lines and spreads them further.</summary>
-    public static PixelCanvas Crack(int frame)
+    public static SKBitmap Crack(int frame)
     {
         CheckFrame(frame);
-        var k = new PixelCanvas(CrackSize, CrackSize);
+        var k = new SpriteCanvas(CrackSize, CrackSize);
         var rng = new SeededRandom(20240611);
         var centre = new Vector2(32, 31);
         float reach = (frame + 2) / (float)(FrameCount + 1);
@@ -188,38 +179,38 @@ internal static class ToolPainter
             // but only as far as this frame has spread.
             int shown = Math.Max(2, (int)MathF.Round(1 + steps * reach));
             Vector2[] line = [.. pts.Take(shown)];
-            k.DrawPolyline(Offset(line, 0.8f), 2.2f - b % 2 * 0.6f, PixelColor.White.WithOpacity(0.35f));
-            k.DrawPolyline(line, 2.2f - b % 2 * 0.6f, PixelColor.FromHex(0x14121A).WithOpacity(0.85f));
+            k.DrawPolyline(Offset(line, 0.8f), 2.2f - b % 2 * 0.6f, SKColors.White.WithOpacity(0.35f));
+            k.DrawPolyline(line, 2.2f - b % 2 * 0.6f, ColourMix.Hex(0x14121A).WithOpacity(0.85f));
 
             Vector2 twigFrom = pts[2];
             Vector2 twig = twigFrom + new Vector2(MathF.Cos(dir + 0.9f), MathF.Sin(dir + 0.9f)) * rng.Range(5, 9);
             if (frame >= 2)
             {
-                k.DrawLine(twigFrom, Vector2.Clamp(twig, new Vector2(3), new Vector2(61)), 1.1f, PixelColor.FromHex(0x14121A).WithOpacity(0.75f));
+                k.DrawLine(twigFrom, Vector2.Clamp(twig, new Vector2(3), new Vector2(61)), 1.1f, ColourMix.Hex(0x14121A).WithOpacity(0.75f));
             }
         }
 
-        k.FillCircle(centre.X, centre.Y, 2.5f + frame * 0.8f, PixelColor.FromHex(0x14121A).WithOpacity(0.8f));
-        return k;
+        k.FillCircle(centre.X, centre.Y, 2.5f + frame * 0.8f, ColourMix.Hex(0x14121A).WithOpacity(0.8f));
+        return k.Finish();
     }
 
     /// <summary>The translucent frame showing where a dragged piece will land.</summary>
-    public static PixelCanvas PlaceMarker()
+    public static SKBitmap PlaceMarker()
     {
-        var k = new PixelCanvas(MarkerSize, MarkerSize);
-        k.FillRoundedRect(4, 4, 116, 116, 14, PixelColor.White.WithOpacity(0.16f));
+        var k = new SpriteCanvas(MarkerSize, MarkerSize);
+        k.FillRoundedRect(4, 4, 116, 116, 14, SKColors.White.WithOpacity(0.16f));
         k.EdgeSoftness = 5;
-        k.StrokeRoundedRect(3, 3, 118, 118, 15, 5, PixelColor.White.WithOpacity(0.5f));
+        k.StrokeRoundedRect(3, 3, 118, 118, 15, 5, SKColors.White.WithOpacity(0.5f));
         k.EdgeSoftness = 1;
-        k.StrokeRoundedRect(4, 4, 116, 116, 14, 4, PixelColor.White.WithOpacity(0.9f));
-        return k;
+        k.StrokeRoundedRect(4, 4, 116, 116, 14, 4, SKColors.White.WithOpacity(0.9f));
+        return k.Finish();
     }
 
     /// <summary>The red target frame with corner ticks shown where the axe will strike.</summary>
-    public static PixelCanvas AxeMarker()
+    public static SKBitmap AxeMarker()
     {
-        var k = new PixelCanvas(MarkerSize, MarkerSize);
-        PixelColor red = PixelColor.FromHex(0xFF4B3E);
+        var k = new SpriteCanvas(MarkerSize, MarkerSize);
+        SKColor red = ColourMix.Hex(0xFF4B3E);
         k.FillRoundedRect(8, 8, 108, 108, 12, red.WithOpacity(0.18f));
         k.StrokeRoundedRect(8, 8, 108, 108, 12, 3, red.WithOpacity(0.85f));
         const float a = 4, b = 120, len = 22;
@@ -232,11 +223,11 @@ internal static class ToolPainter
         })
         {
             Vector2 c = corner + (dx + dy) * 2;
-            k.DrawPolyline([c + dx * len, c, c + dy * len], 7, PixelColor.FromHex(0x5A0D0A).WithOpacity(0.8f));
-            k.DrawPolyline([c + dx * len, c, c + dy * len], 4, PixelColor.FromHex(0xFF7468));
+            k.DrawPolyline([c + dx * len, c, c + dy * len], 7, ColourMix.Hex(0x5A0D0A).WithOpacity(0.8f));
+            k.DrawPolyline([c + dx * len, c, c + dy * len], 4, ColourMix.Hex(0xFF7468));
         }
 
-        return k;
+        return k.Finish();
     }
 
     internal static Vector2 Rotate(Vector2 p, Vector2 pivot, float radians)

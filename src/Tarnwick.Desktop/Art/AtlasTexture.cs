@@ -21,7 +21,7 @@ public sealed class AtlasTexture : IDisposable
         }
 
         Texture2D texture;
-        fixed (byte* pixels = atlas.Image.Pixels)
+        fixed (byte* pixels = atlas.Image.GetPixelSpan())
         {
             // Raylib copies the pixels to the GPU here, so the array only has to stay put for the call.
             var image = new Image

@@ -195,7 +195,7 @@ public class ArtGeneratorTests
         }
     }
 
-    /// <summary>Every skin keeps each colour's hue and keeps the colours apart for a deuteranope.</summary>
+    /// <summary>Every skin keeps each colour's hue and keeps the colours apart for deuteranope and protanope players.</summary>
     [Theory]
     [InlineData(2)]
     [InlineData(3)]
@@ -222,7 +222,9 @@ public class ArtGeneratorTests
             for (int b = a + 1; b < 6; b++)
             {
                 double deut = ColourScience.DeltaE(ColourScience.SimulateDeuteranopia(means[a]), ColourScience.SimulateDeuteranopia(means[b]));
+                double prot = ColourScience.DeltaE(ColourScience.SimulateProtanopia(means[a]), ColourScience.SimulateProtanopia(means[b]));
                 Assert.True(deut > 8, $"skin {skin}, colours {a + 1} and {b + 1}: deuteranope distance {deut:F1}");
+                Assert.True(prot > 8, $"skin {skin}, colours {a + 1} and {b + 1}: protanope distance {prot:F1}");
             }
         }
     }
@@ -249,6 +251,43 @@ public class ArtGeneratorTests
             {
                 int differ = masks[a].Zip(masks[b]).Count(p => p.First != p.Second);
                 Assert.True(differ >= 14, $"skin {skin}: marks of colours {a + 1} and {b + 1} differ in only {differ} pixels");
+            }
+        }
+    }
+
+    /// <summary>
+    /// The default 520 x 975 window draws a block 39 pixels wide, filtered down from the 64-pixel
+    /// sprite; the marks must still tell the colours apart there, in every skin.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(9)]
+    [InlineData(10)]
+    public void Each_colours_mark_stays_distinct_at_the_default_window_size(int skin)
+    {
+        const int shown = 39;
+        var masks = new List<bool[]>();
+        for (int c = 1; c <= 6; c++)
+        {
+            using SKBitmap small = GeneratedArt.Sprites[ArtGenerator.BlockName(skin, c, 2)].Resize(
+                new SKImageInfo(shown, shown, SKColorType.Rgba8888, SKAlphaType.Unpremul), new SKSamplingOptions(SKFilterMode.Linear));
+            masks.Add(MarkMask(small, x0: 3, y0: 3, size: 11));
+        }
+
+        for (int a = 0; a < 6; a++)
+        {
+            Assert.True(masks[a].Count(m => m) >= 12, $"skin {skin} colour {a + 1}: mark too small at {shown} px");
+            for (int b = a + 1; b < 6; b++)
+            {
+                int differ = masks[a].Zip(masks[b]).Count(p => p.First != p.Second);
+                Assert.True(differ >= 9, $"skin {skin}: at {shown} px the marks of colours {a + 1} and {b + 1} differ in only {differ} pixels");
             }
         }
     }
@@ -507,9 +546,8 @@ public class ArtGeneratorTests
     }
 
     /// <summary>The mark's corner as a two-level picture: pixels lighter than halfway between the darkest and lightest.</summary>
-    private static bool[] MarkMask(SKBitmap k)
+    private static bool[] MarkMask(SKBitmap k, int x0 = 6, int y0 = 6, int size = 17)
     {
-        const int x0 = 6, y0 = 6, size = 17;
         var lum = new double[size * size];
         for (int y = 0; y < size; y++)
         {

@@ -25,6 +25,18 @@ internal static class BlockPainter
         new(0, -17), new(14, -2), new(6, -2), new(6, 16), new(-6, 16), new(-6, -2), new(-14, -2),
     ];
 
+    // A broader head on a slimmer shaft, so the arrow still reads once its corners are rounded off.
+    private static readonly Vector2[] RoundedUp =
+    [
+        new(0, -17), new(17, -1), new(4.5f, -1), new(4.5f, 16), new(-4.5f, 16), new(-4.5f, -1), new(-17, -1),
+    ];
+
+    // The same arrow with a swallow tail.
+    private static readonly Vector2[] NotchedUp =
+    [
+        new(0, -17), new(14, -2), new(6, -2), new(6, 17), new(0, 11), new(-6, 17), new(-6, -2), new(-14, -2),
+    ];
+
     public static SKBitmap Draw(int skin, int colour, int direction)
     {
         if (skin < 1 || skin > SkinCount)
@@ -58,29 +70,45 @@ internal static class BlockPainter
 
     private static void Glossy(SpriteCanvas k, SKColor c, int colour, int dir)
     {
+        const ArrowStyle style = ArrowStyle.Block;
         k.FillRoundedRect(Lo, Lo + 1, Span, Span - 1, 11, c.Darken(0.38f));
         k.FillRoundedRect(Lo, Lo, Span, Span - 4, 11, Brush.Vertical(c.Lighten(0.22f), c.Darken(0.04f), Lo, Lo + Span - 4));
         k.ClipRoundedRect(Lo, Lo, Span, Span - 4, 11);
         k.FillEllipse(32, 12, 30, 13, Brush.Vertical(SKColors.White.WithOpacity(0.6f), SKColors.White.WithOpacity(0.04f), 0, 25));
         k.ResetClip();
         k.StrokeRoundedRect(Lo, Lo, Span, Span - 4, 11, 1.5f, SKColors.White.WithOpacity(0.35f));
-        StandardArrowAndMark(k, c, colour, dir, yShift: -1.5f);
+        StandardArrowAndMark(k, style, c, colour, dir, yShift: -1.5f);
     }
 
     private static void Pastel(SpriteCanvas k, SKColor c, int colour, int dir)
     {
+        const ArrowStyle style = ArrowStyle.Rounded;
         SKColor p = c.Lighten(0.42f);
         k.FillRoundedRect(Lo, Lo, Span, Span, 16, p);
+        // Soft polka dots: a pattern of its own that stays quiet behind the arrow.
+        k.ClipRoundedRect(Lo, Lo, Span, Span, 16);
+        for (int row = 0; row < 6; row++)
+        {
+            for (int col = 0; col < 6; col++)
+            {
+                float x = 7 + col * 10 + (row % 2) * 5, y = 7 + row * 10;
+                k.FillCircle(x, y, 2.2f, SKColors.White.WithOpacity(0.35f));
+            }
+        }
+
+        k.ResetClip();
         k.StrokeRoundedRect(Lo, Lo, Span, Span, 16, 3.5f, c.Lighten(0.12f));
         SKColor ink = c.Darken(0.45f);
-        DrawArrow(k, dir, 0, 2.2f, ink);
-        DrawArrow(k, dir, 0, 0.6f, SKColors.White);
-        DrawMark(k, colour, 1.2f, ink);
-        DrawMark(k, colour, 0, SKColors.White);
+        DrawArrow(k, style, dir, 0, 2.2f, ink);
+        DrawArrow(k, style, dir, 0, 0.6f, SKColors.White);
+        // On so pale a body a white mark would vanish; the mark is inked instead.
+        DrawMark(k, colour, 1.4f, SKColors.White.WithOpacity(0.8f));
+        DrawMark(k, colour, 0, ink);
     }
 
     private static void Neon(SpriteCanvas k, SKColor c, int colour, int dir)
     {
+        const ArrowStyle style = ArrowStyle.Slim;
         SKColor glow = c.Lighten(0.15f);
         k.FillRoundedRect(Lo, Lo, Span, Span, 5, Brush.Vertical(ColourMix.Lerp(ColourMix.Hex(0x1C1238), c, 0.12f), ColourMix.Hex(0x0A0718), Lo, Lo + Span));
         // A faint synth grid gives the dark body some depth.
@@ -95,18 +123,19 @@ internal static class BlockPainter
         k.ResetClip();
         k.EdgeSoftness = 7;
         k.StrokeRoundedRect(Lo + 2, Lo + 2, Span - 4, Span - 4, 5, 4, glow.WithOpacity(0.75f));
-        DrawArrow(k, dir, 0, 3.5f, glow.WithOpacity(0.9f));
+        DrawArrow(k, style, dir, 0, 3.5f, glow.WithOpacity(0.9f));
         k.EdgeSoftness = 1;
         DrawMark(k, colour, 1.6f, SKColors.Black.WithOpacity(0.7f));
         k.StrokeRoundedRect(Lo + 2.5f, Lo + 2.5f, Span - 5, Span - 5, 4, 2.2f, c.Lighten(0.45f));
-        DrawArrow(k, dir, 0, 1.6f, glow);
-        DrawArrow(k, dir, 0, 0, ColourMix.Hex(0xFFFFFF));
+        DrawArrow(k, style, dir, 0, 1.6f, glow);
+        DrawArrow(k, style, dir, 0, 0, ColourMix.Hex(0xFFFFFF));
         DrawMark(k, colour, 0.6f, glow);
         DrawMark(k, colour, 0, SKColors.White);
     }
 
     private static void Wood(SpriteCanvas k, SKColor c, int colour, int dir)
     {
+        const ArrowStyle style = ArrowStyle.Notched;
         SKColor w = ColourMix.Lerp(c, ColourMix.Hex(0x8A5A2E), 0.22f);
         k.FillRoundedRect(Lo, Lo, Span, Span, 8, Brush.Vertical(w.Lighten(0.12f), w.Darken(0.14f), Lo, Lo + Span));
         k.ClipRoundedRect(Lo, Lo, Span, Span, 8);
@@ -130,14 +159,15 @@ internal static class BlockPainter
         k.StrokeRoundedRect(Lo, Lo, Span, Span, 8, 3.5f, w.Darken(0.38f));
         k.StrokeRoundedRect(Lo + 3.5f, Lo + 3.5f, Span - 7, Span - 7, 5, 1, w.Lighten(0.3f).WithOpacity(0.6f));
         SKColor ink = w.Darken(0.55f);
-        DrawArrow(k, dir, 0, 2.2f, ink);
-        DrawArrow(k, dir, 0, 0.5f, ColourMix.Hex(0xFFF4E0));
+        DrawArrow(k, style, dir, 0, 2.2f, ink);
+        DrawArrow(k, style, dir, 0, 0.5f, ColourMix.Hex(0xFFF4E0));
         DrawMark(k, colour, 1.3f, ink);
         DrawMark(k, colour, 0, ColourMix.Hex(0xFFF4E0));
     }
 
     private static void Candy(SpriteCanvas k, SKColor c, int colour, int dir)
     {
+        const ArrowStyle style = ArrowStyle.Pointer;
         k.FillRoundedRect(Lo, Lo + 1, Span, Span - 1, 18, c.Darken(0.32f));
         k.FillRoundedRect(Lo, Lo, Span, Span - 3, 18, c);
         k.ClipRoundedRect(Lo, Lo, Span, Span - 3, 18);
@@ -151,14 +181,15 @@ internal static class BlockPainter
         k.ResetClip();
         k.StrokeRoundedRect(Lo, Lo, Span, Span - 3, 18, 2.5f, SKColors.White.WithOpacity(0.7f));
         SKColor ink = c.Darken(0.5f);
-        DrawArrow(k, dir, -1, 2.8f, ink);
-        DrawArrow(k, dir, -1, 0.8f, SKColors.White);
+        DrawArrow(k, style, dir, -1, 2.8f, ink);
+        DrawArrow(k, style, dir, -1, 0.8f, SKColors.White);
         DrawMark(k, colour, 1.6f, ink);
         DrawMark(k, colour, 0, SKColors.White);
     }
 
     private static void Stone(SpriteCanvas k, SKColor c, int colour, int dir)
     {
+        const ArrowStyle style = ArrowStyle.Block;
         SKColor s = ColourMix.Lerp(c, ColourMix.Hex(0x56606B), 0.36f);
         k.FillRoundedRect(Lo, Lo, Span, Span, 5, Brush.Linear(new Vector2(Lo, Lo), s.Lighten(0.08f), new Vector2(62, 62), s.Darken(0.12f)));
         k.ClipRoundedRect(Lo, Lo, Span, Span, 5);
@@ -177,9 +208,9 @@ internal static class BlockPainter
         k.StrokeRoundedRect(Lo, Lo, Span, Span, 5, 4,
             Brush.Linear(new Vector2(14, 14), SKColors.White.WithOpacity(0.5f), new Vector2(50, 50), SKColors.Black.WithOpacity(0.45f)));
         SKColor ink = s.Darken(0.55f);
-        DrawArrow(k, dir, 1.2f, 1.6f, SKColors.Black.WithOpacity(0.35f));
-        DrawArrow(k, dir, 0, 1.8f, ink);
-        DrawArrow(k, dir, 0, 0.3f, s.Lighten(0.82f));
+        DrawArrow(k, style, dir, 1.2f, 1.6f, SKColors.Black.WithOpacity(0.35f));
+        DrawArrow(k, style, dir, 0, 1.8f, ink);
+        DrawArrow(k, style, dir, 0, 0.3f, s.Lighten(0.82f));
         DrawMark(k, colour, 1.2f, ink);
         DrawMark(k, colour, 0, s.Lighten(0.82f));
     }
@@ -230,6 +261,7 @@ internal static class BlockPainter
 
     private static void Gem(SpriteCanvas k, SKColor c, int colour, int dir)
     {
+        const ArrowStyle style = ArrowStyle.Block;
         const float a = Lo, b = Lo + Span, i0 = 15, i1 = 49;
         k.FillRoundedRect(a, a, Span, Span, 4, c);
         k.FillPolygon([new(a, a), new(b, a), new(i1, i0), new(i0, i0)], c.Lighten(0.42f));
@@ -246,14 +278,15 @@ internal static class BlockPainter
         k.DrawLine(new(22, 6), new(42, 6), 1.6f, SKColors.White.WithOpacity(0.8f));
         k.StrokeRoundedRect(a, a, Span, Span, 4, 1.2f, c.Darken(0.55f));
         SKColor ink = c.Darken(0.6f);
-        DrawArrow(k, dir, 0, 2, ink);
-        DrawArrow(k, dir, 0, 0.4f, SKColors.White.WithOpacity(0.96f));
+        DrawArrow(k, style, dir, 0, 2, ink);
+        DrawArrow(k, style, dir, 0, 0.4f, SKColors.White.WithOpacity(0.96f));
         DrawMark(k, colour, 1.4f, ink);
         DrawMark(k, colour, 0, SKColors.White);
     }
 
     private static void Night(SpriteCanvas k, SKColor c, int colour, int dir)
     {
+        const ArrowStyle style = ArrowStyle.Slim;
         k.FillRoundedRect(Lo, Lo, Span, Span, 13, Brush.Vertical(ColourMix.Lerp(ColourMix.Hex(0x111A33), c, 0.22f), ColourMix.Hex(0x060912), Lo, Lo + Span));
         k.ClipRoundedRect(Lo, Lo, Span, Span, 13);
         k.FillCircle(32, 34, 26, Brush.Radial(new Vector2(32, 34), 26, c.WithOpacity(0.32f), c.WithOpacity(0)));
@@ -270,15 +303,16 @@ internal static class BlockPainter
         k.ResetClip();
         k.StrokeRoundedRect(Lo, Lo, Span, Span, 13, 1.8f, c.Lighten(0.4f));
         k.EdgeSoftness = 6;
-        DrawArrow(k, dir, 0, 2.5f, c.Lighten(0.2f).WithOpacity(0.9f));
+        DrawArrow(k, style, dir, 0, 2.5f, c.Lighten(0.2f).WithOpacity(0.9f));
         k.EdgeSoftness = 1;
-        DrawArrow(k, dir, 0, 0.5f, ColourMix.Hex(0xF4F8FF));
+        DrawArrow(k, style, dir, 0, 0.5f, ColourMix.Hex(0xF4F8FF));
         DrawMark(k, colour, 1.4f, c.Darken(0.55f));
         DrawMark(k, colour, 0, c.Lighten(0.7f));
     }
 
     private static void Gold(SpriteCanvas k, SKColor c, int colour, int dir)
     {
+        const ArrowStyle style = ArrowStyle.Notched;
         k.FillRoundedRect(Lo, Lo, Span, Span, 10, Brush.Radial(new Vector2(26, 20), 46, c.Lighten(0.3f), c.Darken(0.25f)));
         k.ClipRoundedRect(Lo + 4, Lo + 4, Span - 8, Span - 8, 7);
         k.FillEllipse(30, 13, 22, 8, Brush.Vertical(SKColors.White.WithOpacity(0.5f), SKColors.White.WithOpacity(0.05f), 5, 21));
@@ -288,44 +322,63 @@ internal static class BlockPainter
         k.StrokeRoundedRect(Lo + 5, Lo + 5, Span - 10, Span - 10, 6, 1, ColourMix.Hex(0x5A3A00).WithOpacity(0.55f));
         k.StrokeRoundedRect(Lo + 0.5f, Lo + 0.5f, Span - 1, Span - 1, 10, 1, ColourMix.Hex(0x6B4700));
         SKColor ink = c.Darken(0.55f);
-        DrawArrow(k, dir, 0, 2.2f, ink);
-        DrawArrow(k, dir, 0, 0.6f, SKColors.White);
+        DrawArrow(k, style, dir, 0, 2.2f, ink);
+        DrawArrow(k, style, dir, 0, 0.6f, SKColors.White);
         DrawMark(k, colour, 1.4f, ink);
         DrawMark(k, colour, 0, ColourMix.Hex(0xFFF3C0));
     }
 
     /// <summary>Shadow, dark edge and white fill: the arrow treatment most skins share.</summary>
-    private static void StandardArrowAndMark(SpriteCanvas k, SKColor c, int colour, int dir, float yShift)
+    private static void StandardArrowAndMark(SpriteCanvas k, ArrowStyle style, SKColor c, int colour, int dir, float yShift)
     {
         SKColor ink = c.Darken(0.5f);
-        DrawArrow(k, dir, 0, 2.4f, ink.WithOpacity(0.4f), new Vector2(0, 1.5f + yShift));
-        DrawArrow(k, dir, 0, 2f, ink, new Vector2(0, yShift));
-        DrawArrow(k, dir, 0, 0.7f, SKColors.White.WithOpacity(0.97f), new Vector2(0, yShift));
+        DrawArrow(k, style, dir, 0, 2.4f, ink.WithOpacity(0.4f), new Vector2(0, 1.5f + yShift));
+        DrawArrow(k, style, dir, 0, 2f, ink, new Vector2(0, yShift));
+        DrawArrow(k, style, dir, 0, 0.7f, SKColors.White.WithOpacity(0.97f), new Vector2(0, yShift));
         DrawMark(k, colour, 1.4f, ink);
         DrawMark(k, colour, 0, SKColors.White);
     }
 
     /// <summary>
-    /// The arrow shape turned to <paramref name="dir"/>, grown by <paramref name="grow"/> pixels
-    /// (which also rounds its corners); <paramref name="shrink"/> scales it down from full size.
+    /// The arrow in the skin's style turned to <paramref name="dir"/>, grown by <paramref name="grow"/>
+    /// pixels all round (which also rounds its corners, and gives outlines and glows drawn
+    /// underneath); <paramref name="shrink"/> scales it down from full size.
     /// </summary>
-    private static void DrawArrow(SpriteCanvas k, int dir, float shrink, float grow, Brush paint, Vector2 offset = default)
+    private static void DrawArrow(SpriteCanvas k, ArrowStyle style, int dir, float shrink, float grow, Brush paint, Vector2 offset = default)
     {
         // A little under full size leaves the corner to the larger colour mark.
         float scale = 0.92f * (1 - shrink * 0.05f);
-        var pts = new Vector2[ArrowUp.Length];
-        for (int i = 0; i < pts.Length; i++)
+        Vector2 Place(Vector2 p) => Centre + offset + Turn(p * scale, dir);
+        switch (style)
         {
-            pts[i] = Centre + offset + Turn(ArrowUp[i] * scale, dir);
+            case ArrowStyle.Slim:
+                k.DrawLine(Place(new(0, 16)), Place(new(0, -13)), 6.5f * scale + 2 * grow, paint);
+                k.DrawPolyline([Place(new(-12, -2)), Place(new(0, -16)), Place(new(12, -2))], 6.5f * scale + 2 * grow, paint);
+                break;
+            case ArrowStyle.Pointer:
+                Outline(k, [Place(new(0, -18)), Place(new(15, 0)), Place(new(-15, 0))], 1.5f + grow, paint);
+                k.DrawLine(Place(new(0, -2)), Place(new(0, 10)), 6 * scale + 2 * grow, paint);
+                k.FillCircle(Place(new(0, 12)).X, Place(new(0, 12)).Y, 5.5f * scale + grow, paint);
+                break;
+            case ArrowStyle.Rounded:
+                Outline(k, [.. RoundedUp.Select(p => Place(p * 0.86f))], 2.5f + grow, paint);
+                break;
+            case ArrowStyle.Notched:
+                Outline(k, [.. NotchedUp.Select(Place)], grow, paint);
+                break;
+            default:
+                Outline(k, [.. ArrowUp.Select(Place)], grow, paint);
+                break;
         }
+    }
 
+    /// <summary>Fills a shape and strokes its outline <paramref name="grow"/> wide each side, rounding its corners.</summary>
+    private static void Outline(SpriteCanvas k, Vector2[] pts, float grow, Brush paint)
+    {
         k.FillPolygon(pts, paint);
         if (grow > 0)
         {
-            var ring = new Vector2[pts.Length + 1];
-            pts.CopyTo(ring, 0);
-            ring[^1] = pts[0];
-            k.DrawPolyline(ring, grow * 2, paint);
+            k.DrawPolyline([.. pts, pts[0]], grow * 2, paint);
         }
     }
 
@@ -356,8 +409,10 @@ internal static class BlockPainter
                 k.StrokeCircle(m.X, m.Y, 4.4f * s, 2.8f * s + 2 * grow, paint);
                 break;
             case 3:
-                float h = 4.4f * s + grow;
-                k.FillRoundedRect(m.X - h, m.Y - h, 2 * h, 2 * h, 0.6f + grow, paint);
+                // A plus rather than a square: at 39 pixels a square blurs into the dot.
+                float arm = 5.2f * s;
+                k.DrawLine(new(m.X - arm, m.Y), new(m.X + arm, m.Y), 3.2f * s + 2 * grow, paint);
+                k.DrawLine(new(m.X, m.Y - arm), new(m.X, m.Y + arm), 3.2f * s + 2 * grow, paint);
                 break;
             case 4:
                 Vector2[] tri = [new(m.X, m.Y - 5.6f * s), new(m.X + 5.6f * s, m.Y + 4.4f * s), new(m.X - 5.6f * s, m.Y + 4.4f * s)];

@@ -21,6 +21,11 @@ public class ArtGeneratorTests
         { "icon_star", 64, 64 }, { "icon_share", 64, 64 }, { "icon_rate", 64, 64 },
         { "toggle_on", 120, 60 }, { "toggle_off", 120, 60 }, { "tutorial_arrow", 100, 100 }, { "white", 8, 8 },
         { "board_bg", 64, 64 }, { "background", 256, 512 }, { "slot_bg", 140, 140 }, { "banner", 400, 80 },
+        { "icon_quit", 64, 64 }, { "icon_trophy", 64, 64 },
+        { "button_round_danger", 100, 100 }, { "button_round_danger_hover", 100, 100 }, { "button_round_danger_pressed", 100, 100 },
+        { "tutorial_arrow_up", 100, 100 }, { "tutorial_arrow_right", 100, 100 }, { "tutorial_arrow_down", 100, 100 }, { "tutorial_arrow_left", 100, 100 },
+        { "fx_sparkle", 256, 128 }, { "fx_flash", 128, 128 }, { "fx_shimmer", 64, 192 },
+        { "skin_lock", 64, 64 }, { "title_logo", 600, 150 }, { "app_icon", 256, 256 },
     };
 
     public static IEnumerable<object[]> AllBlocks()

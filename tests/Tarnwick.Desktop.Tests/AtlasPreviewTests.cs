@@ -41,8 +41,44 @@ public class AtlasPreviewTests
             File.WriteAllBytes(Path.Combine(dir, "blocks.png"), png.ToArray());
         }
 
+        WriteInterfaceSheet(Path.Combine(dir, "interface.png"));
+
         using SKBitmap read = GeneratedArt.DecodePng(File.ReadAllBytes(atlasPath));
         Assert.Equal((atlas.Width, atlas.Height), (read.Width, read.Height));
         Assert.Equal(GeneratedArt.Bytes(atlas.Image), GeneratedArt.Bytes(read));
+    }
+
+    /// <summary>Every sprite but the blocks, in rows on the backdrop's blue, so effects and icons in white show too.</summary>
+    private static void WriteInterfaceSheet(string path)
+    {
+        const int width = 1200, gap = 8;
+        var sprites = GeneratedArt.Sprites.Where(s => !s.Key.StartsWith("skin", StringComparison.Ordinal) || s.Key == "skin_lock")
+            .OrderBy(s => s.Key, StringComparer.Ordinal).ToList();
+        var places = new List<(SKBitmap Sprite, int X, int Y)>();
+        int x = gap, y = gap, rowHeight = 0;
+        foreach (var (_, sprite) in sprites)
+        {
+            if (x + sprite.Width + gap > width)
+            {
+                x = gap;
+                y += rowHeight + gap;
+                rowHeight = 0;
+            }
+
+            places.Add((sprite, x, y));
+            x += sprite.Width + gap;
+            rowHeight = Math.Max(rowHeight, sprite.Height);
+        }
+
+        var sheet = new SpriteCanvas(width, y + rowHeight + gap);
+        sheet.Clear(new SKColor(0x3A, 0x4C, 0x7A));
+        foreach (var (sprite, px, py) in places)
+        {
+            sheet.Composite(sprite, px, py);
+        }
+
+        using SKBitmap done = sheet.Finish();
+        using SKData png = done.Encode(SKEncodedImageFormat.Png, 100);
+        File.WriteAllBytes(path, png.ToArray());
     }
 }

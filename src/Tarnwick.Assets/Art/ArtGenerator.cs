@@ -106,6 +106,9 @@ public static class ArtGenerator
         p.Add("button_round", () => InterfacePainter.RoundButton(0));
         p.Add("button_round_hover", () => InterfacePainter.RoundButton(1));
         p.Add("button_round_pressed", () => InterfacePainter.RoundButton(2));
+        p.Add("button_round_danger", () => InterfacePainter.DangerRoundButton(0));
+        p.Add("button_round_danger_hover", () => InterfacePainter.DangerRoundButton(1));
+        p.Add("button_round_danger_pressed", () => InterfacePainter.DangerRoundButton(2));
         foreach (string icon in IconPainter.Names)
         {
             p.Add("icon_" + icon, () => IconPainter.Draw(icon));
@@ -114,11 +117,21 @@ public static class ArtGenerator
         p.Add("toggle_on", () => InterfacePainter.Toggle(on: true));
         p.Add("toggle_off", () => InterfacePainter.Toggle(on: false));
         p.Add("tutorial_arrow", InterfacePainter.TutorialArrow);
+        p.Add("tutorial_arrow_up", () => InterfacePainter.TutorialArrow(1));
+        p.Add("tutorial_arrow_right", () => InterfacePainter.TutorialArrow(2));
+        p.Add("tutorial_arrow_down", () => InterfacePainter.TutorialArrow(3));
+        p.Add("tutorial_arrow_left", () => InterfacePainter.TutorialArrow(4));
         p.Add("white", InterfacePainter.White);
         p.Add("board_bg", InterfacePainter.BoardCell);
         p.Add("background", InterfacePainter.Background);
         p.Add("slot_bg", InterfacePainter.SlotBackground);
         p.Add("banner", InterfacePainter.Banner);
+        p.Add("fx_sparkle", EffectPainter.Sparkle);
+        p.Add("fx_flash", EffectPainter.Flash);
+        p.Add("fx_shimmer", EffectPainter.Shimmer);
+        p.Add("skin_lock", EmblemPainter.SkinLock);
+        p.Add("title_logo", LogoPainter.TitleLogo);
+        p.Add("app_icon", EmblemPainter.AppIcon);
         return p;
     }
 }

@@ -39,6 +39,18 @@ internal static class BlockPainter
 
     public static SKBitmap Draw(int skin, int colour, int direction)
     {
+        var canvas = new SpriteCanvas(Size, Size);
+        DrawOn(canvas, skin, colour, direction);
+        return canvas.Finish();
+    }
+
+    /// <summary>
+    /// Draws one block on a canvas in its 64-unit square at the canvas's current transform, so
+    /// larger pictures (the application icon) can show blocks drawn sharp at any size.
+    /// </summary>
+    public static void DrawOn(SpriteCanvas canvas, int skin, int colour, int direction)
+    {
+        ArgumentNullException.ThrowIfNull(canvas);
         if (skin < 1 || skin > SkinCount)
         {
             throw new ArgumentOutOfRangeException(nameof(skin), skin, $"Skins are 1..{SkinCount}.");
@@ -50,7 +62,6 @@ internal static class BlockPainter
         }
 
         SKColor c = BlockPalette.Base(colour);
-        var canvas = new SpriteCanvas(Size, Size);
         switch (skin)
         {
             case 1: Glossy(canvas, c, colour, direction); break;
@@ -65,7 +76,8 @@ internal static class BlockPainter
             default: Gold(canvas, c, colour, direction); break;
         }
 
-        return canvas.Finish();
+        canvas.ResetClip();
+        canvas.EdgeSoftness = 1;
     }
 
     private static void Glossy(SpriteCanvas k, SKColor c, int colour, int dir)

@@ -14,7 +14,7 @@ internal static class IconPainter
     public static readonly string[] Names =
     [
         "pause", "play", "settings", "skins", "sound_on", "sound_off", "close", "restart",
-        "menu", "tutorial", "video", "back", "star", "share", "rate",
+        "menu", "tutorial", "video", "back", "star", "share", "rate", "quit", "trophy",
     ];
 
     private static readonly SKColor W = SKColors.White;
@@ -98,6 +98,14 @@ internal static class IconPainter
             case "rate":
                 Heart(k);
                 break;
+            case "quit":
+                // The power sign: a ring broken at the top where the switch line drops in.
+                k.StrokeArc(32, 34, 19, 7, -MathF.PI / 2 + 0.75f, MathF.Tau - 1.5f, W);
+                k.DrawLine(new(32, 8), new(32, 31), 7, W);
+                break;
+            case "trophy":
+                Trophy(k);
+                break;
             default:
                 throw new ArgumentException($"There is no icon named '{name}'.", nameof(name));
         }
@@ -142,6 +150,24 @@ internal static class IconPainter
     {
         k.FillRoundedRect(9, 24, 11, 16, 2, W);
         Rounded(k, [new(19, 24), new(31, 14), new(31, 50), new(19, 40)], 1.5f);
+    }
+
+    private static void Trophy(SpriteCanvas k)
+    {
+        // The cup: a flat rim curving down into the stem.
+        using var cup = new SKPath();
+        cup.MoveTo(17, 9);
+        cup.LineTo(47, 9);
+        cup.CubicTo(47, 28, 41, 36, 32, 38);
+        cup.CubicTo(23, 36, 17, 28, 17, 9);
+        cup.Close();
+        k.FillPath(cup, W);
+        k.StrokeArc(17, 19, 7.5f, 4, MathF.PI / 2, MathF.PI, W);
+        k.StrokeArc(47, 19, 7.5f, 4, -MathF.PI / 2, MathF.PI, W);
+        k.FillRect(28.5f, 36, 7, 10, W);
+        k.FillRoundedRect(21, 45, 22, 6, 2, W);
+        k.FillRoundedRect(17, 51, 30, 6, 2, W);
+        k.FillPolygon(Star(new Vector2(32, 21), 7, 3), Brush.Eraser);
     }
 
     private static void Heart(SpriteCanvas k)

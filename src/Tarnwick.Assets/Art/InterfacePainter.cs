@@ -7,27 +7,29 @@ namespace Tarnwick.Assets;
 internal static class InterfacePainter
 {
     private static readonly SKColor ButtonGreen = ColourMix.Hex(0x3FBF5F);
+    private static readonly SKColor DangerRed = ColourMix.Hex(0xE0444E);
 
     /// <summary>
-    /// A rounded panel. Corners stay inside 24 px and the sides are uniform, so the game can
-    /// stretch it as a nine-slice with 32 px borders.
+    /// A rounded panel with a soft drop shadow and a bevel: lit along the top, shaded along the
+    /// bottom. Corners stay inside 24 px and the sides are uniform, so the game can stretch it as
+    /// a nine-slice with 32 px borders.
     /// </summary>
     public static SKBitmap Panel(bool light)
     {
         var k = new SpriteCanvas(96, 96);
-        if (light)
-        {
-            k.FillRoundedRect(2, 2, 92, 92, 20, Brush.Vertical(ColourMix.Hex(0xF6F9FF), ColourMix.Hex(0xDCE6F6), 2, 94));
-            k.StrokeRoundedRect(2, 2, 92, 92, 20, 3, ColourMix.Hex(0x6F8FC8));
-            k.StrokeRoundedRect(5, 5, 86, 86, 17, 1.2f, SKColors.White.WithOpacity(0.9f));
-        }
-        else
-        {
-            k.FillRoundedRect(2, 2, 92, 92, 20, Brush.Vertical(ColourMix.Hex(0x2E4476), ColourMix.Hex(0x1B284A), 2, 94));
-            k.StrokeRoundedRect(2, 2, 92, 92, 20, 3, ColourMix.Hex(0x9CC3FF).WithOpacity(0.85f));
-            k.StrokeRoundedRect(5, 5, 86, 86, 17, 1.2f, ColourMix.Hex(0x0E1630).WithOpacity(0.6f));
-        }
-
+        SKColor top = light ? ColourMix.Hex(0xF6F9FF) : ColourMix.Hex(0x33497D);
+        SKColor bottom = light ? ColourMix.Hex(0xD6E1F3) : ColourMix.Hex(0x1A2647);
+        SKColor rim = light ? ColourMix.Hex(0x6F8FC8) : ColourMix.Hex(0x9CC3FF).WithOpacity(0.85f);
+        k.EdgeSoftness = 6;
+        k.FillRoundedRect(4, 6, 88, 88, 20, SKColors.Black.WithOpacity(0.35f));
+        k.EdgeSoftness = 1;
+        k.FillRoundedRect(3, 2, 90, 90, 20, Brush.Vertical(top, bottom, 2, 92));
+        // The bevel: a light band inside the top edge, a dark one inside the bottom edge.
+        k.ClipRoundedRect(3, 2, 90, 90, 20);
+        k.StrokeRoundedRect(3, 2, 90, 90, 20, 7, Brush.Vertical(SKColors.White.WithOpacity(light ? 0.9f : 0.22f), SKColors.Black.WithOpacity(light ? 0.08f : 0.3f), 2, 92));
+        k.ResetClip();
+        k.StrokeRoundedRect(3, 2, 90, 90, 20, 3, rim);
+        k.StrokeRoundedRect(9, 8, 78, 78, 14, 1.2f, (light ? SKColors.White : ColourMix.Hex(0x0E1630)).WithOpacity(0.6f));
         return k.Finish();
     }
 
@@ -37,7 +39,7 @@ internal static class InterfacePainter
     /// rounded with a radius that fits inside a corner: a larger one would leave a curve in the
     /// stretched middle of each end, which shows as a pointed nub.
     /// </summary>
-    public static SKBitmap Button(int state) => Button(StateColour(state), state == 2);
+    public static SKBitmap Button(int state) => Button(StateColour(ButtonGreen, state), state == 2);
 
     internal static SKBitmap Button(SKColor face, bool pressed)
     {
@@ -57,11 +59,15 @@ internal static class InterfacePainter
     }
 
     /// <summary>The round button, in the same three states as <see cref="Button"/>.</summary>
-    public static SKBitmap RoundButton(int state)
+    public static SKBitmap RoundButton(int state) => RoundButton(StateColour(ButtonGreen, state), state == 2);
+
+    /// <summary>The round button in red, for the one that ends the game: it must not look as friendly as the others.</summary>
+    public static SKBitmap DangerRoundButton(int state) => RoundButton(StateColour(DangerRed, state), state == 2);
+
+    private static SKBitmap RoundButton(SKColor face, bool pressed)
     {
         var k = new SpriteCanvas(100, 100);
-        SKColor face = StateColour(state);
-        float sink = state == 2 ? 4 : 0;
+        float sink = pressed ? 4 : 0;
         k.FillCircle(50, 52, 46, face.Darken(0.42f));
         k.FillCircle(50, 48 + sink, 46, Brush.Vertical(face.Lighten(0.28f), face.Darken(0.05f), 2 + sink, 94 + sink));
         k.ClipRoundedRect(4, 2 + sink, 92, 92, 46);
@@ -89,21 +95,42 @@ internal static class InterfacePainter
     /// <summary>The tutorial's bouncing pointer, pointing down at what to touch.</summary>
     public static SKBitmap TutorialArrow()
     {
-        var k = new SpriteCanvas(100, 100);
         Vector2[] arrow = [new(36, 10), new(64, 10), new(64, 50), new(84, 50), new(50, 88), new(16, 50), new(36, 50)];
-        var shadow = new Vector2[arrow.Length];
-        for (int i = 0; i < arrow.Length; i++)
+        return PaintPointer(arrow, new Vector2(41, 16), new Vector2(41, 52), 10, 88);
+    }
+
+    /// <summary>
+    /// The tutorial's pointer turned to a direction (1 up, 2 right, 3 down, 4 left), its tip at
+    /// the sprite's edge on that side so the game can place the tip right against its target.
+    /// The light stays above and the shadow below whatever way it points.
+    /// </summary>
+    public static SKBitmap TutorialArrow(int direction)
+    {
+        if (direction < 1 || direction > 4)
         {
-            shadow[i] = arrow[i] + new Vector2(2, 5);
+            throw new ArgumentOutOfRangeException(nameof(direction), direction, "Directions are 1 up, 2 right, 3 down, 4 left.");
         }
 
+        // Pointing up about the centre; the outline adds 5 px, so the tip lands 2 px inside the edge.
+        Vector2[] up = [new(-14, 40), new(14, 40), new(14, 0), new(34, 0), new(0, -43), new(-34, 0), new(-14, 0)];
+        var centre = new Vector2(50, 50);
+        Vector2[] arrow = [.. up.Select(p => centre + BlockPainter.Turn(p, direction))];
+        Vector2 glintFrom = centre + BlockPainter.Turn(new Vector2(-9, 34), direction);
+        Vector2 glintTo = centre + BlockPainter.Turn(new Vector2(-9, -2), direction);
+        float y0 = arrow.Min(p => p.Y), y1 = arrow.Max(p => p.Y);
+        return PaintPointer(arrow, glintFrom, glintTo, y0, y1);
+    }
+
+    private static SKBitmap PaintPointer(Vector2[] arrow, Vector2 glintFrom, Vector2 glintTo, float top, float bottom)
+    {
+        var k = new SpriteCanvas(100, 100);
         k.EdgeSoftness = 6;
-        k.FillPolygon(shadow, SKColors.Black.WithOpacity(0.45f));
+        k.FillPolygon([.. arrow.Select(p => p + new Vector2(2, 5))], SKColors.Black.WithOpacity(0.45f));
         k.EdgeSoftness = 1;
         k.DrawPolyline([.. arrow, arrow[0]], 10, SKColors.White);
         k.DrawPolyline([.. arrow, arrow[0]], 4, ColourMix.Hex(0xE08A00));
-        k.FillPolygon(arrow, Brush.Vertical(ColourMix.Hex(0xFFEF7A), ColourMix.Hex(0xFFA51F), 10, 88));
-        k.DrawLine(new(41, 16), new(41, 52), 3, SKColors.White.WithOpacity(0.55f));
+        k.FillPolygon(arrow, Brush.Vertical(ColourMix.Hex(0xFFEF7A), ColourMix.Hex(0xFFA51F), top, bottom));
+        k.DrawLine(glintFrom, glintTo, 3, SKColors.White.WithOpacity(0.55f));
         return k.Finish();
     }
 
@@ -184,11 +211,11 @@ internal static class InterfacePainter
         return k.Finish();
     }
 
-    private static SKColor StateColour(int state) => state switch
+    private static SKColor StateColour(SKColor face, int state) => state switch
     {
-        0 => ButtonGreen,
-        1 => ButtonGreen.Lighten(0.16f),
-        2 => ButtonGreen.Darken(0.12f),
+        0 => face,
+        1 => face.Lighten(0.16f),
+        2 => face.Darken(0.12f),
         _ => throw new ArgumentOutOfRangeException(nameof(state), state, "Button states are 0 idle, 1 hover, 2 pressed."),
     };
 }

@@ -166,7 +166,7 @@ internal sealed class ScreenBuilder(UiFactory ui, GameScene game)
         Register("Menu/Play", ui.TextButton("Play", menu, 0f, -60f, "PLAY", Gui.OnMenuPlayGame, DepthMenu, 420f, 130f, "icon_play", Rgba.FromBytes(120, 220, 140)));
         Register("Menu/Skins", ui.IconButton("Skins", menu, -150f, -260f, "icon_skins", Gui.OnSkinShopOpen, DepthMenu));
         Register("Menu/Settings", ui.IconButton("Settings", menu, 0f, -260f, "icon_settings", Gui.OnSettingsOpen, DepthMenu));
-        Register("Menu/Quit", ui.IconButton("Quit", menu, 150f, -260f, "icon_close", Gui.OnQuitApplication, DepthMenu));
+        Register("Menu/Quit", ui.IconButton("Quit", menu, 150f, -260f, "icon_quit", Gui.OnQuitApplication, DepthMenu, baseSprite: "button_round_danger"));
         ui.Label("Version", menu, 0f, -690f, "", 26f, DepthMenu, Soft).Node.AddComponent<LabelAppVersion>();
     }
 

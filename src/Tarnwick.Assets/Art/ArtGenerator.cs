@@ -64,7 +64,22 @@ public static class ArtGenerator
         return new Dictionary<string, SKBitmap>(result, StringComparer.Ordinal);
     }
 
-    public static Atlas BuildAtlas() => AtlasBuilder.Build(GenerateAll());
+    /// <summary>Draws every sprite and packs them; the sprites' own pixels are freed once they are in the atlas.</summary>
+    public static Atlas BuildAtlas()
+    {
+        IReadOnlyDictionary<string, SKBitmap> sprites = GenerateAll();
+        try
+        {
+            return AtlasBuilder.Build(sprites);
+        }
+        finally
+        {
+            foreach (SKBitmap sprite in sprites.Values)
+            {
+                sprite.Dispose();
+            }
+        }
+    }
 
     private static Dictionary<string, Func<SKBitmap>> BuildPainters()
     {

@@ -3,7 +3,7 @@ using SkiaSharp;
 namespace Tarnwick.Assets;
 
 /// <summary>All sprites packed into one straight-alpha RGBA image, with where each one landed.</summary>
-public sealed class Atlas
+public sealed class Atlas : IDisposable
 {
     private readonly Dictionary<string, AtlasRect> _regions;
 
@@ -27,6 +27,9 @@ public sealed class Atlas
         ArgumentNullException.ThrowIfNull(name);
         return _regions.TryGetValue(name, out rect);
     }
+
+    /// <summary>Frees the image's pixels (they live outside the managed heap) once the atlas is on the GPU or on disk.</summary>
+    public void Dispose() => Image.Dispose();
 
     /// <summary>The atlas as a PNG file's bytes, lossless and with the same straight alpha.</summary>
     public byte[] EncodePng()

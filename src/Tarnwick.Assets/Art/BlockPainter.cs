@@ -202,7 +202,7 @@ internal static class BlockPainter
     private static void Stone(SpriteCanvas k, SKColor c, int colour, int dir)
     {
         const ArrowStyle style = ArrowStyle.Block;
-        SKColor s = ColourMix.Lerp(c, ColourMix.Hex(0x56606B), 0.36f);
+        SKColor s = ColourMix.Lerp(c, ColourMix.Hex(0x56606B), 0.26f);
         k.FillRoundedRect(Lo, Lo, Span, Span, 5, Brush.Linear(new Vector2(Lo, Lo), s.Lighten(0.08f), new Vector2(62, 62), s.Darken(0.12f)));
         k.ClipRoundedRect(Lo, Lo, Span, Span, 5);
         var rng = new SeededRandom((uint)(colour * 7919 + 17));
@@ -219,12 +219,13 @@ internal static class BlockPainter
         // Chiselled bevel: lit from the top left.
         k.StrokeRoundedRect(Lo, Lo, Span, Span, 5, 4,
             Brush.Linear(new Vector2(14, 14), SKColors.White.WithOpacity(0.5f), new Vector2(50, 50), SKColors.Black.WithOpacity(0.45f)));
-        SKColor ink = s.Darken(0.55f);
-        DrawArrow(k, style, dir, 1.2f, 1.6f, SKColors.Black.WithOpacity(0.35f));
-        DrawArrow(k, style, dir, 0, 1.8f, ink);
-        DrawArrow(k, style, dir, 0, 0.3f, s.Lighten(0.82f));
-        DrawMark(k, colour, 1.2f, ink);
-        DrawMark(k, colour, 0, s.Lighten(0.82f));
+        // Carved in: a dark cut around a pale inlay, with the light catching its lower edge.
+        SKColor ink = s.Darken(0.62f);
+        DrawArrow(k, style, dir, 0, 2.4f, SKColors.White.WithOpacity(0.35f), new Vector2(0.8f, 1.2f));
+        DrawArrow(k, style, dir, 0, 2.2f, ink);
+        DrawArrow(k, style, dir, 0, 0.3f, s.Lighten(0.88f));
+        DrawMark(k, colour, 1.4f, ink);
+        DrawMark(k, colour, 0, s.Lighten(0.88f));
     }
 
     private static void Pixel(SpriteCanvas k, SKColor c, int colour, int dir)
@@ -370,7 +371,8 @@ internal static class BlockPainter
             case ArrowStyle.Pointer:
                 Outline(k, [Place(new(0, -18)), Place(new(15, 0)), Place(new(-15, 0))], 1.5f + grow, paint);
                 k.DrawLine(Place(new(0, -2)), Place(new(0, 10)), 6 * scale + 2 * grow, paint);
-                k.FillCircle(Place(new(0, 12)).X, Place(new(0, 12)).Y, 5.5f * scale + grow, paint);
+                Vector2 bead = Place(new(0, 12));
+                k.FillCircle(bead.X, bead.Y, 4.8f * scale + grow, paint);
                 break;
             case ArrowStyle.Rounded:
                 Outline(k, [.. RoundedUp.Select(p => Place(p * 0.86f))], 2.5f + grow, paint);

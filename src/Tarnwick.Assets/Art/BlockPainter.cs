@@ -275,21 +275,34 @@ internal static class BlockPainter
     private static void Gem(SpriteCanvas k, SKColor c, int colour, int dir)
     {
         const ArrowStyle style = ArrowStyle.Block;
-        const float a = Lo, b = Lo + Span, i0 = 15, i1 = 49;
-        k.FillRoundedRect(a, a, Span, Span, 4, c);
+        const float a = Lo, b = Lo + Span, i0 = 15, i1 = 49, cut = 9;
+        // A cut stone: an octagon whose bevel facets fall towards a flat table.
+        Vector2[] outline = [new(a + cut, a), new(b - cut, a), new(b, a + cut), new(b, b - cut), new(b - cut, b), new(a + cut, b), new(a, b - cut), new(a, a + cut)];
+        using var stone = new SKPath();
+        stone.AddPoly([.. outline.Select(Brush.Point)], close: true);
+        k.FillPath(stone, c);
+        k.Canvas.Save();
+        k.Canvas.ClipPath(stone, SKClipOperation.Intersect, true);
         k.FillPolygon([new(a, a), new(b, a), new(i1, i0), new(i0, i0)], c.Lighten(0.42f));
         k.FillPolygon([new(a, a), new(i0, i0), new(i0, i1), new(a, b)], c.Lighten(0.16f));
         k.FillPolygon([new(b, a), new(b, b), new(i1, i1), new(i1, i0)], c.Darken(0.22f));
         k.FillPolygon([new(a, b), new(i0, i1), new(i1, i1), new(b, b)], c.Darken(0.4f));
+        k.Canvas.Restore();
         k.FillRect(i0, i0, i1 - i0, i1 - i0, Brush.Linear(new Vector2(i0, i0), c.Lighten(0.28f), new Vector2(i1, i1), c.Darken(0.06f)));
         SKColor edge = SKColors.White.WithOpacity(0.45f);
-        k.DrawLine(new(a + 1, a + 1), new(i0, i0), 1, edge);
-        k.DrawLine(new(b - 1, a + 1), new(i1, i0), 1, edge);
-        k.DrawLine(new(a + 1, b - 1), new(i0, i1), 1, edge.WithOpacity(0.5f));
-        k.DrawLine(new(b - 1, b - 1), new(i1, i1), 1, edge.WithOpacity(0.5f));
+        k.DrawLine(new(a + cut / 2 + 1, a + cut / 2 + 1), new(i0, i0), 1, edge);
+        k.DrawLine(new(b - cut / 2 - 1, a + cut / 2 + 1), new(i1, i0), 1, edge);
+        k.DrawLine(new(a + cut / 2 + 1, b - cut / 2 - 1), new(i0, i1), 1, edge.WithOpacity(0.5f));
+        k.DrawLine(new(b - cut / 2 - 1, b - cut / 2 - 1), new(i1, i1), 1, edge.WithOpacity(0.5f));
         k.StrokeRoundedRect(i0, i0, i1 - i0, i1 - i0, 0.5f, 1, edge);
         k.DrawLine(new(22, 6), new(42, 6), 1.6f, SKColors.White.WithOpacity(0.8f));
-        k.StrokeRoundedRect(a, a, Span, Span, 4, 1.2f, c.Darken(0.55f));
+        using (var rim = new SKPath())
+        {
+            // The rim sits just inside the outline, as the stroke of a rounded rectangle would.
+            rim.AddPoly([.. outline.Select(p => Brush.Point(Centre + (p - Centre) * 0.98f))], close: true);
+            k.StrokePath(rim, 1.2f, c.Darken(0.55f));
+        }
+
         SKColor ink = c.Darken(0.6f);
         DrawArrow(k, style, dir, 0, 2, ink);
         DrawArrow(k, style, dir, 0, 0.4f, SKColors.White.WithOpacity(0.96f));

@@ -100,7 +100,7 @@ public class ArtGeneratorTests
     [Fact]
     public void Generation_is_deterministic()
     {
-        foreach (string name in new[] { "skin06_2_3", "crack_3", "background", "skin03_5_1" })
+        foreach (string name in new[] { "skin06_2_3", "crack_3", "background", "skin03_5_1", "title_logo", "fx_sparkle", "app_icon" })
         {
             Assert.Equal(GeneratedArt.Bytes(GeneratedArt.Sprites[name]), GeneratedArt.Bytes(ArtGenerator.Generate(name)));
         }

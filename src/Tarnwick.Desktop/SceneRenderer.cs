@@ -142,9 +142,24 @@ internal sealed unsafe class SceneRenderer
                 _ => centre.X - cache.Measured.X * 0.5f,
             };
             var at = new Vector2(MathF.Round(x), MathF.Round(centre.Y - cache.Measured.Y * 0.5f));
+            var outline = label.OutlineWidth * Math.Abs(item.Scale.Y) * camera.Scale;
             if (label.Shadow)
-                Raylib.DrawTextEx(_font, text, at + new Vector2(0f, MathF.Max(1f, size * 0.06f)), size, spacing, new RColor((byte)0, (byte)0, (byte)0, (byte)(150 * item.Alpha)));
+                Raylib.DrawTextEx(_font, text, at + new Vector2(0f, MathF.Max(1f, size * 0.06f) + outline), size, spacing, new RColor((byte)0, (byte)0, (byte)0, (byte)(150 * item.Alpha)));
+            if (outline >= 0.5f) DrawOutline(text, at, size, spacing, MathF.Max(1f, outline), ToColor(label.OutlineColor, item.Alpha));
             Raylib.DrawTextEx(_font, text, at, size, spacing, ToColor(label.Color, item.Alpha));
+        }
+    }
+
+    /// <summary>The text stamped in a ring of eight around its place: an outline without a font of its own.</summary>
+    private void DrawOutline(sbyte* text, Vector2 at, float size, float spacing, float width, RColor color)
+    {
+        var diagonal = width * 0.7071f;
+        for (var i = 0; i < 8; i++)
+        {
+            var offset = (i % 2 == 0)
+                ? new Vector2(i == 0 ? width : i == 4 ? -width : 0f, i == 2 ? width : i == 6 ? -width : 0f)
+                : new Vector2(i is 1 or 7 ? diagonal : -diagonal, i is 1 or 3 ? diagonal : -diagonal);
+            Raylib.DrawTextEx(_font, text, at + offset, size, spacing, color);
         }
     }
 

@@ -118,6 +118,11 @@ public static class ArtGenerator
         p.Add("background", InterfacePainter.Background);
         p.Add("slot_bg", InterfacePainter.SlotBackground);
         p.Add("banner", InterfacePainter.Banner);
+        p.Add("title_logo", InterfacePainter.Banner); // placeholder until the real art lands
+        p.Add("icon_quit", () => IconPainter.Draw("close")); // placeholder until the real art lands
+        p.Add("button_round_danger", () => InterfacePainter.RoundButton(0)); // placeholder until the real art lands
+        p.Add("button_round_danger_hover", () => InterfacePainter.RoundButton(1)); // placeholder until the real art lands
+        p.Add("button_round_danger_pressed", () => InterfacePainter.RoundButton(2)); // placeholder until the real art lands
         return p;
     }
 }

@@ -61,10 +61,10 @@ internal sealed class UiFactory(Scene scene)
 
     /// <summary>A round icon button.</summary>
     public Button IconButton(string name, SceneNode parent, float x, float y, string icon, Action? onClick, int depth,
-        float size = 110f, Rgba? tint = null)
+        float size = 110f, Rgba? tint = null, string baseSprite = "button_round")
     {
         var node = Node(name, parent, x, y);
-        var button = MakeButton(node, "button_round", size, size, depth, tint, slice: false);
+        var button = MakeButton(node, baseSprite, size, size, depth, tint, slice: false);
         if (onClick is not null) button.Clicked += onClick;
         SpriteNode("Icon", node, 0f, 0f, icon, size * 0.55f, size * 0.55f, depth + 1);
         return button;

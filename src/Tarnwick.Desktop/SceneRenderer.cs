@@ -51,11 +51,11 @@ internal sealed unsafe class SceneRenderer
         Collect(scene.Root, Vector3.Zero, Vector3.One, 1f);
         _items.Sort(Order);
 
-        // The letterbox: the canvas area gets the backdrop, the bars stay dark.
         Raylib.ClearBackground(new RColor(8, 10, 20, 255));
+        _area = 0;
+        DrawLetterboxBars(camera);
         var sprites = 0;
         var labels = 0;
-        _area = 0;
         foreach (var item in _items)
         {
             if (item.Sprite is { } sprite) { DrawSprite(sprite, item, camera); sprites++; }
@@ -65,6 +65,37 @@ internal sealed unsafe class SceneRenderer
         LastLabels = labels;
         LastSpriteArea = _area;
     }
+
+    /// <summary>
+    /// The bars beside (or above and below) the letterboxed canvas show the backdrop, not black: the
+    /// backdrop is laid again in canvas-sized tiles around the canvas, each mirrored against its
+    /// neighbour, so its gradient and pattern run on across the edges without a seam. Only the bars
+    /// are drawn here; the canvas's own backdrop is part of the scene.
+    /// </summary>
+    private void DrawLetterboxBars(Camera camera)
+    {
+        if (camera.OffsetX < 0.5f && camera.OffsetY < 0.5f) return;
+        if (!_atlas.TryGet(BackdropSprite, out var source)) return;
+        var w = camera.CanvasWidth * camera.Scale;
+        var h = camera.CanvasHeight * camera.Scale;
+        if (w < 1f || h < 1f) return;
+        var left = -(int)MathF.Ceiling(camera.OffsetX / w);
+        var right = (int)MathF.Ceiling((camera.ViewportWidth - camera.OffsetX - w) / w);
+        var top = -(int)MathF.Ceiling(camera.OffsetY / h);
+        var bottom = (int)MathF.Ceiling((camera.ViewportHeight - camera.OffsetY - h) / h);
+        for (var j = top; j <= bottom; j++)
+            for (var i = left; i <= right; i++)
+            {
+                if (i == 0 && j == 0) continue;
+                var src = new Rectangle(source.X, source.Y, (i & 1) == 0 ? source.Width : -source.Width, (j & 1) == 0 ? source.Height : -source.Height);
+                var dest = new Rectangle(camera.OffsetX + i * w, camera.OffsetY + j * h, w, h);
+                Raylib.DrawTexturePro(_atlas.Texture, src, dest, Vector2.Zero, 0f, RColor.White);
+                _area += w * h;
+            }
+    }
+
+    /// <summary>The backdrop's sprite, the one the scene lays under the canvas.</summary>
+    internal const string BackdropSprite = "background";
 
     private void Collect(SceneNode node, Vector3 parentPosition, Vector3 parentScale, float parentAlpha)
     {

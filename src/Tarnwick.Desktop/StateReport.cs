@@ -14,6 +14,9 @@ internal sealed class StateReport(string path, GameScene game, AutomationControl
     private string _last = "";
     private long _frames;
 
+    /// <summary>The window's mode, when the report should tell it.</summary>
+    public WindowMode? Window { get; init; }
+
     public void Write(Platform.Scene scene, int drawn, bool force = false)
     {
         _frames++;
@@ -37,6 +40,9 @@ internal sealed class StateReport(string path, GameScene game, AutomationControl
         _text.Append('\n');
         _text.Append(CultureInfo.InvariantCulture, $"viewport={camera.ViewportWidth:F0}x{camera.ViewportHeight:F0}\n");
         _text.Append(CultureInfo.InvariantCulture, $"scale={camera.Scale:R}\noffset={camera.OffsetX:R},{camera.OffsetY:R}\n");
+        if (Window is { } window)
+            _text.Append("fullscreen=").Append(window.IsFullscreen ? '1' : '0').Append('\n')
+                .Append("toggles=").Append(window.Toggles.ToString(CultureInfo.InvariantCulture)).Append('\n');
         var text = _text.ToString();
         if (!force && text == _last) return;
         _last = text;

@@ -60,6 +60,8 @@ internal sealed class DesktopGame
         scene.Load();
 
         var renderer = new SceneRenderer(atlas, font, fontSize);
+        var dim = game.Screens["Dim"];
+        var dimTint = dim.GetComponent<Sprite>()?.Tint.A ?? 0f;
         var input = new DesktopInput(game, blurIsBackground: !_options.NoBlurPause);
         var dialogKeys = new DialogKeys(game);
         var frames = _options.FramesReportPath is null ? null : new FrameTimes();
@@ -87,6 +89,7 @@ internal sealed class DesktopGame
             var lastFrame = _options.ExitAfterSeconds is { } limit && scene.Clock.Time >= limit;
 
             tick.Restart();
+            renderer.BarShade = dim.ActiveInHierarchy ? dim.Alpha * dimTint : 0f;
             Raylib.BeginDrawing();
             renderer.Draw(scene);
             // Read back before the buffers swap: afterwards the back buffer holds nothing defined.

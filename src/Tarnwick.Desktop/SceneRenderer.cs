@@ -54,6 +54,7 @@ internal sealed unsafe class SceneRenderer
         Raylib.ClearBackground(new RColor(8, 10, 20, 255));
         _area = 0;
         DrawLetterboxBars(camera);
+        ShadeBars(camera);
         var sprites = 0;
         var labels = 0;
         foreach (var item in _items)
@@ -92,6 +93,23 @@ internal sealed unsafe class SceneRenderer
                 Raylib.DrawTexturePro(_atlas.Texture, src, dest, Vector2.Zero, 0f, RColor.White);
                 _area += w * h;
             }
+    }
+
+    /// <summary>How dark the bars are shaded (0 to 1): the host sets it to the dim behind a dialog, so
+    /// the bars darken with the canvas and a dialog stands out of the whole window alike.</summary>
+    public float BarShade { get; set; }
+
+    private void ShadeBars(Camera camera)
+    {
+        if (BarShade <= 0.004f || (camera.OffsetX < 0.5f && camera.OffsetY < 0.5f)) return;
+        var shade = new RColor((byte)5, (byte)8, (byte)20, (byte)(Math.Clamp(BarShade, 0f, 1f) * 255f));
+        var w = camera.CanvasWidth * camera.Scale;
+        var h = camera.CanvasHeight * camera.Scale;
+        // Left, right, top, bottom of the canvas; the canvas itself has its own dim.
+        Raylib.DrawRectangleRec(new Rectangle(0f, 0f, camera.OffsetX, camera.ViewportHeight), shade);
+        Raylib.DrawRectangleRec(new Rectangle(camera.OffsetX + w, 0f, camera.ViewportWidth - camera.OffsetX - w, camera.ViewportHeight), shade);
+        Raylib.DrawRectangleRec(new Rectangle(camera.OffsetX, 0f, w, camera.OffsetY), shade);
+        Raylib.DrawRectangleRec(new Rectangle(camera.OffsetX, camera.OffsetY + h, w, camera.ViewportHeight - camera.OffsetY - h), shade);
     }
 
     /// <summary>The backdrop's sprite, the one the scene lays under the canvas.</summary>

@@ -17,7 +17,7 @@ internal sealed class FeedbackBuilder(UiFactory ui, GameScene game)
     /// <summary>The chain banner's place on the game screen: over the upper part of the board, clear of the HUD.</summary>
     public static readonly Vector2 ChainBannerPlace = new(0f, 395f);
 
-    public static readonly Vector2 NewBestPlace = new(0f, 215f);
+    public static readonly Vector2 NewBestPlace = new(0f, 140f);
 
     public void Build()
     {

@@ -14,10 +14,12 @@ internal sealed class ScreenBuilder(UiFactory ui, GameScene game)
     private static readonly Rgba Gold = Rgba.FromBytes(255, 214, 102);
     private static readonly Rgba Soft = Rgba.FromBytes(214, 226, 255);
 
-    /// <summary>Where the menu's title logo stands, and the top edge every panel hangs from below it.</summary>
+    /// <summary>Where the menu's title logo and its subtitle stand, and the top edge every panel hangs
+    /// from below them (a panel's title ribbon rises about 30 units above that edge).</summary>
     internal const float TitleY = 470f;
     internal const float TitleHeight = 150f;
-    internal const float PanelTop = TitleY - TitleHeight * 0.5f - 45f;
+    internal const float SubtitleY = 385f;
+    internal const float PanelTop = SubtitleY - 62f;
 
     private readonly Dictionary<string, (TweenPosition Move, TweenAlpha Fade)> _anims = new(StringComparer.Ordinal);
     private readonly List<Label> _scoreLabels = new();
@@ -164,7 +166,7 @@ internal sealed class ScreenBuilder(UiFactory ui, GameScene game)
     {
         var menu = Screen("Menu", Scene.Root, LeftOfCanvas, Shown, startShown: true);
         ui.SpriteNode("Title", menu, 0f, TitleY, "title_logo", 600f, 150f, DepthMenu);
-        ui.Label("Subtitle", menu, 0f, 385f, "slide  ·  match  ·  chain", 34f, DepthMenu, Soft);
+        ui.Label("Subtitle", menu, 0f, SubtitleY, "slide  ·  match  ·  chain", 34f, DepthMenu, Soft);
         var colours = ui.Node("Blocks", menu, 0f, 250f);
         for (var i = 0; i < 6; i++)
             ui.SpriteNode("Block" + i, colours, -225f + 90f * i, (i % 2) * 24f - 12f, Block.SpriteName(0, i + 1, 1 + i % 4), 80f, 80f, DepthMenu);

@@ -21,6 +21,11 @@ public class ArtGeneratorTests
         { "board_bg", 64, 64 }, { "background", 256, 512 }, { "slot_bg", 140, 140 }, { "banner", 400, 80 },
     };
 
+    /// <summary>Sprites the screens already use, drawn for now by another sprite's painter until their
+    /// own art lands; they move into the table above with their real sizes then.</summary>
+    private static readonly string[] StandInSprites =
+        ["title_logo", "icon_quit", "button_round_danger", "button_round_danger_hover", "button_round_danger_pressed"];
+
     public static IEnumerable<object[]> AllBlocks()
     {
         for (int s = 1; s <= 10; s++)
@@ -48,6 +53,7 @@ public class ArtGeneratorTests
     public void All_240_blocks_are_in_the_atlas_at_64_px_and_nothing_unexpected_is()
     {
         var expected = new HashSet<string>(NonBlockSprites().Select(row => (string)row[0]));
+        expected.UnionWith(StandInSprites);
         for (int s = 1; s <= 10; s++)
         {
             for (int c = 1; c <= 6; c++)

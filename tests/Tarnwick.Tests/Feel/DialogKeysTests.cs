@@ -61,6 +61,25 @@ public class DialogKeysTests
         Assert.Equal(EGameState.WhileContinue, host.State);
     }
 
+    [Theory]
+    [InlineData(DialogKeys.Confirm, "Consent/Accept", 1)]
+    [InlineData('N', "Consent/Later", 0)]
+    public void ThePrivacyQuestionOverTheMenuTakesTheKeysFirst(char key, string control, int grants)
+    {
+        FakeConsent? consent = null;
+        using var host = FlowDriver.StartWith(node => consent = node.AddComponent<FakeConsent>());
+        FlowDriver.ToMenu(host);
+        host.Step(FlowDriver.Settle);
+        Assert.True(host.Game.IsShown("Consent"));
+
+        Assert.Equal(control, new DialogKeys(host.Game).Press(key));
+        Assert.Equal(grants, consent!.Grants);
+        // The menu behind it did not start a game.
+        Assert.Equal(EGameState.Menu, host.State);
+        host.Step(FlowDriver.Settle);
+        Assert.False(host.Game.IsShown("Consent"));
+    }
+
     [Fact]
     public void EnterOnTheSettingsPanelDoesNotPlayTheMenuBehindIt()
     {

@@ -32,11 +32,12 @@ internal sealed class DesktopGame
         Task.WaitAll(art, clips);
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 
-        var (width, height) = WindowSize();
+        var window = new WindowMode(Path.GetFullPath(_options.DataDir ?? FilePreferenceStore.DefaultDataDirectory()), _options, _log);
+        var (width, height) = window.InitialSize;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(width, height, "Tarnwick");
-        Raylib.SetWindowMinSize(240, 320);
+        window.Opened();
         Raylib.SetExitKey(KeyboardKey.Null);
         // Measuring frames runs uncapped, so a frame's time is its work and not the wait for the next one.
         Raylib.SetTargetFPS(_options.FramesReportPath is null ? 60 : 0);
@@ -59,10 +60,13 @@ internal sealed class DesktopGame
         scene.Load();
 
         var renderer = new SceneRenderer(atlas, font, fontSize);
+        var dim = game.Screens["Dim"];
+        var dimTint = dim.GetComponent<Sprite>()?.Tint.A ?? 0f;
         var input = new DesktopInput(game, blurIsBackground: !_options.NoBlurPause);
+        var dialogKeys = new DialogKeys(game);
         var frames = _options.FramesReportPath is null ? null : new FrameTimes();
         var control = _options.ControlFile is null ? null : new AutomationControl(_options.ControlFile, _log);
-        var report = _options.StateFile is null ? null : new StateReport(_options.StateFile, game, control);
+        var report = _options.StateFile is null ? null : new StateReport(_options.StateFile, game, control) { Window = window };
         if (_options.AutoPlay) scene.CreateNode("AutoPlayer").AddComponent<AutoPlayer>().Attach(game, _options.Seed ?? 1);
         var firstFrameMs = -1.0;
         var tick = new Stopwatch();
@@ -73,8 +77,10 @@ internal sealed class DesktopGame
             if (_terminate || Raylib.WindowShouldClose() || services.App.QuitRequested || control?.QuitRequested == true) break;
             var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             tick.Restart();
+            window.Poll();
             scene.Camera.SetViewport(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             input.Poll();
+            if (!WindowMode.AltHeld) DialogKeyInput.Poll(dialogKeys);
             // A long stall (a dragged window, a debugger) must not turn into a jump of the game clock.
             scene.Tick(Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f));
             audio.Backend.Update(scene.Clock.Time);
@@ -83,6 +89,7 @@ internal sealed class DesktopGame
             var lastFrame = _options.ExitAfterSeconds is { } limit && scene.Clock.Time >= limit;
 
             tick.Restart();
+            renderer.BarShade = dim.ActiveInHierarchy ? dim.Alpha * dimTint : 0f;
             Raylib.BeginDrawing();
             renderer.Draw(scene);
             // Read back before the buffers swap: afterwards the back buffer holds nothing defined.
@@ -109,6 +116,7 @@ internal sealed class DesktopGame
         // Closing during a game saves it, exactly as going to the background does.
         game.Gui.OnApplicationQuit();
         prefs.Flush();
+        window.Save();
         report?.Write(scene, renderer.LastDrawCount, force: true);
         frames?.Write(_options.FramesReportPath!, firstFrameMs, renderer.LastSprites, renderer.LastLabels, renderer.LastSpriteArea);
         _log.Log($"peak working set {Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MB");
@@ -116,13 +124,6 @@ internal sealed class DesktopGame
         audio.Close();
         Raylib.CloseWindow();
         return 0;
-    }
-
-    private (int Width, int Height) WindowSize()
-    {
-        if (_options.WindowWidth is { } w && _options.WindowHeight is { } h) return (w, h);
-        // Portrait, fitting a 1080p screen with room for a title bar and a task bar.
-        return (520, 975);
     }
 
     private AudioOutput OpenAudio(IReadOnlyDictionary<string, short[]> clips)

@@ -51,8 +51,6 @@ internal sealed class DesktopInput
         }
         if (ctrl && Raylib.IsKeyPressed(KeyboardKey.Z) && state is EGameState.GamePlay or EGameState.GameWait)
             _game.Gui.OnStepBack();
-        if ((Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.Space)) && state == EGameState.Menu)
-            _game.Gui.OnMenuPlayGame();
     }
 
     private void BackgroundState()

@@ -51,11 +51,12 @@ internal sealed unsafe class SceneRenderer
         Collect(scene.Root, Vector3.Zero, Vector3.One, 1f);
         _items.Sort(Order);
 
-        // The letterbox: the canvas area gets the backdrop, the bars stay dark.
         Raylib.ClearBackground(new RColor(8, 10, 20, 255));
+        _area = 0;
+        DrawLetterboxBars(camera);
+        ShadeBars(camera);
         var sprites = 0;
         var labels = 0;
-        _area = 0;
         foreach (var item in _items)
         {
             if (item.Sprite is { } sprite) { DrawSprite(sprite, item, camera); sprites++; }
@@ -65,6 +66,54 @@ internal sealed unsafe class SceneRenderer
         LastLabels = labels;
         LastSpriteArea = _area;
     }
+
+    /// <summary>
+    /// The bars beside (or above and below) the letterboxed canvas show the backdrop, not black: the
+    /// backdrop is laid again in canvas-sized tiles around the canvas, each mirrored against its
+    /// neighbour, so its gradient and pattern run on across the edges without a seam. Only the bars
+    /// are drawn here; the canvas's own backdrop is part of the scene.
+    /// </summary>
+    private void DrawLetterboxBars(Camera camera)
+    {
+        if (camera.OffsetX < 0.5f && camera.OffsetY < 0.5f) return;
+        if (!_atlas.TryGet(BackdropSprite, out var source)) return;
+        var w = camera.CanvasWidth * camera.Scale;
+        var h = camera.CanvasHeight * camera.Scale;
+        if (w < 1f || h < 1f) return;
+        var left = -(int)MathF.Ceiling(camera.OffsetX / w);
+        var right = (int)MathF.Ceiling((camera.ViewportWidth - camera.OffsetX - w) / w);
+        var top = -(int)MathF.Ceiling(camera.OffsetY / h);
+        var bottom = (int)MathF.Ceiling((camera.ViewportHeight - camera.OffsetY - h) / h);
+        for (var j = top; j <= bottom; j++)
+            for (var i = left; i <= right; i++)
+            {
+                if (i == 0 && j == 0) continue;
+                var src = new Rectangle(source.X, source.Y, (i & 1) == 0 ? source.Width : -source.Width, (j & 1) == 0 ? source.Height : -source.Height);
+                var dest = new Rectangle(camera.OffsetX + i * w, camera.OffsetY + j * h, w, h);
+                Raylib.DrawTexturePro(_atlas.Texture, src, dest, Vector2.Zero, 0f, RColor.White);
+                _area += w * h;
+            }
+    }
+
+    /// <summary>How dark the bars are shaded (0 to 1): the host sets it to the dim behind a dialog, so
+    /// the bars darken with the canvas and a dialog stands out of the whole window alike.</summary>
+    public float BarShade { get; set; }
+
+    private void ShadeBars(Camera camera)
+    {
+        if (BarShade <= 0.004f || (camera.OffsetX < 0.5f && camera.OffsetY < 0.5f)) return;
+        var shade = new RColor((byte)5, (byte)8, (byte)20, (byte)(Math.Clamp(BarShade, 0f, 1f) * 255f));
+        var w = camera.CanvasWidth * camera.Scale;
+        var h = camera.CanvasHeight * camera.Scale;
+        // Left, right, top, bottom of the canvas; the canvas itself has its own dim.
+        Raylib.DrawRectangleRec(new Rectangle(0f, 0f, camera.OffsetX, camera.ViewportHeight), shade);
+        Raylib.DrawRectangleRec(new Rectangle(camera.OffsetX + w, 0f, camera.ViewportWidth - camera.OffsetX - w, camera.ViewportHeight), shade);
+        Raylib.DrawRectangleRec(new Rectangle(camera.OffsetX, 0f, w, camera.OffsetY), shade);
+        Raylib.DrawRectangleRec(new Rectangle(camera.OffsetX, camera.OffsetY + h, w, camera.ViewportHeight - camera.OffsetY - h), shade);
+    }
+
+    /// <summary>The backdrop's sprite, the one the scene lays under the canvas.</summary>
+    internal const string BackdropSprite = "background";
 
     private void Collect(SceneNode node, Vector3 parentPosition, Vector3 parentScale, float parentAlpha)
     {
@@ -142,9 +191,24 @@ internal sealed unsafe class SceneRenderer
                 _ => centre.X - cache.Measured.X * 0.5f,
             };
             var at = new Vector2(MathF.Round(x), MathF.Round(centre.Y - cache.Measured.Y * 0.5f));
+            var outline = label.OutlineWidth * Math.Abs(item.Scale.Y) * camera.Scale;
             if (label.Shadow)
-                Raylib.DrawTextEx(_font, text, at + new Vector2(0f, MathF.Max(1f, size * 0.06f)), size, spacing, new RColor((byte)0, (byte)0, (byte)0, (byte)(150 * item.Alpha)));
+                Raylib.DrawTextEx(_font, text, at + new Vector2(0f, MathF.Max(1f, size * 0.06f) + outline), size, spacing, new RColor((byte)0, (byte)0, (byte)0, (byte)(150 * item.Alpha)));
+            if (outline >= 0.5f) DrawOutline(text, at, size, spacing, MathF.Max(1f, outline), ToColor(label.OutlineColor, item.Alpha));
             Raylib.DrawTextEx(_font, text, at, size, spacing, ToColor(label.Color, item.Alpha));
+        }
+    }
+
+    /// <summary>The text stamped in a ring of eight around its place: an outline without a font of its own.</summary>
+    private void DrawOutline(sbyte* text, Vector2 at, float size, float spacing, float width, RColor color)
+    {
+        var diagonal = width * 0.7071f;
+        for (var i = 0; i < 8; i++)
+        {
+            var offset = (i % 2 == 0)
+                ? new Vector2(i == 0 ? width : i == 4 ? -width : 0f, i == 2 ? width : i == 6 ? -width : 0f)
+                : new Vector2(i is 1 or 7 ? diagonal : -diagonal, i is 1 or 3 ? diagonal : -diagonal);
+            Raylib.DrawTextEx(_font, text, at + offset, size, spacing, color);
         }
     }
 

@@ -14,6 +14,9 @@ internal sealed class StateReport(string path, GameScene game, AutomationControl
     private string _last = "";
     private long _frames;
 
+    /// <summary>The window's mode, when the report should tell it.</summary>
+    public WindowMode? Window { get; init; }
+
     public void Write(Platform.Scene scene, int drawn, bool force = false)
     {
         _frames++;
@@ -37,6 +40,19 @@ internal sealed class StateReport(string path, GameScene game, AutomationControl
         _text.Append('\n');
         _text.Append(CultureInfo.InvariantCulture, $"viewport={camera.ViewportWidth:F0}x{camera.ViewportHeight:F0}\n");
         _text.Append(CultureInfo.InvariantCulture, $"scale={camera.Scale:R}\noffset={camera.OffsetX:R},{camera.OffsetY:R}\n");
+        // What rewards and warns the player, so a test can catch the moment to look at it.
+        var chain = ChainBanner.Instance;
+        _text.Append("chain=").Append(chain is not null && chain.Node.WorldAlpha > 0.5f ? chain.Factor.ToString(CultureInfo.InvariantCulture) : "0").Append('\n');
+        var flash = game.Screens["Game"].Find("NewBest");
+        _text.Append("newbest=").Append(flash is not null && flash.WorldAlpha > 0.5f ? '1' : '0').Append('\n');
+        _text.Append("gameover=").Append(game.Gui.GameOverScreenShown && game.IsShown("GameOver") ? '1' : '0').Append('\n');
+        _text.Append("badge=").Append(game.Screens["GameOver"].Find("NewBest")?.ActiveSelf == true ? '1' : '0').Append('\n');
+        var refused = false;
+        foreach (var s in game.Slots) refused |= s.IsRefused;
+        _text.Append("refused=").Append(refused ? '1' : '0').Append('\n');
+        if (Window is { } window)
+            _text.Append("fullscreen=").Append(window.IsFullscreen ? '1' : '0').Append('\n')
+                .Append("toggles=").Append(window.Toggles.ToString(CultureInfo.InvariantCulture)).Append('\n');
         var text = _text.ToString();
         if (!force && text == _last) return;
         _last = text;

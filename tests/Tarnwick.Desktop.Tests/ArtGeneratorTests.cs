@@ -28,6 +28,7 @@ public class ArtGeneratorTests
         { "skin_lock", 64, 64 }, { "title_logo", 600, 150 }, { "app_icon", 256, 256 },
     };
 
+
     public static IEnumerable<object[]> AllBlocks()
     {
         for (int s = 1; s <= 10; s++)

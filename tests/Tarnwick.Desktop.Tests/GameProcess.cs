@@ -33,8 +33,14 @@ internal sealed class GameProcess : IDisposable
         };
         start.ArgumentList.Add(DesktopDll());
         foreach (var a in new[] { "--data-dir", dataDir, "--seed", seed.ToString(CultureInfo.InvariantCulture),
-                     "--window", $"{width}x{height}", "--state-file", _stateFile, "--control-file", _controlFile, "--no-blur-pause" })
+                     "--state-file", _stateFile, "--control-file", _controlFile, "--no-blur-pause" })
             start.ArgumentList.Add(a);
+        // A size of 0 leaves the window to the game: the last session's, or its default.
+        if (width > 0 && height > 0)
+        {
+            start.ArgumentList.Add("--window");
+            start.ArgumentList.Add($"{width}x{height}");
+        }
         foreach (var a in extra) start.ArgumentList.Add(a);
         _process = Process.Start(start) ?? throw new InvalidOperationException("the game did not start");
         _process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (_log) _log.Add(e.Data); };
@@ -127,6 +133,61 @@ internal sealed class GameProcess : IDisposable
         // Hold still so the piece glides onto its snapped place before the drop.
         Thread.Sleep(400);
         Xdotool("mouseup", "1");
+    }
+
+    /// <summary>Presses at a point and keeps the button down; <see cref="MoveTo"/> and <see cref="Release"/> go on from there.</summary>
+    public void Press(Vector3 world)
+    {
+        var p = ToWindow(world);
+        Xdotool("mousemove", "--window", WindowId, Px(p.X), Px(p.Y));
+        Thread.Sleep(80);
+        Xdotool("mousedown", "1");
+        Thread.Sleep(80);
+        _held = p;
+    }
+
+    /// <summary>Moves the held pointer in steps to a point and holds it there a moment, so the piece glides onto it.</summary>
+    public void MoveTo(Vector3 world, int steps = 12)
+    {
+        var to = ToWindow(world);
+        for (var i = 1; i <= steps; i++)
+        {
+            var p = Vector2.Lerp(_held, to, i / (float)steps);
+            Xdotool("mousemove", "--window", WindowId, Px(p.X), Px(p.Y));
+            Thread.Sleep(35);
+        }
+        _held = to;
+        Thread.Sleep(400);
+    }
+
+    public void Release()
+    {
+        Xdotool("mouseup", "1");
+        Thread.Sleep(60);
+    }
+
+    private Vector2 _held;
+
+    /// <summary>A key or chord as xdotool names it ("F11", "alt+Return"), sent to the game's window.</summary>
+    public void Key(string keys)
+    {
+        // Held across a few frames, as a finger does: a press and release inside one frame is no press.
+        Xdotool("keydown", "--window", WindowId, keys);
+        Thread.Sleep(120);
+        Xdotool("keyup", "--window", WindowId, keys);
+    }
+
+    /// <summary>Writes what the window shows now as a PNG into the tests' output folder, for a person to look at.</summary>
+    public string SaveScreenshot(string name)
+    {
+        var folder = Path.Combine(AppContext.BaseDirectory, "screenshots");
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, name + ".png");
+        var before = int.Parse(State().GetValueOrDefault("screenshots", "0"), CultureInfo.InvariantCulture);
+        File.WriteAllText(_controlFile + ".tmp", "screenshot " + path + "\n");
+        File.Move(_controlFile + ".tmp", _controlFile, overwrite: true);
+        WaitFor(st => int.Parse(st.GetValueOrDefault("screenshots", "0"), CultureInfo.InvariantCulture) > before, "a screenshot");
+        return path;
     }
 
     public void Resize(int width, int height) => Xdotool("windowsize", WindowId, width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));

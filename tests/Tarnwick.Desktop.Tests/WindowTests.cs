@@ -29,10 +29,10 @@ public sealed class WindowTests : IDisposable
         var menu = game.Screenshot();
         Assert.True(menu.DistinctColours() > 40, "the menu frame looks blank");
 
-        // The gold title stands in the upper part of the canvas.
+        // The title logo, in warm colours, stands out of the blue backdrop in the upper part of the canvas.
         var title = game.ToWindow(new Vector3(0f, 470f, 0f));
-        var gold = menu.Count(0, (int)title.Y - 40, menu.Width, (int)title.Y + 40, p => p.R > 200 && p.G > 150 && p.B < 150);
-        Assert.True(gold > 300, $"expected the gold title, found {gold} gold pixels");
+        var warm = menu.Count(0, (int)title.Y - 40, menu.Width, (int)title.Y + 40, p => p.R > 170 && p.R > p.B + 40);
+        Assert.True(warm > 300, $"expected the title logo, found {warm} warm pixels");
 
         game.Click(plan.PlayButton);
         game.WaitFor(s => s["state"] is "GameWait" or "GamePlay", "a game to start");
@@ -157,7 +157,9 @@ public sealed class WindowTests : IDisposable
             host.DragSlot(0, target);
             Assert.True(host.StepUntil(() => host.State == EGameState.GamePlay));
             var after = Cells(host);
-            var cont = new Vector3(0f, 5f, 0f);
+            // The continue button where it stands once its panel has slid in.
+            var panel = host.Game.Screens["Continue"];
+            var cont = host.Game.Control("Continue/Continue").Node.WorldPosition - panel.LocalPosition + panel.GetRequired<TweenPosition>().To;
             return new Plan(play, cont, slot, targetWorld, start, after);
         }
 

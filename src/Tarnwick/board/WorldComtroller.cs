@@ -259,12 +259,14 @@ public sealed class WorldComtroller : ComponentSingleton<WorldComtroller>
             {
                 _bottomCorrectFrame.LocalPosition = new Vector3(_currentDragPosition, 0f);
                 slot.UpdateTransparent(true);
+                slot.UpdateRefused(false);
                 _readyPlaceBlocks = true;
             }
             else
             {
                 _bottomCorrectFrame.LocalPosition = MarkerParking;
                 slot.UpdateTransparent(false);
+                slot.UpdateRefused(true);
             }
         }
         else if (InTrashZone(s))
@@ -272,6 +274,7 @@ public sealed class WorldComtroller : ComponentSingleton<WorldComtroller>
             _currentDragPosition = BinTarget;
             _dragBlockPosition = Vector2.Lerp(_dragBlockPosition, _currentDragPosition, Smoothing);
             slot.UpdateTransparent(false);
+            slot.UpdateRefused(false);
             _readyDropToTrash = true;
         }
         else
@@ -279,6 +282,7 @@ public sealed class WorldComtroller : ComponentSingleton<WorldComtroller>
             _dragBlockPosition = Vector2.Lerp(_dragBlockPosition, position, Smoothing);
             _bottomCorrectFrame.LocalPosition = MarkerParking;
             slot.UpdateTransparent(true);
+            slot.UpdateRefused(false);
         }
         slot.SetPosition(_dragBlockPosition);
     }
@@ -293,6 +297,7 @@ public sealed class WorldComtroller : ComponentSingleton<WorldComtroller>
         _bottomCorrectFrame.LocalPosition = MarkerParking;
         slot.UpdateDepth(false);
         slot.UpdateTransparent(true);
+        slot.UpdateRefused(false);
 
         var s = position + new Vector2(Shift, Shift);
         if (InBoardZone(s))

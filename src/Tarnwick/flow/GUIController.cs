@@ -307,11 +307,18 @@ public sealed class GUIController : ComponentSingleton<GUIController>
         StartCoroutine(CountUp(Score, score, 3), CountUpGroup);
         Score += score;
         if (Score <= _bestScore) return;
+        var firstThisGame = !_bestScoresFlag;
+        var beaten = _bestScore;
         _bestScoresFlag = true;
         ShowAll(_bestScoreLabels, Score);
         _bestScore = Score;
         SavingData.SetData(SavingData.BEST_SCORE, Score);
+        if (firstThisGame) BestScoreBeaten?.Invoke(beaten);
     }
+
+    /// <summary>The running game has just gone past the best score, the first time in this game; the
+    /// argument is the best it beat.</summary>
+    public event Action<int>? BestScoreBeaten;
 
     private IEnumerator CountUp(int start, int amount, int steps)
     {

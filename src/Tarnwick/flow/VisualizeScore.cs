@@ -47,6 +47,8 @@ public sealed class VisualizeScore : Component
                 : string.Format(CultureInfo.InvariantCulture, "+{0}x{1}", value, multipleValue + 1);
             _label.ParentChanged();
         }
+        // The chain banner reads this pop-up out beside it, in the same frame.
+        if (ChainBanner.HasInstance) ChainBanner.Required.OnGroup(value, multipleValue);
         _tweenAlpha?.ResetToBeginning();
         _tweenAlpha?.PlayForward();
         _tweenPosition?.ResetToBeginning();

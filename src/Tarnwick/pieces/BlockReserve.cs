@@ -107,6 +107,27 @@ public sealed class BlockReserve : Component
         foreach (var picture in _blocks) picture.Alpha = isVisible ? 1f : 0.5f;
     }
 
+    /// <summary>
+    /// The "not here" look of a piece held over a taken place: its blocks tinted red and a red frame
+    /// around it, so a half-transparent piece does not just melt into the blocks below.
+    /// </summary>
+    public void UpdateRefused(bool refused)
+    {
+        EnsureSetUp();
+        IsRefused = refused;
+        foreach (var picture in _blocks) picture.Tint = refused ? RefusedTint : Rgba.White;
+        if (_refusedFrame is null) return;
+        _refusedFrame.Alpha = refused ? 1f : 0f;
+        if (_blocks.Length > 0) _refusedFrame.Depth = _blocks[0].Depth + 1;
+    }
+
+    internal bool IsRefused { get; private set; }
+
+    internal static readonly Rgba RefusedTint = new(1f, 0.32f, 0.3f, 1f);
+
+    /// <summary>The red frame shown around the piece while it is refused; scene data, may be absent.</summary>
+    public Sprite? _refusedFrame;
+
     public void SetPosition(Vector2 position) => Node.LocalPosition = new Vector3(position.X, position.Y, 0f);
 
     public Vector2 GetPosition() => new(Node.LocalPosition.X, Node.LocalPosition.Y);

@@ -46,6 +46,12 @@ public sealed class Label : Widget
 
     /// <summary>Drawn with a soft dark shadow so it stays readable on any backdrop.</summary>
     public bool Shadow { get; set; } = true;
+
+    /// <summary>Thickness of a ring drawn around every letter, in canvas units (0: none): keeps text that
+    /// floats over coloured blocks readable, and gives headings their display look.</summary>
+    public float OutlineWidth { get; set; }
+
+    public Rgba OutlineColor { get; set; } = new(0.1f, 0.06f, 0.14f, 1f);
 }
 
 /// <summary>An axis-aligned hit area centred on the node (plus an offset), in canvas units.</summary>

@@ -27,13 +27,15 @@ public static class GameSceneBuilder
     public static readonly Vector2 BinPlace = new(645f, -225f);
     public static readonly Vector2 AxePlace = new(110f, -455f);
 
-    // Depths: board below pieces, pieces below the interface, panels and banner on top.
+    // Depths: board below pieces, pieces below the interface, panels and banner on top. A piece or the
+    // axe at rest sits just under the controls; lifted by a drag (ten steps up) it passes over every
+    // control of the game screen (the bin, step back, the axe counter), so nothing hides what is carried.
     internal const int DepthBackground = 0;
     internal const int DepthBoard = 1;
     internal const int DepthBlock = 5;
     internal const int DepthMarker = 8;
-    internal const int DepthPiece = 10;
-    internal const int DepthAxe = 12;
+    internal const int DepthPiece = 24;
+    internal const int DepthAxe = 26;
     internal const int DepthHud = 30;
     internal const int DepthPopup = 40;
     internal const int DepthMenu = 30;
@@ -88,6 +90,7 @@ public static class GameSceneBuilder
         screens.BuildAudio(clipLengths);
         screens.BuildMenu();
         screens.BuildPanels();
+        new FeedbackBuilder(ui, game).Build();
         screens.BuildTutorialLayer();
         screens.BuildBanner();
         screens.BuildTweenGroups();
@@ -125,7 +128,9 @@ public static class GameSceneBuilder
         var node = ui.Node("VisualizeScore", parent);
         var popup = node.AddComponent<VisualizeScore>();
         popup._poolName = "VisualizeScores";
-        var label = ui.Label("Label", node, 0f, 0f, "+0", 56f, DepthPopup, Rgba.FromBytes(255, 236, 150));
+        // Large and ringed in dark ink: it floats over blocks of every colour and must read on all of them.
+        var label = ui.Label("Label", node, 0f, 0f, "+0", 74f, DepthPopup, Rgba.FromBytes(255, 230, 120));
+        label.OutlineWidth = 4f;
         var fade = label.Node.AddComponent<TweenAlpha>();
         fade.From = 1f;
         fade.To = 0f;

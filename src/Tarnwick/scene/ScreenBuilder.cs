@@ -14,6 +14,13 @@ internal sealed class ScreenBuilder(UiFactory ui, GameScene game)
     private static readonly Rgba Gold = Rgba.FromBytes(255, 214, 102);
     private static readonly Rgba Soft = Rgba.FromBytes(214, 226, 255);
 
+    /// <summary>Where the menu's title logo and its subtitle stand, and the top edge every panel hangs
+    /// from below them (a panel's title ribbon rises about 30 units above that edge).</summary>
+    internal const float TitleY = 470f;
+    internal const float TitleHeight = 150f;
+    internal const float SubtitleY = 385f;
+    internal const float PanelTop = SubtitleY - 62f;
+
     private readonly Dictionary<string, (TweenPosition Move, TweenAlpha Fade)> _anims = new(StringComparer.Ordinal);
     private readonly List<Label> _scoreLabels = new();
     private readonly List<Label> _bestLabels = new();
@@ -32,6 +39,8 @@ internal sealed class ScreenBuilder(UiFactory ui, GameScene game)
         var star = ui.Node("BestScore", root, -250f, 655f);
         ui.SpriteNode("Star", star, -70f, 0f, "icon_star", 54f, 54f, DepthHud, Gold);
         _bestLabels.Add(ui.Label("Value", star, 10f, 0f, "0", 44f, DepthHud, Gold, TextAlignment.Left, 220f));
+        // The star's number is the best ever, not this game's: say so, as the score's caption does.
+        ui.Label("Caption", star, -20f, 57f, "BEST", 26f, DepthHud, Soft);
         ui.Label("Caption", root, 0f, 712f, "SCORE", 26f, DepthHud, Soft);
         _scoreLabels.Add(ui.Label("Score", root, 0f, 655f, "0", 72f, DepthHud));
         Register("Game/Pause", ui.IconButton("Pause", root, 320f, 655f, "icon_pause", Gui.OnPauseOpen, DepthHud, 100f));
@@ -68,12 +77,16 @@ internal sealed class ScreenBuilder(UiFactory ui, GameScene game)
             var slotNode = ui.Node(k.ToString(System.Globalization.CultureInfo.InvariantCulture), layer, place.X, place.Y);
             for (var b = 0; b < 4; b++)
                 ui.SpriteNode("Block" + b, slotNode, b % 2 == 0 ? -30f : 30f, b < 2 ? -30f : 30f, "skin01_1_1", 58f, 58f, DepthPiece);
+            // Hung under the first picture, so the slot's own children stay its four block pictures.
+            var refused = ui.SpriteNode("Refused", slotNode.GetChild(0), 30f, 30f, "marker_place", 128f, 128f, DepthPiece + 1, BlockReserve.RefusedTint);
+            refused.Alpha = 0f;
             var (handle, slide) = ui.DragHandle(slotNode, 136f, 0.18f, () => game.Input.DragBlock());
             var entry = k == 0 ? new Vector2(-120f, place.Y) : SlotPlaces[k - 1];
             slide.From = new Vector3(place, 0f);
             slide.To = new Vector3(entry, 0f);
             Register("Game/Slot" + k, handle);
             slots[k] = slotNode.AddComponent<BlockReserve>();
+            slots[k]._refusedFrame = refused;
         }
         game.Slots = slots;
 
@@ -152,8 +165,8 @@ internal sealed class ScreenBuilder(UiFactory ui, GameScene game)
     public void BuildMenu()
     {
         var menu = Screen("Menu", Scene.Root, LeftOfCanvas, Shown, startShown: true);
-        ui.Label("Title", menu, 0f, 470f, "TARNWICK", 118f, DepthMenu, Gold);
-        ui.Label("Subtitle", menu, 0f, 385f, "slide  ·  match  ·  chain", 34f, DepthMenu, Soft);
+        ui.SpriteNode("Title", menu, 0f, TitleY, "title_logo", 600f, 150f, DepthMenu);
+        ui.Label("Subtitle", menu, 0f, SubtitleY, "slide  ·  match  ·  chain", 34f, DepthMenu, Soft);
         var colours = ui.Node("Blocks", menu, 0f, 250f);
         for (var i = 0; i < 6; i++)
             ui.SpriteNode("Block" + i, colours, -225f + 90f * i, (i % 2) * 24f - 12f, Block.SpriteName(0, i + 1, 1 + i % 4), 80f, 80f, DepthMenu);
@@ -166,6 +179,7 @@ internal sealed class ScreenBuilder(UiFactory ui, GameScene game)
         Register("Menu/Play", ui.TextButton("Play", menu, 0f, -60f, "PLAY", Gui.OnMenuPlayGame, DepthMenu, 420f, 130f, "icon_play", Rgba.FromBytes(120, 220, 140)));
         Register("Menu/Skins", ui.IconButton("Skins", menu, -150f, -260f, "icon_skins", Gui.OnSkinShopOpen, DepthMenu));
         Register("Menu/Settings", ui.IconButton("Settings", menu, 0f, -260f, "icon_settings", Gui.OnSettingsOpen, DepthMenu));
+        // Red and with the power sign: leaving is not one more friendly option beside skins and settings.
         Register("Menu/Quit", ui.IconButton("Quit", menu, 150f, -260f, "icon_quit", Gui.OnQuitApplication, DepthMenu, baseSprite: "button_round_danger"));
         ui.Label("Version", menu, 0f, -690f, "", 26f, DepthMenu, Soft).Node.AddComponent<LabelAppVersion>();
     }
@@ -195,8 +209,9 @@ internal sealed class ScreenBuilder(UiFactory ui, GameScene game)
         ui.Label("ScoreCaption", over, 0f, 165f, "SCORE", 30f, DepthPanel + 2, Soft);
         _scoreLabels.Add(ui.Label("Score", over, 0f, 105f, "0", 80f, DepthPanel + 2));
         var overBest = ui.Node("Best", over, 0f, 25f);
-        ui.SpriteNode("Star", overBest, -80f, 0f, "icon_star", 44f, 44f, DepthPanel + 2, Gold);
-        _bestLabels.Add(ui.Label("Value", overBest, -40f, 0f, "0", 40f, DepthPanel + 2, Gold, TextAlignment.Left, 240f));
+        ui.Label("Caption", overBest, -70f, 0f, "BEST", 34f, DepthPanel + 2, Soft, TextAlignment.Right, 160f);
+        ui.SpriteNode("Star", overBest, -35f, 0f, "icon_star", 44f, 44f, DepthPanel + 2, Gold);
+        _bestLabels.Add(ui.Label("Value", overBest, 0f, 0f, "0", 40f, DepthPanel + 2, Gold, TextAlignment.Left, 240f));
         Register("GameOver/Restart", ui.TextButton("Restart", over, 0f, -95f, "PLAY AGAIN", Gui.OnGameOverRestart, DepthPanel + 2, 420f, 100f, "icon_restart", Rgba.FromBytes(120, 220, 140)));
         Register("GameOver/Menu", ui.TextButton("Menu", over, 0f, -210f, "MENU", Gui.OnGameOverClose, DepthPanel + 2, 420f, 100f, "icon_menu"));
 
@@ -323,14 +338,27 @@ internal sealed class ScreenBuilder(UiFactory ui, GameScene game)
         return node;
     }
 
+    /// <summary>
+    /// A dialog panel. Every panel hangs from the same top edge, just under the menu's title, so the
+    /// screens look alike and none covers the title it opens from, whatever its height.
+    /// </summary>
     private SceneNode Panel(string name, float width, float height, string title, int depth = DepthPanel)
     {
-        var node = Screen(name, Scene.Root, BelowCanvas, Shown);
+        var shown = new Vector3(0f, PanelTop - height * 0.5f, 0f);
+        var node = Screen(name, Scene.Root, BelowCanvas + shown, shown);
         ui.Sprite(node, "panel", width, height, depth, null, 36f);
         ui.Blocker(node, width, height);
         ui.SpriteNode("TitleBar", node, 0f, height * 0.5f - 20f, "banner", width * 0.72f, 96f, depth + 1, Rgba.FromBytes(255, 196, 92), 30f);
-        ui.Label("Title", node, 0f, height * 0.5f - 20f, title, 52f, depth + 2);
+        Heading(ui.Label("Title", node, 0f, height * 0.5f - 16f, title, 56f, depth + 2));
         return node;
+    }
+
+    /// <summary>The display look of a heading: warm letters ringed in dark ink.</summary>
+    internal static Label Heading(Label label)
+    {
+        label.OutlineWidth = 4f;
+        label.OutlineColor = Rgba.FromBytes(74, 30, 24);
+        return label;
     }
 
     private Button Register(string path, Button button)

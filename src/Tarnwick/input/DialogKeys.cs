@@ -1,0 +1,61 @@
+using Tarnwick.Platform;
+
+namespace Tarnwick;
+
+/// <summary>
+/// Keys that press the buttons of the dialog on show, so a keyboard player never needs the mouse for a
+/// question the screen asks: Enter (or Space) takes the dialog's first, highlighted answer, and a
+/// letter takes the button whose caption starts with it. Escape stays the back key, which closes a
+/// dialog as its close button does. A key presses a button only while its dialog is on show and in
+/// the state it belongs to, exactly as a click would, and goes through the button's own click, so the
+/// key and the button can never do different things.
+/// </summary>
+public sealed class DialogKeys
+{
+    /// <summary>The key that answers a dialog with its first button.</summary>
+    public const char Confirm = '\n';
+
+    private readonly GameScene _game;
+
+    // Topmost dialog first: the privacy question can stand over the menu.
+    private static readonly Binding[] Bindings =
+    [
+        new("Consent", null, [(Confirm, "Consent/Accept"), ('N', "Consent/Later")]),
+        new("Continue", EGameState.WhileContinue, [(Confirm, "Continue/Continue"), ('N', "Continue/NewGame")]),
+        new("Pause", EGameState.Pause, [(Confirm, "Pause/Resume"), ('R', "Pause/Restart"), ('M', "Pause/Menu")]),
+        new("GameOver", EGameState.GameOver, [(Confirm, "GameOver/Restart"), ('M', "GameOver/Menu")]),
+        new("Skins", EGameState.SkinsShop, [(Confirm, "Skins/Play")]),
+        new("Settings", EGameState.Settings, [('H', "Settings/Tutorial")]),
+        new("Menu", EGameState.Menu, [(Confirm, "Menu/Play")]),
+    ];
+
+    public DialogKeys(GameScene game) => _game = game;
+
+    /// <summary>Presses the button that <paramref name="key"/> stands for on the dialog on show; returns
+    /// the control's path, or null when the key means nothing there.</summary>
+    public string? Press(char key)
+    {
+        key = char.ToUpperInvariant(key);
+        var state = _game.GameController.GameState;
+        foreach (var binding in Bindings)
+        {
+            if (!_game.IsShown(binding.Screen)) continue;
+            if (binding.State is { } wanted && wanted != state) continue;
+            if (binding.Screen == "GameOver" && !_game.Gui.GameOverScreenShown) continue;
+            // The topmost dialog on show owns the keyboard; keys it does not know do nothing below it.
+            foreach (var (k, path) in binding.Keys)
+            {
+                if (k != key) continue;
+                var button = _game.Control(path);
+                if (!button.Enabled || !button.Node.ActiveInHierarchy) return null;
+                button.FirePress();
+                button.Release(click: true);
+                return path;
+            }
+            return null;
+        }
+        return null;
+    }
+
+    private sealed record Binding(string Screen, EGameState? State, (char Key, string Path)[] Keys);
+}

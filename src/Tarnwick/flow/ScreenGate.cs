@@ -15,12 +15,19 @@ public sealed class ScreenGate : ComponentSingleton<ScreenGate>
     public SceneNode[] _screens = [];
 
     private GUIAnimator? _animator;
+    private GameController? _gameController;
 
-    protected internal override void Start() => _animator = GUIAnimator.Instance;
+    protected internal override void Start()
+    {
+        _animator = GUIAnimator.Instance;
+        _gameController = GameController.Instance;
+    }
 
     /// <summary>Whether the control may act now. Controls that belong to no screen always may.</summary>
     public bool MayPress(Button control)
     {
+        _gameController ??= GameController.Instance;
+        if (_gameController is { StartingUp: true }) return false;
         var screen = ScreenOf(control.Node);
         if (screen < 0) return true;
         if (!IsSettledShown(_screens[screen])) return false;

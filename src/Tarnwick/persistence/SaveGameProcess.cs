@@ -193,11 +193,17 @@ public sealed class SaveGameProcess : ComponentSingleton<SaveGameProcess>
     public bool HasUsableSave()
     {
         if (SavingData.GetData(SavingData.SAVE_IS_AVAILABLE) == 0) return false;
-        var board = WorldComtroller.Required;
-        if (TryRead(SavingData.GetStringData(SavingData.SAVE_LAST_GAME), board.HeightBoard, board.WidthBoard, out _, out var why)) return true;
+        if (IsStoredRecordUsable(out var why)) return true;
         Platform.Engine.Log.Warning("[SaveGameProcess] the saved game cannot be used (" + why + "): it is not offered");
         WipeSaveData();
         return false;
+    }
+
+    /// <summary>Whether the stored record would load, and if not why; reads only, changes nothing.</summary>
+    public bool IsStoredRecordUsable(out string why)
+    {
+        var board = WorldComtroller.Required;
+        return TryRead(SavingData.GetStringData(SavingData.SAVE_LAST_GAME), board.HeightBoard, board.WidthBoard, out _, out why);
     }
 
     /// <summary>An empty cell (colour 0; its direction, if any, is ignored) or a block.</summary>

@@ -37,8 +37,8 @@ public sealed class GameController : ComponentSingleton<GameController>
     }
 
     /// <summary>
-    /// The start-up delay is running. The menu is drawn already, but nothing may start from it yet: the
-    /// end of the delay sets the state to Menu, over whatever screen a press would have opened.
+    /// The start-up delay is running: the menu is drawn already, but nothing may start from it yet,
+    /// since the end of the delay sets the state to Menu over whatever screen a press would have opened.
     /// </summary>
     public bool StartingUp { get; private set; } = true;
 

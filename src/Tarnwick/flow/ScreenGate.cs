@@ -14,6 +14,13 @@ public sealed class ScreenGate : ComponentSingleton<ScreenGate>
     /// <summary>The screens that carry controls, from the bottom layer up.</summary>
     public SceneNode[] _screens = [];
 
+    /// <summary>
+    /// Screens whose controls stay closed during the start-up delay: the menu is drawn already, but the
+    /// end of the delay sets the state to Menu over whatever a press from it would have opened. A
+    /// question that stands over the menu then (the consent) may still be answered.
+    /// </summary>
+    public SceneNode[] _closedDuringStartUp = [];
+
     private GUIAnimator? _animator;
     private GameController? _gameController;
 
@@ -26,10 +33,10 @@ public sealed class ScreenGate : ComponentSingleton<ScreenGate>
     /// <summary>Whether the control may act now. Controls that belong to no screen always may.</summary>
     public bool MayPress(Button control)
     {
-        _gameController ??= GameController.Instance;
-        if (_gameController is { StartingUp: true }) return false;
         var screen = ScreenOf(control.Node);
         if (screen < 0) return true;
+        _gameController ??= GameController.Instance;
+        if (_gameController is { StartingUp: true } && Array.IndexOf(_closedDuringStartUp, _screens[screen]) >= 0) return false;
         if (!IsSettledShown(_screens[screen])) return false;
         for (var i = screen + 1; i < _screens.Length; i++)
             if (IsUpOrMoving(_screens[i])) return false;

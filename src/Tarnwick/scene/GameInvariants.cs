@@ -16,11 +16,11 @@ public static class GameInvariants
     private static readonly string[] AllScreens = ["Menu", "Game", "Continue", "Pause", "GameOver", "Settings", "Skins", "Consent", "Tutorial", "Dim"];
 
     /// <summary>The first broken rule, or null when everything holds.</summary>
-    public static string? Check(GameScene game)
-    {
-        return CheckBoard(game) ?? CheckPieces(game) ?? CheckScore(game) ?? CheckBin(game) ?? CheckAxe(game) ?? CheckInput(game)
-            ?? (IsSettled(game) ? CheckScreens(game) : null);
-    }
+    public static string? Check(GameScene game) => CheckRules(game) ?? (IsSettled(game) ? CheckScreens(game) : null);
+
+    /// <summary>The board, pieces, score, bin, axe and drag rules, leaving the screens aside.</summary>
+    public static string? CheckRules(GameScene game) =>
+        CheckBoard(game) ?? CheckPieces(game) ?? CheckScore(game) ?? CheckBin(game) ?? CheckAxe(game) ?? CheckInput(game);
 
     /// <summary>No screen is sliding or fading, and none is about to.</summary>
     public static bool IsSettled(GameScene game)

@@ -99,6 +99,7 @@ public static class GameSceneBuilder
 
         // Controls act only on the screen on show, bottom layer first.
         game.Gate._screens = ControlScreens.Select(name => game._screens[name]).ToArray();
+        game.Gate._closedDuringStartUp = [game._screens["Menu"], game._screens["Game"]];
         scene.Input.PressGate = game.Gate.MayPress;
 
         return game;

@@ -53,7 +53,8 @@ public sealed class Monkey : IDisposable
         for (; done < events && _failure is null; done++)
         {
             _event++;
-            Act();
+            try { Act(); }
+            catch (Exception e) { Fail("threw " + e); }
         }
         return new MonkeyResult(_seed, done, _frames, _relaunches, _gamesOver, _questions, _placements, _failure);
     }
@@ -227,7 +228,9 @@ public sealed class Monkey : IDisposable
     private void Relaunch(bool clean)
     {
         _action = clean ? "close and relaunch" : "kill and relaunch";
-        if (clean) _host.Game.Gui.OnApplicationQuit();
+        // A clean close runs the game's quit handler, as the window does; before the first frame the
+        // game is not set up yet and closing then is the window's own affair, so that launch is killed.
+        if (clean && _host.Scene.Clock.FrameCount > 0) _host.Game.Gui.OnApplicationQuit();
         _host.Dispose();
         _host = Launch();
         _relaunches++;

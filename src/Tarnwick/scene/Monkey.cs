@@ -311,9 +311,11 @@ public sealed class Monkey : IDisposable
         var controls = _host.Game.Controls;
         if (live)
         {
+            // What a player sees and can reach: the control is the topmost thing under its centre,
+            // also while its screen is still sliding.
             var open = new List<string>();
             foreach (var (path, button) in controls)
-                if (_host.Game.Gate.MayPress(button)) open.Add(path);
+                if (_host.Scene.Input.HitTest(_host.ScreenOf(button.Node.WorldPosition)) == button) open.Add(path);
             // Quitting relaunches the game; picked as often as the rest it would cut most games short.
             if (open.Count > 1 && _random.Next(4) > 0) open.Remove("Menu/Quit");
             if (open.Count > 0) return open[_random.Next(open.Count)];

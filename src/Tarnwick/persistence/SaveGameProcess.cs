@@ -206,7 +206,7 @@ public sealed class SaveGameProcess : ComponentSingleton<SaveGameProcess>
         return TryRead(SavingData.GetStringData(SavingData.SAVE_LAST_GAME), board.HeightBoard, board.WidthBoard, out _, out why);
     }
 
-    /// <summary>An empty cell (colour 0; its direction, if any, is ignored) or a block.</summary>
+    /// <summary>An empty cell (colour 0; a direction the game knows is ignored there, as the board ignores it) or a block.</summary>
     private static bool IsBoardCell(int color, int direction) =>
         color == 0 ? direction is >= 0 and <= MaxDirection : IsBlock(color, direction);
 

@@ -5,6 +5,8 @@ using Tarnwick.Bench;
 
 // dotnet run -c Release --project bench/Tarnwick.Bench -- passes [BenchmarkDotNet options]
 // dotnet run -c Release --project bench/Tarnwick.Bench -- autoplay [games] [seed] [gestures]
+// dotnet run -c Release --project bench/Tarnwick.Bench -- monkey [events] [seeds]
+// dotnet run -c Release --project bench/Tarnwick.Bench -- fuzz-records [cases] [seed]
 var command = args.Length > 0 ? args[0] : "";
 switch (command)
 {
@@ -18,9 +20,21 @@ switch (command)
         var gestures = args.Length > 3 && args[3] == "gestures";
         if (games < 1) { Console.Error.WriteLine("games must be 1 or more"); return 2; }
         return AutoplayBenchmark.Run(games, seed, gestures);
+    case "monkey":
+        var events = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 100_000;
+        var seeds = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 8;
+        if (events < 1 || seeds < 1) { Console.Error.WriteLine("events and seeds must be 1 or more"); return 2; }
+        return MonkeyBenchmark.Run(events, seeds);
+    case "fuzz-records":
+        var cases = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 100_000;
+        var fuzzSeed = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 1;
+        if (cases < 1) { Console.Error.WriteLine("cases must be 1 or more"); return 2; }
+        return RecordFuzzBenchmark.Run(cases, fuzzSeed);
     default:
         Console.Error.WriteLine("usage: Tarnwick.Bench passes [BenchmarkDotNet options]");
         Console.Error.WriteLine("       Tarnwick.Bench autoplay [games=20] [seed=1] [gestures]");
+        Console.Error.WriteLine("       Tarnwick.Bench monkey [events=100000] [seeds=8]");
+        Console.Error.WriteLine("       Tarnwick.Bench fuzz-records [cases=100000] [seed=1]");
         return 2;
 }
 

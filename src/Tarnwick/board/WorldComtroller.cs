@@ -118,6 +118,10 @@ public sealed class WorldComtroller : ComponentSingleton<WorldComtroller>
     public void StartGame(bool newGame = true)
     {
         SetUp();
+        // Every game starts from an empty board with nothing of an earlier one still waiting, whatever
+        // the caller did before: blocks left over (a step back that landed after the board was cleared)
+        // would otherwise mix into the new board or leave too few free cells to draw it.
+        ResetField();
         _trash.StartGame();
         StepBack = false;
         _multiplicateScore = 0;
@@ -143,7 +147,11 @@ public sealed class WorldComtroller : ComponentSingleton<WorldComtroller>
     {
         var random = Engine.Random;
         var placed = 0;
-        var target = Math.Min(_amountBlocksOnStart, _heightBoard * _widthBoard);
+        // Only as many blocks as there are free cells: the draw below repeats until it hits a free
+        // cell, so it must never be asked for one more than exist.
+        var free = 0;
+        foreach (var cell in _boardBlocks) if (cell._block is null) free++;
+        var target = Math.Min(_amountBlocksOnStart, free);
         while (placed < target)
         {
             var row = random.Range(0, _heightBoard - 1);
@@ -674,6 +682,10 @@ public sealed class WorldComtroller : ComponentSingleton<WorldComtroller>
         CrackByAxe(yPos + 1, xPos);
         CrackByAxe(yPos + 1, xPos + 1);
         yield return _axeWait;
+        // A pause in these 0.3 s must hold the strike here: a slide started in Pause keeps that state,
+        // finds the state restored to GamePlay on resume and would then never match or look for free
+        // places, leaving groups on the board.
+        yield return _whilePaused;
         StartCoroutine(TurnBlocks(false));
     }
 

@@ -8,11 +8,25 @@ public sealed class GUIAnimator : ComponentSingleton<GUIAnimator>
 {
     public List<TweenerGroup> _allTweneers = new();
 
+    // Groups asked for whose tweens have not begun yet (a group starts in a later frame, some after a
+    // main delay): the screens they will move count as moving already.
+    private readonly List<TweenerGroup> _pending = new();
+
+    /// <summary>Whether a group that was asked for but has not begun yet will move a tween of this node.</summary>
+    public bool IsPending(SceneNode node)
+    {
+        foreach (var group in _pending)
+            foreach (var t in group._tweeners)
+                if (t._tweener is { } tween && tween.Node == node) return true;
+        return false;
+    }
+
     public void PlayTweenersGroup(string nameGroup, float mainDelay = 0f)
     {
         foreach (var group in _allTweneers)
             if (string.Equals(group._name, nameGroup, StringComparison.Ordinal))
             {
+                _pending.Add(group);
                 StartCoroutine(PlayGroup(group, mainDelay));
                 return;
             }
@@ -24,6 +38,7 @@ public sealed class GUIAnimator : ComponentSingleton<GUIAnimator>
         foreach (var group in _allTweneers)
             if (group._id == idGroup)
             {
+                _pending.Add(group);
                 StartCoroutine(PlayGroup(group, mainDelay));
                 return;
             }
@@ -41,6 +56,7 @@ public sealed class GUIAnimator : ComponentSingleton<GUIAnimator>
     {
         // Even a main delay of 0 starts the group in a later frame.
         yield return new WaitForSeconds(mainDelay);
+        _pending.Remove(group);
         foreach (var t in group._tweeners)
         {
             var tween = t._tweener;

@@ -47,7 +47,8 @@ public sealed class GUIController : ComponentSingleton<GUIController>
     {
         SetUp();
         _privacy?.Check(OnOpenDataPrivacyConsent);
-        _bestScore = SavingData.GetData(SavingData.BEST_SCORE);
+        // A negative best score is no score the game can have written.
+        _bestScore = SavingData.GetData(SavingData.BEST_SCORE, 0, 0, int.MaxValue);
         ShowAll(_bestScoreLabels, _bestScore);
     }
 
@@ -112,7 +113,9 @@ public sealed class GUIController : ComponentSingleton<GUIController>
             Play("MenuTutorialFirst");
             _tutorial.StartTutorial(false);
         }
-        else if (SavingData.GetData(SavingData.SAVE_IS_AVAILABLE) != 0)
+        // The record is judged before the question: a flag over a record that would not load, or over
+        // a finished game, must not offer a game that never comes back.
+        else if (SaveGameProcess.Required.HasUsableSave())
         {
             _gameController.GameState = EGameState.WhileContinue;
             Play("ContinueOpen");
@@ -187,6 +190,9 @@ public sealed class GUIController : ComponentSingleton<GUIController>
 
     public void GameOver(bool fromPause)
     {
+        // The game is over from here on, not only once its screen is closed: a window closed on the
+        // game-over screen must not offer the last save of this finished game on the next launch.
+        SaveGameProcess.Required.WipeSaveData();
         _ads?.ShowInterstitial();
         SubmitBest();
         GameOverScreenShown = true;
@@ -305,7 +311,7 @@ public sealed class GUIController : ComponentSingleton<GUIController>
     public void AddScore(int score)
     {
         StartCoroutine(CountUp(Score, score, 3), CountUpGroup);
-        Score += score;
+        Score = Saturating.Add(Score, score);
         if (Score <= _bestScore) return;
         var firstThisGame = !_bestScoresFlag;
         var beaten = _bestScore;
@@ -329,11 +335,11 @@ public sealed class GUIController : ComponentSingleton<GUIController>
         for (var i = 0; i < steps; i++)
         {
             // Every running count-up reads the shared step of the latest one.
-            value += _addAtOnceCollect;
+            value = Saturating.Add(value, _addAtOnceCollect);
             ShowAll(_scoreLabels, value);
             yield return wait;
         }
-        value += _endAddAtOnceCollect;
+        value = Saturating.Add(value, _endAddAtOnceCollect);
         ShowAll(_scoreLabels, value);
     }
 

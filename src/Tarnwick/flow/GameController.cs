@@ -30,7 +30,17 @@ public sealed class GameController : ComponentSingleton<GameController>
 
     protected internal override void Start() => Invoke(PostInitialize, StartupDelay);
 
-    public void PostInitialize() => GameState = EGameState.Menu;
+    public void PostInitialize()
+    {
+        StartingUp = false;
+        GameState = EGameState.Menu;
+    }
+
+    /// <summary>
+    /// The start-up delay is running: the menu is drawn already, but nothing may start from it yet,
+    /// since the end of the delay sets the state to Menu over whatever screen a press would have opened.
+    /// </summary>
+    public bool StartingUp { get; private set; } = true;
 
     public void CheckSaveData()
     {

@@ -13,6 +13,8 @@ namespace Tarnwick;
 public sealed class SaveGameProcess : ComponentSingleton<SaveGameProcess>
 {
     public const int ReserveSlots = 6;
+    public const int MaxColor = 6;
+    public const int MaxDirection = 4;
 
     public JsonObject savingData = new();
     private BoardBlock[,]? _blocks;
@@ -36,7 +38,7 @@ public sealed class SaveGameProcess : ComponentSingleton<SaveGameProcess>
     /// <summary>
     /// Puts the saved game back: score, bin, board and slots. A record that cannot be used (missing,
     /// failed its check, not a JSON object, a member missing or not a whole number, a board or reserve of
-    /// the wrong size) is not half-loaded: nothing is touched, the flag is wiped, one line is logged and
+    /// the wrong size, a number out of range, a finished game) is not half-loaded: nothing is touched, the flag is wiped, one line is logged and
     /// the result is false, so the board starts a new game instead.
     /// </summary>
     public bool LoadGame()
@@ -160,9 +162,64 @@ public sealed class SaveGameProcess : ComponentSingleton<SaveGameProcess>
         if (!IsGrid(blocks, height, width)) { why = $"the board is not {height} x {width} cells of colour:direction"; return false; }
         if (!IsGrid(reserve, ReserveSlots, 4)) { why = "the reserve is not six pieces of four blocks"; return false; }
 
-        record = new Record(json, score, trash, UnackingField(blocks, height, width), UnackingReserveBlocks(reserve));
+        // A record can pass its check and still hold numbers the game never writes. Loaded as they
+        // stand they give invisible blocks that fill cells, pieces that never match, a bin drawn with a
+        // picture that does not exist or a score that counts down: none of that is a game to continue.
+        if (score < 0) { why = "the score is negative"; return false; }
+        var capacity = Trash.Instance?._copacity ?? int.MaxValue;
+        if (trash < 0 || trash > capacity) { why = $"the bin count {trash} is outside 0 to {capacity}"; return false; }
+
+        var board = UnackingField(blocks, height, width);
+        foreach (var cell in board)
+            if (!IsBoardCell(cell._color, cell._direction)) { why = $"the board holds a cell {cell._color}:{cell._direction}"; return false; }
+        var pieces = UnackingReserveBlocks(reserve);
+        foreach (var piece in pieces)
+            for (var b = 0; b < 4; b++)
+                if (!IsBlock(piece._colors[b], piece._directions[b])) { why = $"a piece holds a block {piece._colors[b]}:{piece._directions[b]}"; return false; }
+        // A board without a free 2 x 2 place is a finished game: continuing it would show a board on
+        // which nothing can be played and that never ends.
+        if (!HasFreePlace(board)) { why = "the game is finished: no free place is left"; return false; }
+
+        record = new Record(json, score, trash, board, pieces);
         why = "";
         return true;
+    }
+
+    /// <summary>
+    /// Whether a saved game exists that can be continued: the flag is set and the record is usable and
+    /// not finished. A flag whose record cannot be used is wiped here, with one logged line, so the
+    /// player is never asked about a game that would not come back.
+    /// </summary>
+    public bool HasUsableSave()
+    {
+        if (SavingData.GetData(SavingData.SAVE_IS_AVAILABLE) == 0) return false;
+        if (IsStoredRecordUsable(out var why)) return true;
+        Platform.Engine.Log.Warning("[SaveGameProcess] the saved game cannot be used (" + why + "): it is not offered");
+        WipeSaveData();
+        return false;
+    }
+
+    /// <summary>Whether the stored record would load, and if not why; reads only, changes nothing.</summary>
+    public bool IsStoredRecordUsable(out string why)
+    {
+        var board = WorldComtroller.Required;
+        return TryRead(SavingData.GetStringData(SavingData.SAVE_LAST_GAME), board.HeightBoard, board.WidthBoard, out _, out why);
+    }
+
+    /// <summary>An empty cell (colour 0; a direction the game knows is ignored there, as the board ignores it) or a block.</summary>
+    private static bool IsBoardCell(int color, int direction) =>
+        color == 0 ? direction is >= 0 and <= MaxDirection : IsBlock(color, direction);
+
+    private static bool IsBlock(int color, int direction) =>
+        color is >= 1 and <= MaxColor && direction is >= 1 and <= MaxDirection;
+
+    private static bool HasFreePlace(BoardBlockStepBack[,] board)
+    {
+        for (var r = 0; r + 1 < board.GetLength(0); r++)
+            for (var c = 0; c + 1 < board.GetLength(1); c++)
+                if (board[r, c]._color <= 0 && board[r + 1, c]._color <= 0 && board[r, c + 1]._color <= 0 && board[r + 1, c + 1]._color <= 0)
+                    return true;
+        return false;
     }
 
     private static bool TryMemberInt(JsonObject json, string name, out int value, out string why)

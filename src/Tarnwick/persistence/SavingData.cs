@@ -25,6 +25,16 @@ public static class SavingData
 
     public static int GetData(string key, int defaultData) => EncryptedPrefs.GetInt(key, defaultData);
 
+    /// <summary>
+    /// An integer that only makes sense from <paramref name="min"/> to <paramref name="max"/>: a stored
+    /// value outside that range reads as the default, just as a value that failed its check does.
+    /// </summary>
+    public static int GetData(string key, int defaultData, int min, int max)
+    {
+        var value = EncryptedPrefs.GetInt(key, defaultData);
+        return value >= min && value <= max ? value : defaultData;
+    }
+
     public static float GetFloatData(string key) => EncryptedPrefs.GetFloat(key);
 
     public static string GetStringData(string key) => EncryptedPrefs.GetString(key);

@@ -41,7 +41,8 @@ public sealed class Axe : ComponentSingleton<Axe>
         }
         _tweenPosition = Node.GetComponent<TweenPosition>();
         _axeSpriteAnimation?.ResetToBeginning();
-        _amountAxes = new SafeInt(SavingData.GetData(SavingData.AMOUNT_AXES));
+        // A negative stock is no count the game can have written: it reads as none.
+        _amountAxes = new SafeInt(SavingData.GetData(SavingData.AMOUNT_AXES, 0, 0, int.MaxValue));
         ShowCount(_amountAxes.ToString());
     }
 
@@ -88,7 +89,7 @@ public sealed class Axe : ComponentSingleton<Axe>
     public void UpdateAxes(SafeInt value)
     {
         EnsureSetUp();
-        _amountAxes = new SafeInt(_amountAxes.GetValue() + value.GetValue());
+        _amountAxes = new SafeInt(Saturating.Add(_amountAxes.GetValue(), value.GetValue()));
         SavingData.SetData(SavingData.AMOUNT_AXES, _amountAxes.GetValue());
         ShowCount(_amountAxes.ToString());
     }

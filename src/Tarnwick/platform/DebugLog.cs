@@ -17,7 +17,14 @@ public sealed class DebugLog
 
     public void Warning(string line) => Write("warning: " + line);
 
-    public void Error(string line) => Write("error: " + line);
+    public void Error(string line)
+    {
+        ErrorCount++;
+        Write("error: " + line);
+    }
+
+    /// <summary>Error lines written since the log was made, also those no longer kept.</summary>
+    public int ErrorCount { get; private set; }
 
     public bool Contains(string fragment)
     {

@@ -19,6 +19,7 @@ public sealed class InputRouter
     private Vector2 _hoverChecked = new(float.NaN, float.NaN);
     private Button? _hovered;
     private bool _backPending;
+    private Button? _frameControl;
 
     internal InputRouter(Scene scene) => _scene = scene;
 
@@ -34,6 +35,12 @@ public sealed class InputRouter
 
     /// <summary>Whether the host shows a hover state (a mouse); touch screens have none.</summary>
     public bool HoverEnabled { get; set; }
+
+    /// <summary>
+    /// Asked before a control takes a press or a click: the game answers whether the control's screen
+    /// is the one on show and settled. Unset, every control may act.
+    /// </summary>
+    public Func<Button, bool>? PressGate { get; set; }
 
     // ---- fed by the host before a frame ----
 
@@ -58,6 +65,7 @@ public sealed class InputRouter
     {
         BackPressed = _backPending;
         _backPending = false;
+        _frameControl = null;
 
         if (HoverEnabled && _pointer != _hoverChecked)
         {
@@ -80,7 +88,8 @@ public sealed class InputRouter
                 f.PressQueued = false;
                 f.IsDown = true;
                 if (i == 0) _pointer = f.Position;
-                f.PressedButton = HitTest(f.Position) as Button;
+                // A refused press is swallowed: the finger then holds no control and clicks nothing.
+                f.PressedButton = HitTest(f.Position) is Button hit && MayAct(hit) ? hit : null;
                 f.PressedButton?.FirePress();
                 TouchStart?.Invoke(gesture);
             }
@@ -90,13 +99,26 @@ public sealed class InputRouter
                 f.IsDown = false;
                 var pressed = f.PressedButton;
                 f.PressedButton = null;
-                if (pressed is not null) pressed.Release(click: HitTest(f.Position) == pressed);
+                if (pressed is not null) pressed.Release(click: HitTest(f.Position) == pressed && MayAct(pressed));
                 TouchUp?.Invoke(gesture);
             }
         }
     }
 
     internal void EndFrame() => BackPressed = false;
+
+    /// <summary>
+    /// One control acts per frame: two fingers on two controls, or a press on one and a click on
+    /// another, would otherwise run two screen changes against the same state. The control that acted
+    /// first owns the frame; it may still take its own press and click together.
+    /// </summary>
+    private bool MayAct(Button control)
+    {
+        if (_frameControl is not null && _frameControl != control) return false;
+        if (PressGate is not null && !PressGate(control)) return false;
+        _frameControl = control;
+        return true;
+    }
 
     /// <summary>The topmost control under a screen point: a button, or a bare collider that blocks what lies below.</summary>
     public Component? HitTest(Vector2 screen)

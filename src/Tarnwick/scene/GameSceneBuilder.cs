@@ -45,6 +45,10 @@ public static class GameSceneBuilder
     internal const int DepthTutorial = 90;
     internal const int DepthBanner = 100;
 
+    /// <summary>The screens that carry controls, from the bottom layer up: panels over the menu and the
+    /// game, the consent question over everything.</summary>
+    private static readonly string[] ControlScreens = ["Game", "Menu", "Continue", "Pause", "GameOver", "Settings", "Skins", "Consent"];
+
     public static GameScene Build(PlatformServices services, GameSettings settings, IReadOnlyDictionary<string, float>? clipLengths = null)
     {
         settings.Validate();
@@ -70,6 +74,7 @@ public static class GameSceneBuilder
         game.Animator = managers.AddComponent<GUIAnimator>();
         game.Gui = managers.AddComponent<GUIController>();
         game.Input = managers.AddComponent<InputController>();
+        game.Gate = managers.AddComponent<ScreenGate>();
 
         // ---- pools ----
         var templates = ui.Node("Templates", root);
@@ -94,6 +99,11 @@ public static class GameSceneBuilder
         screens.BuildTutorialLayer();
         screens.BuildBanner();
         screens.BuildTweenGroups();
+
+        // Controls act only on the screen on show, bottom layer first.
+        game.Gate._screens = ControlScreens.Select(name => game._screens[name]).ToArray();
+        game.Gate._closedDuringStartUp = [game._screens["Menu"], game._screens["Game"]];
+        scene.Input.PressGate = game.Gate.MayPress;
 
         return game;
     }

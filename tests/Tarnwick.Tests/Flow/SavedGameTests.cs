@@ -149,6 +149,43 @@ public class SavedGameTests
 
     private static string[] Rows => Unusable.BlocksText().Split(';');
 
+    /// <summary>Every cell filled: no 2 x 2 place is left, the game is over.</summary>
+    private static BoardPlan Full()
+    {
+        var plan = BoardPlan.NearlyFull();
+        for (var r = 0; r < 2; r++)
+            for (var c = 0; c < 2; c++) plan.Block(r, c, BoardPlan.PatternColor(r, c), 1);
+        return plan;
+    }
+
+    public static TheoryData<string, string, int, int, string> UsableEdges => new()
+    {
+        { "an empty cell keeps no direction", Unusable.Block(4, 4, 0, 3).ToJson(), 777, 1, "0:0" },
+        { "the largest score", Unusable.WithScore(int.MaxValue).ToJson(), int.MaxValue, 1, "2:3" },
+        { "an empty bin", Unusable.WithTrash(0).ToJson(), 777, 0, "2:3" },
+        { "a full bin", Unusable.WithTrash(3).ToJson(), 777, 3, "2:3" },
+        { "one free place left", BoardPlan.NearlyFull().WithScore(5).ToJson(), 5, 3, FlowDriverCell(4, 4) },
+    };
+
+    private static string FlowDriverCell(int row, int column) =>
+        BoardPlan.PatternColor(row, column).ToString(System.Globalization.CultureInfo.InvariantCulture) + ":1";
+
+    [Theory]
+    [MemberData(nameof(UsableEdges))]
+    public void RecordsAtTheEdgesOfTheRangesAreOfferedAndLoaded(string what, string record, int score, int trash, string cell)
+    {
+        using var host = new HeadlessHost(seed: 3);
+        FlowDriver.ToMenu(host);
+        FlowDriver.SeedSaveText(record);
+        FlowDriver.TapAndSettle(host, "Menu/Play");
+        Assert.True(host.State == EGameState.WhileContinue, what);
+        FlowDriver.TapAndSettle(host, "Continue/Continue");
+        Assert.Equal(EGameState.GamePlay, host.State);
+        Assert.Equal(score, host.Game.Gui.Score);
+        Assert.Equal(trash, host.Game.Trash.Copacity);
+        Assert.Equal(cell, FlowDriver.Cell(host.Game.Board.BlockAt(4, 4)));
+    }
+
     private static string[] Pieces => Unusable.ReserveText().Split(';');
 
     public static TheoryData<string, string?> UnusableRecords
@@ -196,16 +233,28 @@ public class SavedGameTests
                 { "7 pieces", WithReserve(string.Join(";", Pieces.Append(Pieces[0]))) },
                 { "a piece of 3 blocks", WithReserve(string.Join(";", Pieces.Select((p, i) => i == 2 ? p[4..] : p))) },
                 { "a block not a number", WithReserve(string.Join(";", Pieces.Select((p, i) => i == 5 ? "x:y" + p[3..] : p))) },
+                // Well formed and past its check, but with numbers the game never writes.
+                { "a block of colour 7", Unusable.Block(4, 4, 7, 3).ToJson() },
+                { "a block of colour 9", Unusable.Block(4, 4, 9, 3).ToJson() },
+                { "a block of colour -1", Unusable.Block(4, 4, -1, 3).ToJson() },
+                { "a block of direction 0", Unusable.Block(4, 4, 2, 0).ToJson() },
+                { "a block of direction 7", Unusable.Block(4, 4, 2, 7).ToJson() },
+                { "an empty cell of direction 5", Unusable.Block(4, 4, 0, 5).ToJson() },
+                { "a piece block of colour 0", Unusable.Slot(2, [1, 0, 3, 4], [3, 3, 4, 4]).ToJson() },
+                { "a piece block of colour 9", Unusable.Slot(2, [1, 9, 3, 4], [3, 3, 4, 4]).ToJson() },
+                { "a piece block of direction 0", Unusable.Slot(5, [1, 2, 3, 4], [3, 0, 4, 4]).ToJson() },
+                { "a piece block of direction 7", Unusable.Slot(5, [1, 2, 3, 4], [3, 7, 4, 4]).ToJson() },
+                { "negative score", Unusable.WithScore(-5).ToJson() },
+                { "trash -1", Unusable.WithTrash(-1).ToJson() },
+                { "trash above the bin's capacity", Unusable.WithTrash(4).ToJson() },
+                { "trash 99", Unusable.WithTrash(99).ToJson() },
+                { "a finished game: no free place", Full().ToJson() },
             };
         }
     }
 
-    [Theory]
-    [MemberData(nameof(UnusableRecords))]
-    public void AnUnusableRecordStartsANewGameWipesTheFlagAndLogsOneLine(string what, string? record)
+    private static void Store(HeadlessHost host, string? record)
     {
-        using var host = new HeadlessHost(seed: 3, settings: GameSettings.Default with { BlocksOnStart = 0 });
-        FlowDriver.ToMenu(host);
         if (record == "tampered")
         {
             FlowDriver.SeedSave(Unusable);
@@ -213,14 +262,47 @@ public class SavedGameTests
         }
         else if (record is null) SavingData.SetData(SavingData.SAVE_IS_AVAILABLE, 1);
         else FlowDriver.SeedSaveText(record);
+    }
+
+    [Theory]
+    [MemberData(nameof(UnusableRecords))]
+    public void AnUnusableRecordIsNotOfferedPlayStartsANewGameWipesTheFlagAndLogsOneLine(string what, string? record)
+    {
+        using var host = new HeadlessHost(seed: 3, settings: GameSettings.Default with { BlocksOnStart = 0 });
+        FlowDriver.ToMenu(host);
+        Store(host, record);
+        var lines = host.Log.Recent.Count;
+
+        // The record is judged before the question: there is none, Play goes straight into a new game.
+        host.Tap("Menu/Play");
+        host.Step(FlowDriver.Settle);
+
+        Assert.Equal(EGameState.GamePlay, host.State);
+        AssertFreshGame(host, what, lines);
+    }
+
+    [Theory]
+    [InlineData("{\"Scores\":12,")]
+    [InlineData("tampered")]
+    public void ARecordSpoiltAfterTheQuestionStillStartsANewGameOnContinue(string record)
+    {
+        using var host = new HeadlessHost(seed: 3, settings: GameSettings.Default with { BlocksOnStart = 0 });
+        FlowDriver.ToMenu(host);
+        FlowDriver.SeedSave(Unusable);
         FlowDriver.TapAndSettle(host, "Menu/Play");
         Assert.Equal(EGameState.WhileContinue, host.State);
+        Store(host, record);
         var lines = host.Log.Recent.Count;
 
         host.Tap("Continue/Continue");
         host.Step(FlowDriver.Settle);
 
         Assert.Equal(EGameState.GamePlay, host.State);
+        AssertFreshGame(host, record, lines);
+    }
+
+    private static void AssertFreshGame(HeadlessHost host, string what, int lines)
+    {
         // Nothing of the record reached the game: an empty new board, fresh pieces, score 0, a full bin.
         Assert.Equal(0, host.Game.Board.BlockCount);
         Assert.Equal(0, host.Game.Gui.Score);

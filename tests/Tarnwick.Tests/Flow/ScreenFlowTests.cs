@@ -311,7 +311,8 @@ public class ScreenFlowTests
         using var host = new HeadlessHost();
         FlowDriver.ToGameOver(host);
         var record = SavingData.GetStringData(SavingData.SAVE_LAST_GAME);
-        Assert.Equal(1, FlowDriver.SaveFlag());
+        // The flag goes when the game ends, so a window closed on this screen offers nothing either.
+        Assert.Equal(0, FlowDriver.SaveFlag());
 
         Apply(host, ev);
         Assert.Equal(0, FlowDriver.SaveFlag());

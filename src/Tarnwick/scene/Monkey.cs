@@ -1,0 +1,365 @@
+using System.Globalization;
+using System.Numerics;
+using Tarnwick.Platform;
+
+namespace Tarnwick;
+
+/// <summary>
+/// A seeded monkey on the headless host: random taps on every control (often twice, often with two
+/// fingers), touches on and off the canvas, drags of the pieces and the axe, the back key, random
+/// waits, going to the background and back, and relaunches on the same preference store, some after a
+/// clean close and some as if the app was killed. After every frame it checks that nothing was logged
+/// at error level, that the game rules hold (<see cref="GameInvariants"/>), that a continue question
+/// only ever stands over a record that loads, and that the board never stays busy for ever.
+/// </summary>
+public sealed class Monkey : IDisposable
+{
+    /// <summary>Longer than any chain the board can run; a board busy for longer is stuck.</summary>
+    public const float MaxResolveSeconds = 120f;
+
+    private const int Fingers = 3;
+
+    private readonly int _seed;
+    private readonly Random _random;
+    private readonly IPreferenceStore _prefs;
+    private HeadlessHost _host;
+    private string? _failure;
+    private string _action = "";
+    private int _event;
+    private long _frames;
+    private int _relaunches;
+    private int _gamesOver;
+    private int _questions;
+    private int _placements;
+    private double _busySince = -1;
+    private bool _wasOver;
+    private bool _wasAsking;
+
+    public Monkey(int seed, IPreferenceStore? prefs = null)
+    {
+        _seed = seed;
+        _random = new Random(seed);
+        _prefs = prefs ?? new MemoryPreferenceStore();
+        _host = Launch();
+    }
+
+    /// <summary>The host of the current launch.</summary>
+    public HeadlessHost Host => _host;
+
+    /// <summary>Runs up to <paramref name="events"/> actions, stopping at the first broken rule.</summary>
+    public MonkeyResult Run(int events)
+    {
+        var done = 0;
+        for (; done < events && _failure is null; done++)
+        {
+            _event++;
+            try { Act(); }
+            catch (Exception e) { Fail("threw " + e); }
+        }
+        return new MonkeyResult(_seed, done, _frames, _relaunches, _gamesOver, _questions, _placements, _failure);
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    // ------------------------------------------------------------------ actions
+
+    private void Act()
+    {
+        // Games must get somewhere for the late screens (game over, continue) to be reached often.
+        if (_host.State == EGameState.GamePlay && _random.Next(10) < 7) { DragSlot(); return; }
+        var roll = _random.Next(100);
+        if (roll < 26) DragSlot();
+        else if (roll < 44) TapControl(live: _random.Next(3) > 0);
+        else if (roll < 50) DoubleTap();
+        else if (roll < 56) TwoFingers();
+        else if (roll < 66) RandomTouch();
+        else if (roll < 70) DragAxe();
+        else if (roll < 76) Back();
+        else if (roll < 88) Wait(1 + _random.Next(90));
+        else if (roll < 92) Background();
+        else if (roll < 97) Quiet();
+        else if (roll < 99) StepBackTap();
+        else if (_random.Next(2) == 0) Relaunch(clean: _random.Next(2) == 0);
+        else Wait(1);
+    }
+
+    private void TapControl(bool live)
+    {
+        var control = PickControl(live);
+        _action = "tap " + control;
+        var at = ControlPoint(control);
+        Down(0, at);
+        Frames(1 + _random.Next(3));
+        Up(0, at);
+        Frames(1);
+    }
+
+    private void DoubleTap()
+    {
+        var control = PickControl(live: true);
+        _action = "double tap " + control;
+        var at = ControlPoint(control);
+        for (var i = 0; i < 2; i++)
+        {
+            Down(0, at);
+            Frames(1);
+            Up(0, at);
+            Frames(1 + _random.Next(2));
+        }
+    }
+
+    private void TwoFingers()
+    {
+        var first = PickControl(live: true);
+        var second = PickControl(live: _random.Next(2) == 0);
+        _action = "two fingers " + first + " and " + second;
+        var a = ControlPoint(first);
+        var b = ControlPoint(second);
+        Down(0, a);
+        Down(1, b);
+        Frames(1 + _random.Next(2));
+        Up(0, a);
+        if (_random.Next(2) == 0) Frames(1);
+        Up(1, b);
+        Frames(1);
+    }
+
+    private void StepBackTap()
+    {
+        // Right after a placement, and while screens slide: the step back must never land off the game.
+        _action = "step back";
+        var at = ControlPoint("Game/StepBack");
+        Down(0, at);
+        Frames(1);
+        Up(0, at);
+        Frames(1 + _random.Next(20));
+    }
+
+    private void RandomTouch()
+    {
+        var finger = _random.Next(Fingers);
+        _action = "touch finger " + finger.ToString(CultureInfo.InvariantCulture);
+        // On the canvas and off it, into the margins around it.
+        var at = RandomScreenPoint();
+        Down(finger, at);
+        Frames(1);
+        var moves = _random.Next(9);
+        for (var i = 0; i < moves; i++)
+        {
+            at = RandomScreenPoint();
+            Down(finger, at);
+            Frames(1);
+        }
+        Up(finger, at);
+        Frames(1);
+    }
+
+    private void DragSlot()
+    {
+        var slot = _random.Next(_host.Game.Slots.Length);
+        _action = "drag slot " + slot.ToString(CultureInfo.InvariantCulture);
+        var target = DragTarget(forAxe: false);
+        var before = _host.Game.Board.BlockCount;
+        var dropped = Drag(_host.Game.Control("Game/Slot" + slot.ToString(CultureInfo.InvariantCulture)).Node.WorldPosition, target);
+        if (dropped && _host.Game.Board.BlockCount == before + 4) _placements++;
+    }
+
+    private void DragAxe()
+    {
+        _action = "drag axe";
+        Drag(_host.Game.Control("Game/Axe").Node.WorldPosition, DragTarget(forAxe: true));
+    }
+
+    private bool Drag(Vector3 startWorld, Vector2 target)
+    {
+        var start = _host.ScreenOf(startWorld);
+        var end = _host.ScreenOfDrag(target);
+        Down(0, start);
+        Frames(1);
+        const int moves = 6;
+        for (var i = 1; i <= moves && _failure is null; i++)
+        {
+            Down(0, Vector2.Lerp(start, end, i / (float)moves));
+            Frames(1);
+        }
+        Frames(_random.Next(15));
+        Up(0, end);
+        Frames(1);
+        return _failure is null;
+    }
+
+    private void Back()
+    {
+        _action = "back";
+        _host.Scene.Input.PressBack();
+        Frames(1);
+    }
+
+    private void Wait(int frames)
+    {
+        _action = "wait " + frames.ToString(CultureInfo.InvariantCulture) + " frames";
+        Frames(frames);
+    }
+
+    private void Background()
+    {
+        _action = "background";
+        _host.Services.App.RaisePause(true);
+        Frames(1 + _random.Next(30));
+        _action = "foreground";
+        _host.Services.App.RaisePause(false);
+        Frames(1);
+    }
+
+    /// <summary>No input for a while: every block that left the board is back in its pool by then.</summary>
+    private void Quiet()
+    {
+        _action = "quiet";
+        Frames(90);
+        if (_failure is not null || _host.State == EGameState.GameWait) return;
+        var pool = PoolCollection.GetPool("Blocks");
+        if (pool is null) return;
+        var lent = 0;
+        foreach (var e in pool.PoolElements) if (e.IsBusy) lent++;
+        if (lent != _host.Game.Board.BlockCount)
+            Fail($"{lent} blocks are lent but {_host.Game.Board.BlockCount} lie on the board");
+    }
+
+    private void Relaunch(bool clean)
+    {
+        _action = clean ? "close and relaunch" : "kill and relaunch";
+        // A clean close runs the game's quit handler, as the window does; before the first frame the
+        // game is not set up yet and closing then is the window's own affair, so that launch is killed.
+        if (clean && _host.Scene.Clock.FrameCount > 0) _host.Game.Gui.OnApplicationQuit();
+        _host.Dispose();
+        _host = Launch();
+        _relaunches++;
+        Check();
+    }
+
+    // ------------------------------------------------------------------ frames and checks
+
+    private HeadlessHost Launch()
+    {
+        var host = new HeadlessHost(_random.Next(), _prefs);
+        _busySince = -1;
+        _wasOver = false;
+        _wasAsking = false;
+        return host;
+    }
+
+    private void Down(int finger, Vector2 at) => _host.Scene.Input.SetFinger(finger, true, at);
+
+    private void Up(int finger, Vector2 at) => _host.Scene.Input.SetFinger(finger, false, at);
+
+    private void Frames(int count)
+    {
+        for (var i = 0; i < count && _failure is null; i++)
+        {
+            _host.StepFrames(1);
+            _frames++;
+            Check();
+            if (_host.Services.App.QuitRequested && _failure is null) Relaunch(clean: true);
+        }
+    }
+
+    private void Check()
+    {
+        if (_failure is not null) return;
+        var log = _host.Log;
+        if (log.ErrorCount > 0)
+        {
+            var last = "";
+            foreach (var line in log.Recent) if (line.StartsWith("error: ", StringComparison.Ordinal)) last = line;
+            Fail("logged at error level: " + last);
+            return;
+        }
+        var broken = GameInvariants.Check(_host.Game);
+        if (broken is not null) { Fail(broken); return; }
+
+        var state = _host.State;
+        var asking = state == EGameState.WhileContinue;
+        if (asking && !_wasAsking)
+        {
+            _questions++;
+            if (!_host.Game.SaveGame.IsStoredRecordUsable(out var why)) { Fail("the continue question stands over a record that cannot be used: " + why); return; }
+        }
+        _wasAsking = asking;
+
+        var over = _host.Game.Gui.GameOverScreenShown;
+        if (over && !_wasOver) _gamesOver++;
+        _wasOver = over;
+
+        if (state == EGameState.GameWait)
+        {
+            if (_busySince < 0) _busySince = _host.Time;
+            else if (_host.Time - _busySince > MaxResolveSeconds) Fail($"the board has been resolving for {MaxResolveSeconds} s");
+        }
+        else _busySince = -1;
+    }
+
+    private void Fail(string what)
+    {
+        _failure ??= string.Format(CultureInfo.InvariantCulture, "seed {0}, event {1} ({2}), time {3:F2} s, state {4}, screens {5}: {6}",
+            _seed, _event, _action, _host.Time, _host.State, GameInvariants.ShownScreens(_host.Game), what);
+    }
+
+    // ------------------------------------------------------------------ picking
+
+    private string PickControl(bool live)
+    {
+        var controls = _host.Game.Controls;
+        if (live)
+        {
+            // What a player sees and can reach: the control is the topmost thing under its centre,
+            // also while its screen is still sliding.
+            var open = new List<string>();
+            foreach (var (path, button) in controls)
+                if (_host.Scene.Input.HitTest(_host.ScreenOf(button.Node.WorldPosition)) == button) open.Add(path);
+            // Quitting relaunches the game; picked as often as the rest it would cut most games short.
+            if (open.Count > 1 && _random.Next(4) > 0) open.Remove("Menu/Quit");
+            if (open.Count > 0) return open[_random.Next(open.Count)];
+        }
+        var index = _random.Next(controls.Count);
+        foreach (var path in controls.Keys)
+            if (index-- == 0) return path;
+        return "Menu/Play";
+    }
+
+    private Vector2 ControlPoint(string control)
+    {
+        var at = _host.ScreenOf(_host.Game.Control(control).Node.WorldPosition);
+        // Anywhere on the control, not only its centre.
+        return at + new Vector2(_random.Next(-20, 21), _random.Next(-20, 21));
+    }
+
+    private Vector2 RandomScreenPoint() =>
+        new(_random.Next(-120, (int)GameSceneBuilder.CanvasWidth + 120), _random.Next(-120, (int)GameSceneBuilder.CanvasHeight + 120));
+
+    private Vector2 DragTarget(bool forAxe)
+    {
+        var roll = _random.Next(10);
+        var board = _host.Game.Board;
+        // The grid stands once the board had its first frame.
+        if (roll < 6 && board._boardBlocks.Length > 0)
+        {
+            // A place that takes the drag: a free square for a piece, a square with a block for the axe.
+            var places = new List<(int Row, int Column)>();
+            for (var r = 0; r < board.HeightBoard - 1; r++)
+                for (var c = 0; c < board.WidthBoard - 1; c++)
+                {
+                    var blocks = (board.BlockAt(r, c) is null ? 0 : 1) + (board.BlockAt(r + 1, c) is null ? 0 : 1)
+                        + (board.BlockAt(r, c + 1) is null ? 0 : 1) + (board.BlockAt(r + 1, c + 1) is null ? 0 : 1);
+                    if (forAxe ? blocks > 0 : blocks == 0) places.Add((r, c));
+                }
+            if (places.Count > 0)
+            {
+                var (row, column) = places[_random.Next(places.Count)];
+                return HeadlessHost.PlaceCentre(row, column);
+            }
+        }
+        if (roll < 8) return HeadlessHost.PlaceCentre(_random.Next(-1, 12), _random.Next(-1, 12));
+        if (roll < 9) return WorldComtroller.BinTarget;
+        return new Vector2(_random.Next(-300, 1000), _random.Next(-700, 900));
+    }
+}

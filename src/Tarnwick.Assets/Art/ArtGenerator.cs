@@ -118,6 +118,10 @@ public static class ArtGenerator
         p.Add("background", InterfacePainter.Background);
         p.Add("slot_bg", InterfacePainter.SlotBackground);
         p.Add("banner", InterfacePainter.Banner);
+        p.Add("fx_sparkle", InterfacePainter.White); // placeholder until the real art lands
+        p.Add("fx_flash", InterfacePainter.White); // placeholder until the real art lands
+        p.Add("fx_shimmer", InterfacePainter.White); // placeholder until the real art lands
+        p.Add("skin_lock", () => IconPainter.Draw("close")); // placeholder until the real art lands
         return p;
     }
 }

@@ -19,6 +19,8 @@ public sealed class InputRouter
     private Vector2 _hoverChecked = new(float.NaN, float.NaN);
     private Button? _hovered;
     private bool _backPending;
+    private float _wheelPending;
+    private int _stepPending;
 
     internal InputRouter(Scene scene) => _scene = scene;
 
@@ -31,6 +33,12 @@ public sealed class InputRouter
 
     /// <summary>The back key was pressed in this frame.</summary>
     public bool BackPressed { get; private set; }
+
+    /// <summary>Mouse wheel notches turned in this frame: positive away from the player (up), negative towards.</summary>
+    public float Wheel { get; private set; }
+
+    /// <summary>Arrow keys pressed in this frame: -1 for the previous item, +1 for the next, 0 for none.</summary>
+    public int StepPressed { get; private set; }
 
     /// <summary>Whether the host shows a hover state (a mouse); touch screens have none.</summary>
     public bool HoverEnabled { get; set; }
@@ -52,12 +60,25 @@ public sealed class InputRouter
 
     public void PressBack() => _backPending = true;
 
+    /// <summary>The wheel turned by some notches (fractions from touch pads add up).</summary>
+    public void ScrollWheel(float notches)
+    {
+        if (float.IsFinite(notches)) _wheelPending += notches;
+    }
+
+    /// <summary>An arrow key: a negative direction steps to the previous item, a positive one to the next.</summary>
+    public void PressStep(int direction) => _stepPending += Math.Sign(direction);
+
     // ---- run by the scene ----
 
     internal void Dispatch()
     {
         BackPressed = _backPending;
         _backPending = false;
+        Wheel = _wheelPending;
+        _wheelPending = 0f;
+        StepPressed = Math.Sign(_stepPending);
+        _stepPending = 0;
 
         if (HoverEnabled && _pointer != _hoverChecked)
         {
@@ -96,7 +117,12 @@ public sealed class InputRouter
         }
     }
 
-    internal void EndFrame() => BackPressed = false;
+    internal void EndFrame()
+    {
+        BackPressed = false;
+        Wheel = 0f;
+        StepPressed = 0;
+    }
 
     /// <summary>The topmost control under a screen point: a button, or a bare collider that blocks what lies below.</summary>
     public Component? HitTest(Vector2 screen)

@@ -15,7 +15,13 @@ public sealed class ScrollView : Component
     private bool _tracking;
     private float _startPointer;
     private float _startContent;
-    private float _lastContent;
+    // The last few drag positions and their times: the release speed is read over a short window,
+    // so a finger that stops before it lifts lets go without speed.
+    private const int Samples = 8;
+    private const double SpeedWindow = 0.1;
+    private readonly float[] _sampleX = new float[Samples];
+    private readonly double[] _sampleTime = new double[Samples];
+    private int _sampleCount;
     private float _wheel;
     private bool _listening;
 
@@ -27,7 +33,7 @@ public sealed class ScrollView : Component
 
     public bool IsDragging { get; private set; }
 
-    /// <summary>The content's speed along x while dragged, in the view's units per second, smoothed over a few frames.</summary>
+    /// <summary>The content's speed along x over the last tenth of a second of the drag, in the view's units per second.</summary>
     public float Velocity { get; private set; }
 
     /// <summary>A drag began: whatever moves the content by itself should let go.</summary>
@@ -97,7 +103,7 @@ public sealed class ScrollView : Component
         Velocity = 0f;
         _startPointer = LocalX(g.Position);
         _startContent = Content.LocalPosition.X;
-        _lastContent = _startContent;
+        _sampleCount = 0;
     }
 
     private void OnTouchDown(Gesture g)
@@ -113,13 +119,25 @@ public sealed class ScrollView : Component
         var x = _startContent + moved;
         var p = Content.LocalPosition;
         Content.LocalPosition = new Vector3(x, p.Y, p.Z);
-        var dt = Clock.DeltaTime;
-        if (dt > 0f)
+        Sample(x);
+    }
+
+    private void Sample(float x)
+    {
+        var slot = _sampleCount % Samples;
+        _sampleX[slot] = x;
+        _sampleTime[slot] = Clock.Time;
+        _sampleCount++;
+        var now = Clock.Time;
+        var oldest = slot;
+        for (var k = 1; k < Math.Min(_sampleCount, Samples); k++)
         {
-            // Mostly this frame's speed, a little of the last ones': a finger held still soon reads as 0.
-            Velocity = Velocity * 0.35f + (x - _lastContent) / dt * 0.65f;
+            var i = (slot - k + Samples) % Samples;
+            if (now - _sampleTime[i] > SpeedWindow + 1e-6) break;
+            oldest = i;
         }
-        _lastContent = x;
+        var span = now - _sampleTime[oldest];
+        Velocity = span > 0 ? (float)((x - _sampleX[oldest]) / span) : 0f;
     }
 
     private void OnTouchUp(Gesture g)

@@ -35,6 +35,8 @@ internal sealed class SkinsScreenBuilder(UiFactory ui, GameScene game)
         ui.Label("Hint", panel, 0f, 330f, "Swipe to choose a skin", 30f, depth, Soft);
 
         var listNode = ui.Node("List", panel, 0f, ListY);
+        // The strip the cards run in; its depth also puts the list's touch area above the panel's.
+        ui.Sprite(listNode, "white", 640f, 290f, depth - 1, new Rgba(0.02f, 0.03f, 0.1f, 0.28f));
         var area = listNode.AddComponent<BoxCollider>();
         area.Width = 640f;
         area.Height = 290f;

@@ -19,6 +19,11 @@ public sealed class TriggerArea : Component
     /// <summary>The subtree whose colliders are watched; the whole scene when not set.</summary>
     public SceneNode? Scope { get; set; }
 
+    /// <summary>How many levels below the scope are watched: 1 for the scope's children only (a list's
+    /// items), unlimited by default. A list's items carry their colliders on themselves, and the
+    /// pictures inside them need not be walked every frame.</summary>
+    public int Levels { get; set; } = int.MaxValue;
+
     public event Action<BoxCollider>? Entered;
 
     public event Action<BoxCollider>? Exited;
@@ -42,7 +47,7 @@ public sealed class TriggerArea : Component
         var s = Node.WorldScale;
         var halfW = Width * 0.5f * Math.Abs(s.X);
         var halfH = Height * 0.5f * Math.Abs(s.Y);
-        Collect(Scope ?? Scene.Root, p.X - halfW, p.X + halfW, p.Y - halfH, p.Y + halfH);
+        Collect(Scope ?? Scene.Root, 0, p.X - halfW, p.X + halfW, p.Y - halfH, p.Y + halfH);
 
         // Swap first, so a listener that asks IsInside sees this frame's answer.
         (_inside, _now) = (_now, _inside);
@@ -52,9 +57,9 @@ public sealed class TriggerArea : Component
         _entering.Clear();
     }
 
-    private void Collect(SceneNode node, float minX, float maxX, float minY, float maxY)
+    private void Collect(SceneNode node, int level, float minX, float maxX, float minY, float maxY)
     {
-        if (!node.ActiveSelf) return;
+        if (!node.ActiveSelf || level > Levels) return;
         var collider = node.GetComponent<BoxCollider>();
         if (collider is not null && collider.Enabled && Overlaps(collider, minX, maxX, minY, maxY))
         {
@@ -62,7 +67,7 @@ public sealed class TriggerArea : Component
             if (!_inside.Contains(collider)) _entering.Add(collider);
         }
         var children = node.Children;
-        for (var i = 0; i < children.Count; i++) Collect(children[i], minX, maxX, minY, maxY);
+        for (var i = 0; i < children.Count; i++) Collect(children[i], level + 1, minX, maxX, minY, maxY);
     }
 
     private static bool Overlaps(BoxCollider c, float minX, float maxX, float minY, float maxY)

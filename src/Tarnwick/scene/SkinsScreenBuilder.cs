@@ -53,6 +53,7 @@ internal sealed class SkinsScreenBuilder(UiFactory ui, GameScene game)
         triggerArea.Width = TriggerWidth;
         triggerArea.Height = 100f;
         triggerArea.Scope = items;
+        triggerArea.Levels = 1;
         trigger.AddComponent<SkinTrigger>();
 
         var name = ui.Label("SkinName", panel, 0f, -30f, "SKIN 1", 44f, depth, Gold);

@@ -102,7 +102,7 @@ internal sealed class SkinsScreenBuilder(UiFactory ui, GameScene game)
 
         var face = ui.Node("Face", item);
         var glow = ui.Node("Glow", face);
-        ui.Sprite(glow, "panel", 190f, 240f, depth - 1, Gold, 30f);
+        ui.Sprite(glow, "panel", 198f, 248f, depth - 1, Gold, 30f);
         var shimmer = ui.SpriteNode("Shimmer", glow, 0f, 10f, "fx_shimmer", 40f, 190f, depth + 3);
         Shimmer(shimmer);
         ui.SpriteNode("Back", face, 0f, 0f, "panel", 170f, 220f, depth, CardBack, 28f);

@@ -32,6 +32,27 @@ public class SkinsListTests
         Assert.Equal(expected, GameController._numberCurrentSkin);
     }
 
+    [Theory]
+    [InlineData("Skins/Play")]
+    [InlineData("Skins/Close")]
+    public void ADragThatStartsOutsideTheListLeavesItAlone(string control)
+    {
+        using var host = new HeadlessHost();
+        SkinsFixture.OpenShop(host);
+        var start = host.ScreenOf(host.Game.Control(control).Node.WorldPosition);
+        host.FingerDown(start);
+        host.StepFrames(1);
+        for (var i = 1; i <= 10; i++)
+        {
+            host.FingerDown(start + new Vector2(-40f * i, 0f));
+            host.StepFrames(1);
+        }
+        host.FingerUp(start + new Vector2(-400f, 0f));
+        host.Step(0.5f);
+        Assert.Equal(0f, SkinsFixture.Items(host).LocalPosition.X);
+        Assert.Equal(0, GameController._numberCurrentSkin);
+    }
+
     [Fact]
     public void ACardFollowsTheFingerWhileDragged()
     {

@@ -175,7 +175,8 @@ internal sealed class SkinsScreenBuilder(UiFactory ui, GameScene game)
             var tween = title.Node.AddComponent<TweenColor>();
             tween.Curve = Curve.EaseInOut;
             var colorize = title.Node.AddComponent<ColorizeSprite>();
-            colorize._colors = [Gold, Rgba.FromBytes(255, 160, 110), Rgba.FromBytes(150, 220, 255), Rgba.FromBytes(190, 240, 150)];
+            // Warm golds only: the title stays the game's gold, it just glows a little as it breathes.
+            colorize._colors = [Gold, Rgba.FromBytes(255, 178, 92), Rgba.FromBytes(250, 236, 128), Rgba.FromBytes(255, 190, 128)];
             colorize._duration = 1.6f;
             colorize._delay = 0.6f;
             tween.Finished += colorize.StartColorize;

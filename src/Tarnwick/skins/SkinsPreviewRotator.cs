@@ -12,7 +12,7 @@ public sealed class SkinsPreviewRotator : Component
     public float _delay = 0.56f;
     public Sprite[] _sprites = [];
 
-    protected internal override void Start() => StartCoroutine(Rotate());
+    protected internal override void Awake() => StartCoroutine(Rotate());
 
     private IEnumerator Rotate()
     {

@@ -230,7 +230,7 @@ public class SkinsShopTests
         var rotator = host.Scene.FindAll<SkinsPreviewRotator>().Single();
         Assert.Equal(0.56f, rotator._delay);
         string Shown() => string.Join(" ", rotator._sprites.Select(s => s.SpriteName));
-        host.StepFrames(1);
+        // The routine starts when the rotator is created, with the scene.
         var shown = new List<string> { Shown() };
         var times = new List<double> { host.Time };
         while (shown.Count < 9)

@@ -37,7 +37,7 @@ public sealed class InputRouter
     /// <summary>Mouse wheel notches turned in this frame: positive away from the player (up), negative towards.</summary>
     public float Wheel { get; private set; }
 
-    /// <summary>Arrow keys pressed in this frame: -1 for the previous item, +1 for the next, 0 for none.</summary>
+    /// <summary>Arrow-key steps in this frame: negative towards the previous items, positive towards the next, 0 for none.</summary>
     public int StepPressed { get; private set; }
 
     /// <summary>Whether the host shows a hover state (a mouse); touch screens have none.</summary>
@@ -77,7 +77,7 @@ public sealed class InputRouter
         _backPending = false;
         Wheel = _wheelPending;
         _wheelPending = 0f;
-        StepPressed = Math.Sign(_stepPending);
+        StepPressed = _stepPending;
         _stepPending = 0;
 
         if (HoverEnabled && _pointer != _hoverChecked)

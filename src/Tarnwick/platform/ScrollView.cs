@@ -85,7 +85,8 @@ public sealed class ScrollView : Component
             while (_wheel >= 1f) { _wheel -= 1f; Stepped?.Invoke(1); }
             while (_wheel <= -1f) { _wheel += 1f; Stepped?.Invoke(-1); }
         }
-        if (input.StepPressed != 0 && !_tracking && IsOnShow()) Stepped?.Invoke(input.StepPressed);
+        if (input.StepPressed != 0 && !_tracking && IsOnShow())
+            for (var k = 0; k < Math.Abs(input.StepPressed); k++) Stepped?.Invoke(Math.Sign(input.StepPressed));
     }
 
     /// <summary>The view is drawn and on top: the topmost control at its centre is the view or one of its items.</summary>

@@ -109,6 +109,16 @@ public class SkinsListTests
         host.StepFrames(1);
         SkinsFixture.Settle(host);
         Assert.Equal(3, list.TargetIndex);
+        // Two presses within one frame are two steps.
+        input.PressStep(1);
+        input.PressStep(1);
+        host.StepFrames(1);
+        Assert.Equal(5, list.TargetIndex);
+        input.PressStep(-1);
+        input.PressStep(-1);
+        host.StepFrames(1);
+        SkinsFixture.Settle(host);
+        Assert.Equal(3, list.TargetIndex);
         host.StepFrames(1);
         Assert.Equal(3, GameController._numberCurrentSkin);
 

@@ -35,6 +35,11 @@ internal sealed class DesktopInput
             input.SetFinger(i, i < touches, i < touches ? Raylib.GetTouchPosition(i) : Vector2.Zero);
 
         if (Raylib.IsKeyPressed(KeyboardKey.Escape)) input.PressBack();
+        // The wheel and the arrow keys scroll lists (the skins strip); the list decides whether it is on show.
+        var wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0f) input.ScrollWheel(wheel);
+        if (Raylib.IsKeyPressed(KeyboardKey.Left) || Raylib.IsKeyPressedRepeat(KeyboardKey.Left)) input.PressStep(-1);
+        if (Raylib.IsKeyPressed(KeyboardKey.Right) || Raylib.IsKeyPressedRepeat(KeyboardKey.Right)) input.PressStep(1);
         ConvenienceKeys();
         BackgroundState();
     }

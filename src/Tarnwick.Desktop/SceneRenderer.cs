@@ -142,7 +142,13 @@ internal sealed unsafe class SceneRenderer
         var height = sprite.Height * Math.Abs(item.Scale.Y) * camera.Scale;
         if (width < 0.5f || height < 0.5f) return;
         var centre = camera.WorldToScreen(item.Position);
-        var tint = ToColor(sprite.Tint, item.Alpha);
+        var colour = sprite.Tint;
+        if (sprite.Material is { } material)
+        {
+            colour = Multiply(colour, material.Color);
+            if (material.SamplesWindow) source = Window(source, material);
+        }
+        var tint = ToColor(colour, item.Alpha);
         var dest = new Rectangle(centre.X - width * 0.5f, centre.Y - height * 0.5f, width, height);
         _area += width * height;
 
@@ -150,6 +156,19 @@ internal sealed unsafe class SceneRenderer
         if (border > 1f && width > border * 2f && height > border * 2f) DrawSliced(source, dest, border, tint);
         else Raylib.DrawTexturePro(_atlas.Texture, source, dest, Vector2.Zero, 0f, tint);
     }
+
+    /// <summary>The part of a picture a material's offset and scale select. Texture offsets count from the
+    /// picture's lower-left corner upwards, the atlas from its top-left corner downwards.</summary>
+    internal static Rectangle Window(Rectangle source, Tarnwick.Platform.Material material)
+    {
+        var offset = material.MainTextureOffset;
+        var scale = material.MainTextureScale;
+        var width = source.Width * scale.X;
+        var height = source.Height * scale.Y;
+        return new Rectangle(source.X + source.Width * offset.X, source.Y + source.Height * (1f - offset.Y - scale.Y), width, height);
+    }
+
+    private static Tarnwick.Platform.Rgba Multiply(Tarnwick.Platform.Rgba a, Tarnwick.Platform.Rgba b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
 
     /// <summary>Nine pieces: corners keep their shape, edges and middle stretch.</summary>
     private void DrawSliced(Rectangle src, Rectangle dst, float border, RColor tint)

@@ -16,6 +16,22 @@ internal sealed class StateReport(string path, GameScene game, AutomationControl
 
     /// <summary>The window's mode, when the report should tell it.</summary>
     public WindowMode? Window { get; init; }
+    private bool? _rewarded;
+
+    /// <summary>The skin in use, which skins are open, whether the skins screen is up and whether a rewarded
+    /// advertising provider exists (without one the unlock button can only log).</summary>
+    private void AppendSkins(Platform.Scene scene)
+    {
+        _rewarded ??= scene.FindAll<IRewardedAds>().Any();
+        var shop = game.Skins;
+        _text.Append("skin=").Append(GameController._numberCurrentSkin.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        _text.Append("skinsShown=").Append(game.IsShown("Skins") ? '1' : '0').Append('\n');
+        _text.Append("skinsOpen=");
+        for (var i = 0; i < shop._totalSkins; i++) _text.Append(shop.IsOpen(i) ? '1' : '0');
+        _text.Append('\n');
+        _text.Append("skinsMoving=").Append(shop._centerOnChild is { IsMoving: true } ? '1' : '0').Append('\n');
+        _text.Append("rewarded=").Append(_rewarded.Value ? '1' : '0').Append('\n');
+    }
 
     public void Write(Platform.Scene scene, int drawn, bool force = false)
     {
@@ -34,6 +50,12 @@ internal sealed class StateReport(string path, GameScene game, AutomationControl
             for (var c = 0; c < board.WidthBoard; c++)
                 _text.Append(board.BlockAt(r, c) is { } b ? (char)('0' + b.ColorNumber) : '.');
         _text.Append('\n');
+        _text.Append("dirs=");
+        for (var r = 0; r < board.HeightBoard; r++)
+            for (var c = 0; c < board.WidthBoard; c++)
+                _text.Append(board.BlockAt(r, c) is { } b ? (char)('0' + b.Direction) : '.');
+        _text.Append('\n');
+        AppendSkins(scene);
         _text.Append("slot0=");
         var slot = game.Slots[0];
         for (var b = 0; b < 4; b++) _text.Append((char)('0' + slot._colorNumber[b]));

@@ -491,8 +491,10 @@ public sealed class WorldComtroller : ComponentSingleton<WorldComtroller>
             {
                 if (_boardBlocks[i, j]._block is null || FindDirect(i, j) != 1) continue;
                 _addScore = 0;
+                var first = _findCells.Count;
                 DeleteCell(i, j, 0);
                 if (_addScore <= 0) continue;
+                RaiseGroupRemoved(first);
                 StartCoroutine(VisualizeScore(i, j, _addScore, _multiplicateScore, _multiplicateScore * PopupStep));
                 _guiController.AddScore(_addScore * (_multiplicateScore + 1));
                 _soundController.PlayOneShotClip(0, _multiplicateScore, _multiplicateScore * PopupStep);
@@ -506,6 +508,19 @@ public sealed class WorldComtroller : ComponentSingleton<WorldComtroller>
             cell._block = null;
         }
         return _findCells.Count > 0;
+    }
+
+    /// <summary>A group was matched: its centre in board units, its size and its place in the chain (0 first).
+    /// Only decoration listens; the rules do not depend on it.</summary>
+    public event Action<Vector2, int, int>? GroupRemoved;
+
+    private void RaiseGroupRemoved(int first)
+    {
+        if (GroupRemoved is null) return;
+        var sum = Vector2.Zero;
+        for (var k = first; k < _findCells.Count; k++)
+            sum += new Vector2(CellSize * (_findCells[k] % _widthBoard), CellSize * (_findCells[k] / _widthBoard));
+        GroupRemoved(sum / (_findCells.Count - first), _findCells.Count - first, _multiplicateScore);
     }
 
     public int FindDirect(int i, int j)

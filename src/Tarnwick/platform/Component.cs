@@ -22,6 +22,15 @@ public abstract class Component
     internal bool EnabledNotified { get; set; }
     internal bool Destroyed { get; set; }
 
+    /// <summary>Whether the type has its own <see cref="Update"/>; the frame loop passes the others by
+    /// (most components are pictures and labels, which have nothing to do each frame).</summary>
+    internal bool HasUpdate { get; }
+
+    protected Component() => HasUpdate = Updaters.GetOrAdd(GetType(), static t =>
+        t.GetMethod(nameof(Update), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(Component));
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> Updaters = new();
+
     /// <summary>The component's own switch; it acts only while enabled and its node is active.</summary>
     public bool Enabled
     {

@@ -20,6 +20,8 @@ public sealed class InputRouter
     private Button? _hovered;
     private bool _backPending;
     private Button? _frameControl;
+    private float _wheelPending;
+    private int _stepPending;
 
     internal InputRouter(Scene scene) => _scene = scene;
 
@@ -32,6 +34,12 @@ public sealed class InputRouter
 
     /// <summary>The back key was pressed in this frame.</summary>
     public bool BackPressed { get; private set; }
+
+    /// <summary>Mouse wheel notches turned in this frame: positive away from the player (up), negative towards.</summary>
+    public float Wheel { get; private set; }
+
+    /// <summary>Arrow-key steps in this frame: negative towards the previous items, positive towards the next, 0 for none.</summary>
+    public int StepPressed { get; private set; }
 
     /// <summary>Whether the host shows a hover state (a mouse); touch screens have none.</summary>
     public bool HoverEnabled { get; set; }
@@ -59,6 +67,15 @@ public sealed class InputRouter
 
     public void PressBack() => _backPending = true;
 
+    /// <summary>The wheel turned by some notches (fractions from touch pads add up).</summary>
+    public void ScrollWheel(float notches)
+    {
+        if (float.IsFinite(notches)) _wheelPending += notches;
+    }
+
+    /// <summary>An arrow key: a negative direction steps to the previous item, a positive one to the next.</summary>
+    public void PressStep(int direction) => _stepPending += Math.Sign(direction);
+
     // ---- run by the scene ----
 
     internal void Dispatch()
@@ -66,6 +83,10 @@ public sealed class InputRouter
         BackPressed = _backPending;
         _backPending = false;
         _frameControl = null;
+        Wheel = _wheelPending;
+        _wheelPending = 0f;
+        StepPressed = _stepPending;
+        _stepPending = 0;
 
         if (HoverEnabled && _pointer != _hoverChecked)
         {
@@ -105,7 +126,12 @@ public sealed class InputRouter
         }
     }
 
-    internal void EndFrame() => BackPressed = false;
+    internal void EndFrame()
+    {
+        BackPressed = false;
+        Wheel = 0f;
+        StepPressed = 0;
+    }
 
     /// <summary>
     /// One control acts per frame: two fingers on two controls, or a press on one and a click on

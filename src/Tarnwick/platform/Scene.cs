@@ -63,7 +63,7 @@ public sealed class Scene
         for (var i = 0; i < count; i++)
         {
             var c = _components[i];
-            if (!c.IsActiveAndEnabled || !c.Started) continue;
+            if (!c.HasUpdate || !c.IsActiveAndEnabled || !c.Started) continue;
             try { c.Update(); }
             catch (Exception e) { Services.Log.Error($"{c.GetType().Name}.Update failed: {e}"); }
         }

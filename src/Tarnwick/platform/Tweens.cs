@@ -49,7 +49,7 @@ public sealed class TweenAlpha : Tween
     }
 }
 
-/// <summary>Tints the sprite or colours the label on its node.</summary>
+/// <summary>Tints the sprite or colours the label on its node; a sprite with a material has its material's colour moved.</summary>
 public sealed class TweenColor : Tween
 {
     public Rgba From { get; set; } = Rgba.White;
@@ -59,7 +59,7 @@ public sealed class TweenColor : Tween
     {
         get
         {
-            if (Node.GetComponent<Sprite>() is { } s) return s.Tint;
+            if (Node.GetComponent<Sprite>() is { } s) return s.Material?.Color ?? s.Tint;
             if (Node.GetComponent<Label>() is { } l) return l.Color;
             return Rgba.White;
         }
@@ -68,7 +68,11 @@ public sealed class TweenColor : Tween
     protected override void Apply(float eased, bool isFinished)
     {
         var c = Rgba.Lerp(From, To, eased);
-        if (Node.GetComponent<Sprite>() is { } s) s.Tint = c;
+        if (Node.GetComponent<Sprite>() is { } s)
+        {
+            if (s.Material is { } m) m.Color = c;
+            else s.Tint = c;
+        }
         else if (Node.GetComponent<Label>() is { } l) l.Color = c;
     }
 }

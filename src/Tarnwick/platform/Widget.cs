@@ -27,6 +27,9 @@ public sealed class Sprite : Widget
 
     public Rgba Tint { get; set; } = Rgba.White;
 
+    /// <summary>Optional: a window into the picture (frame sheets) and a colour over the tint.</summary>
+    public Material? Material { get; set; }
+
     /// <summary>Border in canvas units kept unstretched when the picture is drawn larger (0: plain stretch).</summary>
     public float SliceBorder { get; set; }
 }

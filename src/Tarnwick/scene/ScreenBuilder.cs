@@ -132,6 +132,7 @@ internal sealed class ScreenBuilder(UiFactory ui, GameScene game)
         world._axe = axe;
         world._axePlaceFrame = axeMarker;
         game.Board = world;
+        EffectsBuilder.BuildGroupSparkles(ui, layer, board, world);
 
         game.Input._mousePointer = pointer;
         game.Input._camera = Scene.Camera;
@@ -177,7 +178,8 @@ internal sealed class ScreenBuilder(UiFactory ui, GameScene game)
         _bestLabels.Add(ui.Label("Value", best, 70f, 0f, "0", 44f, DepthMenu, Gold, TextAlignment.Left, 220f));
 
         Register("Menu/Play", ui.TextButton("Play", menu, 0f, -60f, "PLAY", Gui.OnMenuPlayGame, DepthMenu, 420f, 130f, "icon_play", Rgba.FromBytes(120, 220, 140)));
-        Register("Menu/Skins", ui.IconButton("Skins", menu, -150f, -260f, "icon_skins", Gui.OnSkinShopOpen, DepthMenu));
+        var skins = Register("Menu/Skins", ui.IconButton("Skins", menu, -150f, -260f, "icon_skins", Gui.OnSkinShopOpen, DepthMenu));
+        new SkinsScreenBuilder(ui, game).DecorateMenu(menu, skins);
         Register("Menu/Settings", ui.IconButton("Settings", menu, 0f, -260f, "icon_settings", Gui.OnSettingsOpen, DepthMenu));
         // Red and with the power sign: leaving is not one more friendly option beside skins and settings.
         Register("Menu/Quit", ui.IconButton("Quit", menu, 150f, -260f, "icon_quit", Gui.OnQuitApplication, DepthMenu, baseSprite: "button_round_danger"));
@@ -223,10 +225,7 @@ internal sealed class ScreenBuilder(UiFactory ui, GameScene game)
         ui.Label("Version", settings, 0f, -230f, "", 26f, DepthPanel + 2, Soft).Node.AddComponent<LabelAppVersion>();
 
         var skins = Panel("Skins", 660f, 860f, "SKINS");
-        var grid = ui.Node("Previews", skins, 0f, 60f);
-        for (var s = 0; s < 10; s++)
-            ui.SpriteNode("Skin" + (s + 1), grid, -220f + 110f * (s % 5), 110f - 150f * (s / 5), Block.SpriteName(s, 1 + s % 6, 2), 90f, 90f, DepthPanel + 2);
-        Register("Skins/Play", ui.TextButton("Play", skins, 0f, -300f, "PLAY", () => { Gui.OnSkinShopClose(); Gui.OnMenuPlayGame(); }, DepthPanel + 2, 420f, 100f, "icon_play"));
+        new SkinsScreenBuilder(ui, game).BuildShop(skins);
         Register("Skins/Close", ui.IconButton("Close", skins, 285f, 385f, "icon_close", Gui.OnSkinShopClose, DepthPanel + 3, 80f));
 
         var consent = Panel("Consent", 660f, 600f, "YOUR PRIVACY", DepthConsent);

@@ -118,6 +118,7 @@ public static class ArtGenerator
         p.Add("background", InterfacePainter.Background);
         p.Add("slot_bg", InterfacePainter.SlotBackground);
         p.Add("banner", InterfacePainter.Banner);
+        p.Add("icon_trophy", () => IconPainter.Draw("star")); // placeholder until the real art lands
         return p;
     }
 }

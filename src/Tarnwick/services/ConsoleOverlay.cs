@@ -73,10 +73,12 @@ public sealed class ConsoleOverlay : ComponentSingleton<ConsoleOverlay>
         if (recent.Count == _lastCount && ReferenceEquals(last, _lastShown)) return;
         _lastCount = recent.Count;
         _lastShown = last;
+        // The newest line sits just above the input line, as in a terminal.
         var lines = recent.Skip(Math.Max(0, recent.Count - _lines.Length)).ToArray();
+        var offset = _lines.Length - lines.Length;
         for (var i = 0; i < _lines.Length; i++)
         {
-            var text = i < lines.Length ? lines[i] : "";
+            var text = i >= offset ? lines[i - offset] : "";
             _lines[i].Text = text.Length > MaxLineLength ? text[..(MaxLineLength - 3)] + "..." : text;
         }
         ShowInput();

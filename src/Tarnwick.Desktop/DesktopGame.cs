@@ -56,13 +56,14 @@ internal sealed class DesktopGame
         var game = GameSceneBuilder.Build(services, settings, audio.Lengths);
         var scene = game.Scene;
         scene.Input.HoverEnabled = true;
+        var desktopServices = DesktopServices.Install(game, services, _options, settings, prefs.DataDirectory, _log);
         scene.Load();
 
         var renderer = new SceneRenderer(atlas, font, fontSize);
         var input = new DesktopInput(game, blurIsBackground: !_options.NoBlurPause);
         var frames = _options.FramesReportPath is null ? null : new FrameTimes();
-        var control = _options.ControlFile is null ? null : new AutomationControl(_options.ControlFile, _log);
-        var report = _options.StateFile is null ? null : new StateReport(_options.StateFile, game, control);
+        var control = _options.ControlFile is null ? null : new AutomationControl(_options.ControlFile, _log, services.Native.Console);
+        var report = _options.StateFile is null ? null : new StateReport(_options.StateFile, game, control, desktopServices);
         if (_options.AutoPlay) scene.CreateNode("AutoPlayer").AddComponent<AutoPlayer>().Attach(game, _options.Seed ?? 1);
         var firstFrameMs = -1.0;
         var tick = new Stopwatch();
@@ -83,6 +84,8 @@ internal sealed class DesktopGame
             var lastFrame = _options.ExitAfterSeconds is { } limit && scene.Clock.Time >= limit;
 
             tick.Restart();
+            // A picture of the board for sharing is drawn off screen, before the frame itself.
+            desktopServices.Capture.Serve(renderer, scene);
             Raylib.BeginDrawing();
             renderer.Draw(scene);
             // Read back before the buffers swap: afterwards the back buffer holds nothing defined.

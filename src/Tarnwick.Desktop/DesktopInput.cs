@@ -34,6 +34,8 @@ internal sealed class DesktopInput
         for (var i = 1; i < 10; i++)
             input.SetFinger(i, i < touches, i < touches ? Raylib.GetTouchPosition(i) : Vector2.Zero);
 
+        // While the debug console is open the keyboard types into it, and nothing reaches the game.
+        if (ConsoleKeys()) { BackgroundState(); return; }
         if (Raylib.IsKeyPressed(KeyboardKey.Escape)) input.PressBack();
         ConvenienceKeys();
         BackgroundState();
@@ -51,8 +53,31 @@ internal sealed class DesktopInput
         }
         if (ctrl && Raylib.IsKeyPressed(KeyboardKey.Z) && state is EGameState.GamePlay or EGameState.GameWait)
             _game.Gui.OnStepBack();
-        if ((Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.Space)) && state == EGameState.Menu)
+        var enter = Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter);
+        // The consent dialog stands over the menu: Enter accepts it first.
+        if (enter && _game.IsShown("Consent")) _game.Gui.OnGrantDataPrivacyConsent();
+        else if ((enter || Raylib.IsKeyPressed(KeyboardKey.Space)) && state == EGameState.Menu)
             _game.Gui.OnMenuPlayGame();
+    }
+
+    /// <summary>F12 or the backquote opens and closes the console; while it is open it takes every key. True while open.</summary>
+    private bool ConsoleKeys()
+    {
+        var console = _game.Services.Console;
+        if (Raylib.IsKeyPressed(KeyboardKey.F12) || Raylib.IsKeyPressed(KeyboardKey.Grave))
+        {
+            console.Toggle();
+            // The key that opened it must not be typed into it.
+            while (Raylib.GetCharPressed() != 0) { }
+            return true;
+        }
+        if (!console.IsOpen) return false;
+        for (var ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
+            if (ch != '`') console.Type(char.ConvertFromUtf32(ch));
+        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) console.Backspace();
+        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) console.Submit();
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) console.Hide();
+        return true;
     }
 
     private void BackgroundState()

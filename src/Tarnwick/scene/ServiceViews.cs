@@ -5,6 +5,9 @@ namespace Tarnwick;
 /// <summary>The pieces of the scene that the platform services draw into: the house adverts' banner and cards.</summary>
 public sealed class ServiceViews
 {
+    /// <summary>The banner strip along the bottom edge; the game screen keeps its controls above it.</summary>
+    public const float BannerHeight = 80f;
+
     public SceneNode Banner { get; internal set; } = null!;
     public Label BannerText { get; internal set; } = null!;
 

@@ -15,8 +15,7 @@ internal sealed class ServicesScreenBuilder(UiFactory ui, GameScene game, GameSe
     internal const int DepthAdCard = 110;
     internal const int DepthConsole = 200;
 
-    /// <summary>The banner strip along the bottom edge; the game screen keeps its controls above it.</summary>
-    public const float BannerHeight = 80f;
+    private const float BannerHeight = ServiceViews.BannerHeight;
 
     private const float SlideTime = 0.38f;
     private static readonly Rgba Gold = Rgba.FromBytes(255, 214, 102);
@@ -140,7 +139,7 @@ internal sealed class ServicesScreenBuilder(UiFactory ui, GameScene game, GameSe
         var banner = ui.Node("AdBanner", Scene.Root, 0f, -CanvasHeight * 0.5f + BannerHeight * 0.5f);
         ui.Sprite(banner, "white", CanvasWidth, BannerHeight, DepthAdBanner, Rgba.FromBytes(24, 30, 60));
         ui.SpriteNode("Edge", banner, 0f, BannerHeight * 0.5f - 2f, "white", CanvasWidth, 4f, DepthAdBanner + 1, Gold);
-        var tag = ui.SpriteNode("Tag", banner, -350f, 0f, "button", 74f, 40f, DepthAdBanner + 1, Gold, 16f);
+        var tag = ui.SpriteNode("Tag", banner, -350f, 0f, "white", 74f, 40f, DepthAdBanner + 1, Gold);
         ui.Label("TagText", tag.Node, 0f, 0f, "AD", 24f, DepthAdBanner + 2, Rgba.FromBytes(40, 30, 10));
         _views.BannerText = ui.Label("Text", banner, 30f, 0f, "", 30f, DepthAdBanner + 2, Rgba.White, TextAlignment.Center, 660f);
         banner.SetActive(false);
@@ -172,7 +171,7 @@ internal sealed class ServicesScreenBuilder(UiFactory ui, GameScene game, GameSe
         ui.Sprite(card, "white", CanvasWidth + 4f, CanvasHeight + 4f, DepthAdCard, new Rgba(0.02f, 0.03f, 0.08f, 0.92f));
         ui.Blocker(card, CanvasWidth + 4f, CanvasHeight + 4f);
         ui.SpriteNode("Panel", card, 0f, 0f, "panel", 640f, 960f, DepthAdCard + 1, null, 36f);
-        var tag = ui.SpriteNode("Tag", card, -230f, 420f, "button", 150f, 56f, DepthAdCard + 2, Gold, 20f);
+        var tag = ui.SpriteNode("Tag", card, -230f, 420f, "white", 150f, 56f, DepthAdCard + 2, Gold);
         ui.Label("TagText", tag.Node, 0f, 0f, "ADVERT", 28f, DepthAdCard + 3, Rgba.FromBytes(40, 30, 10));
         var title = ui.Label("Title", card, 0f, 300f, "", 50f, DepthAdCard + 3, Gold, TextAlignment.Center, 600f);
         var picture = ui.SpriteNode("Picture", card, 0f, 70f, "skin01_1_1", 260f, 260f, DepthAdCard + 2);

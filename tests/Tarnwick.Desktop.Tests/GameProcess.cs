@@ -129,6 +129,22 @@ internal sealed class GameProcess : IDisposable
         Xdotool("mouseup", "1");
     }
 
+    /// <summary>A real key press (XTEST) with the pointer resting over the window, which so has the keyboard.</summary>
+    public void Key(Vector3 pointerAtWorld, string key)
+    {
+        var p = ToWindow(pointerAtWorld);
+        Xdotool("mousemove", "--window", WindowId, Px(p.X), Px(p.Y));
+        Thread.Sleep(60);
+        Xdotool("key", key);
+    }
+
+    /// <summary>Writes a command for the game's control file, as the automation expects it.</summary>
+    public void Command(string line)
+    {
+        File.WriteAllText(_controlFile + ".tmp", line + "\n");
+        File.Move(_controlFile + ".tmp", _controlFile, overwrite: true);
+    }
+
     public void Resize(int width, int height) => Xdotool("windowsize", WindowId, width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>What the window shows now, as the game drew it.</summary>

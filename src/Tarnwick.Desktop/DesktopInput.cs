@@ -15,6 +15,9 @@ internal sealed class DesktopInput
     private readonly bool _blurIsBackground;
     private bool _inBackground;
     private bool _everFocused;
+    private readonly HashSet<KeyboardKey> _pressed = new();
+
+    private bool Pressed(KeyboardKey key) => _pressed.Contains(key) || Raylib.IsKeyPressed(key);
 
     public DesktopInput(GameScene game, bool blurIsBackground)
     {
@@ -24,6 +27,10 @@ internal sealed class DesktopInput
 
     public void Poll()
     {
+        // A key pressed and let go within one frame (a quick tap, or a test's synthetic key) shows only
+        // in Raylib's queue of pressed keys, not in the key's state; both are asked.
+        _pressed.Clear();
+        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed()) _pressed.Add((KeyboardKey)key);
         var input = _game.Scene.Input;
         var mouse = Raylib.GetMousePosition();
         input.SetPointer(mouse);
@@ -36,7 +43,7 @@ internal sealed class DesktopInput
 
         // While the debug console is open the keyboard types into it, and nothing reaches the game.
         if (ConsoleKeys()) { BackgroundState(); return; }
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) input.PressBack();
+        if (Pressed(KeyboardKey.Escape)) input.PressBack();
         ConvenienceKeys();
         BackgroundState();
     }
@@ -46,17 +53,17 @@ internal sealed class DesktopInput
         var state = _game.GameController.GameState;
         var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
         // Only what the screen on show offers: these keys press its buttons, they do not skip rules.
-        if (Raylib.IsKeyPressed(KeyboardKey.P))
+        if (Pressed(KeyboardKey.P))
         {
             if (state is EGameState.GamePlay or EGameState.GameWait) _game.Gui.OnPauseOpen();
             else if (state == EGameState.Pause) _game.Gui.OnPauseCloseGame();
         }
-        if (ctrl && Raylib.IsKeyPressed(KeyboardKey.Z) && state is EGameState.GamePlay or EGameState.GameWait)
+        if (ctrl && Pressed(KeyboardKey.Z) && state is EGameState.GamePlay or EGameState.GameWait)
             _game.Gui.OnStepBack();
-        var enter = Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter);
+        var enter = Pressed(KeyboardKey.Enter) || Pressed(KeyboardKey.KpEnter);
         // The consent dialog stands over the menu: Enter accepts it first.
         if (enter && _game.IsShown("Consent")) _game.Gui.OnGrantDataPrivacyConsent();
-        else if ((enter || Raylib.IsKeyPressed(KeyboardKey.Space)) && state == EGameState.Menu)
+        else if ((enter || Pressed(KeyboardKey.Space)) && state == EGameState.Menu)
             _game.Gui.OnMenuPlayGame();
     }
 
@@ -64,7 +71,7 @@ internal sealed class DesktopInput
     private bool ConsoleKeys()
     {
         var console = _game.Services.Console;
-        if (Raylib.IsKeyPressed(KeyboardKey.F12) || Raylib.IsKeyPressed(KeyboardKey.Grave))
+        if (Pressed(KeyboardKey.F12) || Pressed(KeyboardKey.Grave))
         {
             console.Toggle();
             // The key that opened it must not be typed into it.
@@ -74,9 +81,9 @@ internal sealed class DesktopInput
         if (!console.IsOpen) return false;
         for (var ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
             if (ch != '`') console.Type(char.ConvertFromUtf32(ch));
-        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) console.Backspace();
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) console.Submit();
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) console.Hide();
+        if (Pressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) console.Backspace();
+        if (Pressed(KeyboardKey.Enter) || Pressed(KeyboardKey.KpEnter)) console.Submit();
+        if (Pressed(KeyboardKey.Escape)) console.Hide();
         return true;
     }
 

@@ -138,6 +138,15 @@ internal sealed class GameProcess : IDisposable
         Xdotool("key", key);
     }
 
+    /// <summary>Types text with real key events, the pointer resting over the window.</summary>
+    public void Type(Vector3 pointerAtWorld, string text)
+    {
+        var p = ToWindow(pointerAtWorld);
+        Xdotool("mousemove", "--window", WindowId, Px(p.X), Px(p.Y));
+        Thread.Sleep(60);
+        Xdotool("type", "--delay", "40", text);
+    }
+
     /// <summary>Writes a command for the game's control file, as the automation expects it.</summary>
     public void Command(string line)
     {

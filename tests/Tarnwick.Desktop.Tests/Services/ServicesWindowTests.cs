@@ -139,6 +139,33 @@ public sealed class ServicesWindowTests : IDisposable
         _ = over;
     }
 
+    [SkippableFact]
+    public void TheDebugConsoleOpensWithF12RunsATypedCommandAndClosesWithoutLeavingTheGame()
+    {
+        Display.Require();
+        using var game = new GameProcess(_data, Seed, 450, 844, "--eea", "out");
+        game.WaitForState("Menu");
+        var over = new Vector3(0f, 100f, 0f);
+        game.Key(over, "F12");
+        game.WaitFor(s => s["console"] == "1", "the console to open");
+
+        game.Type(over, "ShowRewarded");
+        game.Key(over, "Return");
+        game.WaitFor(_ => game.Log.Contains("ShowRewarded :: Rewarded not ready and load.", StringComparison.Ordinal), "the command to run");
+        Thread.Sleep(2000);
+        game.Type(over, "ShowRewarded");
+        game.Key(over, "Return");
+        game.WaitFor(s => s["card"] == "rewarded", "the rewarded card from the console");
+        game.WaitFor(_ => game.Log.Contains("Rewarded result = True", StringComparison.Ordinal), "the console's own callback", TimeSpan.FromSeconds(20));
+
+        // Escape closes the console only: on the menu it would otherwise quit the game.
+        game.Key(over, "Escape");
+        game.WaitFor(s => s["console"] == "0", "the console to close");
+        Thread.Sleep(500);
+        Assert.False(game.HasExited);
+        Assert.Equal("Menu", game.State()["state"]);
+    }
+
     private static int Axes(IReadOnlyDictionary<string, string> state) => int.Parse(state["axes"], CultureInfo.InvariantCulture);
 
     private static Vector2 HeadlessHostPlace(int row, int column) => HeadlessHost.PlaceCentre(row, column);

@@ -110,7 +110,7 @@ internal sealed class ServicesScreenBuilder(UiFactory ui, GameScene game, GameSe
         ui.Label("Title", node, 20f, height * 0.5f - 20f, "BREMMOLD", 52f, DepthPanel + 2);
         ui.Label("Caption", node, 0f, 470f, "BEST SCORES", 30f, DepthPanel + 2, Soft);
 
-        var highlight = ui.SpriteNode("Newest", node, 0f, 0f, "white", width - 60f, 42f, DepthPanel + 1, new Rgba(1f, 0.84f, 0.4f, 0.35f));
+        var highlight = ui.SpriteNode("Newest", node, 0f, 0f, "white", width - 60f, 42f, DepthPanel + 1, new Rgba(0.95f, 0.68f, 0.2f, 0.6f));
         var screen = node.AddComponent<LeaderboardScreen>();
         var ranks = new Label[LeaderboardScreen.Rows];
         var scores = new Label[LeaderboardScreen.Rows];

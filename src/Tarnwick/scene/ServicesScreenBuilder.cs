@@ -112,19 +112,17 @@ internal sealed class ServicesScreenBuilder(UiFactory ui, GameScene game, GameSe
 
         var highlight = ui.SpriteNode("Newest", node, 0f, 0f, "white", width - 60f, 42f, DepthPanel + 1, new Rgba(0.95f, 0.68f, 0.2f, 0.6f));
         var screen = node.AddComponent<LeaderboardScreen>();
-        var ranks = new Label[LeaderboardScreen.Rows];
-        var scores = new Label[LeaderboardScreen.Rows];
-        var dates = new Label[LeaderboardScreen.Rows];
-        for (var i = 0; i < LeaderboardScreen.Rows; i++)
+        // Sixty labels that every frame would walk are made only once somebody looks at the board.
+        screen._buildRows = () =>
         {
-            var y = 420f - 44f * i;
-            ranks[i] = ui.Label("Rank" + i, node, -300f, y, "", 30f, DepthPanel + 2, Soft, TextAlignment.Left, 80f);
-            scores[i] = ui.Label("Score" + i, node, -200f, y, "", 32f, DepthPanel + 2, Gold, TextAlignment.Left, 200f);
-            dates[i] = ui.Label("Date" + i, node, 20f, y, "", 28f, DepthPanel + 2, Soft, TextAlignment.Left, 290f);
-        }
-        screen._ranks = ranks;
-        screen._scores = scores;
-        screen._dates = dates;
+            for (var i = 0; i < LeaderboardScreen.Rows; i++)
+            {
+                var y = 420f - 44f * i;
+                screen._ranks[i] = ui.Label("Rank" + i, node, -300f, y, "", 30f, DepthPanel + 2, Soft, TextAlignment.Left, 80f);
+                screen._scores[i] = ui.Label("Score" + i, node, -200f, y, "", 32f, DepthPanel + 2, Gold, TextAlignment.Left, 200f);
+                screen._dates[i] = ui.Label("Date" + i, node, 20f, y, "", 28f, DepthPanel + 2, Soft, TextAlignment.Left, 290f);
+            }
+        };
         screen._highlight = highlight.Node;
         highlight.Node.SetActive(false);
         screen._empty = ui.Label("Empty", node, 0f, 200f, "", 30f, DepthPanel + 2, Soft);

@@ -13,11 +13,15 @@ public sealed class LeaderboardScreen : ComponentSingleton<LeaderboardScreen>
     public const string OpenGroup = "LeaderboardOpen";
     public const string CloseGroup = "LeaderboardClose";
 
-    public Label[] _ranks = [];
-    public Label[] _scores = [];
-    public Label[] _dates = [];
+    public Label[] _ranks = new Label[Rows];
+    public Label[] _scores = new Label[Rows];
+    public Label[] _dates = new Label[Rows];
     public SceneNode? _highlight;
     public Label? _empty;
+
+    /// <summary>Makes the row labels; run once, when the board is first opened.</summary>
+    public Action? _buildRows;
+    private bool _rowsBuilt;
 
     public bool IsOpen { get; private set; }
 
@@ -28,6 +32,7 @@ public sealed class LeaderboardScreen : ComponentSingleton<LeaderboardScreen>
     public IReadOnlyList<string> RowTexts()
     {
         var rows = new List<string>();
+        if (!_rowsBuilt) return rows;
         for (var i = 0; i < _scores.Length; i++)
             if (_scores[i].Text.Length > 0) rows.Add($"{_ranks[i].Text} {_scores[i].Text} {_dates[i].Text}");
         return rows;
@@ -50,6 +55,12 @@ public sealed class LeaderboardScreen : ComponentSingleton<LeaderboardScreen>
 
     private void Fill(IReadOnlyList<LeaderboardEntry> entries, int newest)
     {
+        if (!_rowsBuilt)
+        {
+            _rowsBuilt = true;
+            _buildRows?.Invoke();
+            if (_scores[0] is null) return;
+        }
         var shown = Math.Min(entries.Count, _scores.Length);
         for (var i = 0; i < _scores.Length; i++)
         {

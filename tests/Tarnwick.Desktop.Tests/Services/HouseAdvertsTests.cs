@@ -149,6 +149,20 @@ public sealed class HouseAdvertsTests : IDisposable
         Assert.Equal("One more axe for you!", _host.Game.Informer.Node.GetComponentInChildren<Label>()!.Text);
     }
 
+    [Fact]
+    public void TheDemonstrationBotClosesAnInterstitialOnceItCan()
+    {
+        _host.Scene.CreateNode("Bot").AddComponent<AutoPlayer>().Attach(_host.Game, 1);
+        _ads.LoadInterstitialAd();
+        _host.Step(HouseAdverts.LoadTime + 0.05f);
+        _ads.ShowInterstitialAd();
+        _host.Step(HouseAdverts.InterstitialCloseAfter - 0.2f);
+        Assert.True(Views.Interstitial.ActiveSelf);
+        _host.Step(0.4f);
+        Assert.False(Views.Interstitial.ActiveSelf);
+        Assert.Equal(["closed"], _events);
+    }
+
     private void LoadAndShowRewarded()
     {
         _ads.LoadRewardedAd();

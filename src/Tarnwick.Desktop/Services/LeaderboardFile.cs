@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 using Tarnwick.Platform;
 
@@ -119,9 +118,4 @@ internal sealed class LeaderboardFile
             _warn("the leaderboard could not be saved: " + e.Message);
         }
     }
-
-    internal static string Describe(IEnumerable<LeaderboardEntry> entries) =>
-        string.Join(";", entries.Select(e => string.Create(CultureInfo.InvariantCulture, $"{e.Score}@{e.Date:s}")));
-
-    internal static readonly Encoding Utf8 = new UTF8Encoding(false);
 }

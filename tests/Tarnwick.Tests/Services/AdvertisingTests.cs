@@ -14,12 +14,12 @@ public class AdvertisingTests
         s.Host.StepFrames(1);
         Assert.Contains("ShowBannerRoutine :: GlobalDataPrivacyConsent = Unknown", s.Log.Recent);
 
-        s.StepWatchingBanner(5f);
+        s.Host.Step(5f);
         Assert.Empty(s.Ads.BannerRequests);
 
         s.Privacy.GrantDataPrivacyConsent();
         var grantedAt = s.Host.Time;
-        s.StepWatchingBanner(300f);
+        s.Host.Step(300f);
 
         Assert.Equal(Enumerable.Range(1, 10).Reverse(), s.BannerLog.Select(b => b.Counter));
         Assert.InRange(s.BannerLog[0].Time - grantedAt, 0.0, HeadlessHost.FrameStep + 1e-6);

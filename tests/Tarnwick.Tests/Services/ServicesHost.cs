@@ -31,11 +31,8 @@ internal sealed class ServicesHost : IDisposable
     /// <summary>The message banner's text as it stands.</summary>
     public string Message => Host.Game.Informer.Node.GetComponentInChildren<Label>()!.Text;
 
-    /// <summary>Banner requests as logged, with the game time of each.</summary>
+    /// <summary>Banner requests as the banner routine logs them, with the game time of each.</summary>
     public List<(int Counter, double Time)> BannerLog { get; } = new();
-
-    /// <summary>Steps the clock; banner requests are noted as they are logged.</summary>
-    public void StepWatchingBanner(float seconds) => Host.Step(seconds);
 
     private void Watch(string line)
     {

@@ -65,7 +65,7 @@ internal sealed class ServicesScreenBuilder(UiFactory ui, GameScene game, GameSe
         var rate = ui.TextButton("Rate", panel, -135f, -135f, "RATE US", () => NativeCommon.Instance?.RateDialog(), DepthPanel + 2, 250f, 80f, "icon_rate");
         rate.Node.SetActive(WebLink.IsValid(settings.StoreLink));
         Register("Settings/Rate", rate);
-        var more = ui.TextButton("MoreGames", panel, 135f, -135f, "MORE GAMES", () => NativeSharing.Instance?.OpenURL(), DepthPanel + 2, 250f, 80f, "icon_play");
+        var more = ui.TextButton("MoreGames", panel, 135f, -135f, "OUR GAMES", () => NativeSharing.Instance?.OpenURL(), DepthPanel + 2, 250f, 80f);
         more.Node.SetActive(settings.OtherGamesLinks.Count > 0 && WebLink.IsValid(settings.OtherGamesLinks[0]));
         Register("Settings/MoreGames", more);
     }

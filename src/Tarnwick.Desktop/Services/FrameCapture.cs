@@ -69,6 +69,9 @@ internal sealed unsafe class FrameCapture(ServiceQueue queue, ServiceViews views
 
         var callbacks = _pending.ToArray();
         _pending.Clear();
-        foreach (var done in callbacks) queue.Post(() => done(picture));
+        foreach (var done in callbacks) Deliver(done, picture);
     }
+
+    // Apart from Serve: a closure there would be made on every call, also on the frames that take no picture.
+    private void Deliver(Action<Picture> done, Picture picture) => queue.Post(() => done(picture));
 }

@@ -5,10 +5,11 @@ namespace Tarnwick.Desktop;
 /// <summary>
 /// For automated runs: a command file the game looks at a few times a second. A line
 /// "screenshot PATH" asks for the next drawn frame to be written to PATH (".png", or ".raw" for
-/// bare RGBA bytes); "quit" closes the game as the window's close button does. The file is removed
-/// once read, so a test knows its command was taken.
+/// bare RGBA bytes); "console COMMAND" runs a debug-console command as if typed there; "quit" closes
+/// the game as the window's close button does. The file is removed once read, so a test knows its
+/// command was taken.
 /// </summary>
-internal sealed class AutomationControl(string path, DebugLog log)
+internal sealed class AutomationControl(string path, DebugLog log, IDebugConsole? console = null)
 {
     private long _frames;
 
@@ -37,6 +38,7 @@ internal sealed class AutomationControl(string path, DebugLog log)
             if (line.Length == 0) continue;
             if (line.StartsWith("screenshot ", StringComparison.Ordinal)) PendingScreenshot = line["screenshot ".Length..].Trim();
             else if (line == "quit") QuitRequested = true;
+            else if (line.StartsWith("console ", StringComparison.Ordinal) && console is not null) console.Run(line["console ".Length..]);
             else log.Warning("unknown automation command: " + line);
         }
     }

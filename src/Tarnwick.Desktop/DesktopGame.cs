@@ -57,6 +57,7 @@ internal sealed class DesktopGame
         var game = GameSceneBuilder.Build(services, settings, audio.Lengths);
         var scene = game.Scene;
         scene.Input.HoverEnabled = true;
+        var desktopServices = DesktopServices.Install(game, services, _options, settings, prefs.DataDirectory, _log);
         scene.Load();
 
         var renderer = new SceneRenderer(atlas, font, fontSize);
@@ -65,8 +66,8 @@ internal sealed class DesktopGame
         var input = new DesktopInput(game, blurIsBackground: !_options.NoBlurPause);
         var dialogKeys = new DialogKeys(game);
         var frames = _options.FramesReportPath is null ? null : new FrameTimes();
-        var control = _options.ControlFile is null ? null : new AutomationControl(_options.ControlFile, _log);
-        var report = _options.StateFile is null ? null : new StateReport(_options.StateFile, game, control) { Window = window };
+        var control = _options.ControlFile is null ? null : new AutomationControl(_options.ControlFile, _log, services.Native.Console);
+        var report = _options.StateFile is null ? null : new StateReport(_options.StateFile, game, control, desktopServices) { Window = window };
         if (_options.AutoPlay) scene.CreateNode("AutoPlayer").AddComponent<AutoPlayer>().Attach(game, _options.Seed ?? 1);
         var firstFrameMs = -1.0;
         var tick = new Stopwatch();
@@ -80,7 +81,8 @@ internal sealed class DesktopGame
             window.Poll();
             scene.Camera.SetViewport(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             input.Poll();
-            if (!WindowMode.AltHeld) DialogKeyInput.Poll(dialogKeys);
+            // While the debug console is open the keys type into it instead.
+            if (!WindowMode.AltHeld && !game.Services.Console.IsOpen) DialogKeyInput.Poll(dialogKeys, input.Pressed);
             // A long stall (a dragged window, a debugger) must not turn into a jump of the game clock.
             scene.Tick(Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f));
             audio.Backend.Update(scene.Clock.Time);
@@ -90,6 +92,8 @@ internal sealed class DesktopGame
 
             tick.Restart();
             renderer.BarShade = dim.ActiveInHierarchy ? dim.Alpha * dimTint : 0f;
+            // A picture of the board for sharing is drawn off screen, before the frame itself.
+            desktopServices.Capture.Serve(renderer, scene);
             Raylib.BeginDrawing();
             renderer.Draw(scene);
             // Read back before the buffers swap: afterwards the back buffer holds nothing defined.

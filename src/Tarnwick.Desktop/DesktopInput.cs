@@ -15,6 +15,10 @@ internal sealed class DesktopInput
     private readonly bool _blurIsBackground;
     private bool _inBackground;
     private bool _everFocused;
+    private readonly HashSet<KeyboardKey> _pressed = new();
+
+    /// <summary>Whether the key went down this frame, also for a tap that came and went within the frame.</summary>
+    internal bool Pressed(KeyboardKey key) => _pressed.Contains(key) || Raylib.IsKeyPressed(key);
 
     public DesktopInput(GameScene game, bool blurIsBackground)
     {
@@ -24,6 +28,10 @@ internal sealed class DesktopInput
 
     public void Poll()
     {
+        // A key pressed and let go within one frame (a quick tap, or a test's synthetic key) shows only
+        // in Raylib's queue of pressed keys, not in the key's state; both are asked.
+        _pressed.Clear();
+        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed()) _pressed.Add((KeyboardKey)key);
         var input = _game.Scene.Input;
         var mouse = Raylib.GetMousePosition();
         input.SetPointer(mouse);
@@ -34,12 +42,14 @@ internal sealed class DesktopInput
         for (var i = 1; i < 10; i++)
             input.SetFinger(i, i < touches, i < touches ? Raylib.GetTouchPosition(i) : Vector2.Zero);
 
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) input.PressBack();
+        // While the debug console is open the keyboard types into it, and nothing reaches the game.
+        if (ConsoleKeys()) { BackgroundState(); return; }
+        if (Pressed(KeyboardKey.Escape)) input.PressBack();
         // The wheel and the arrow keys scroll lists (the skins strip); the list decides whether it is on show.
         var wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f) input.ScrollWheel(wheel);
-        if (Raylib.IsKeyPressed(KeyboardKey.Left) || Raylib.IsKeyPressedRepeat(KeyboardKey.Left)) input.PressStep(-1);
-        if (Raylib.IsKeyPressed(KeyboardKey.Right) || Raylib.IsKeyPressedRepeat(KeyboardKey.Right)) input.PressStep(1);
+        if (Pressed(KeyboardKey.Left) || Raylib.IsKeyPressedRepeat(KeyboardKey.Left)) input.PressStep(-1);
+        if (Pressed(KeyboardKey.Right) || Raylib.IsKeyPressedRepeat(KeyboardKey.Right)) input.PressStep(1);
         ConvenienceKeys();
         BackgroundState();
     }
@@ -49,13 +59,33 @@ internal sealed class DesktopInput
         var state = _game.GameController.GameState;
         var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
         // Only what the screen on show offers: these keys press its buttons, they do not skip rules.
-        if (Raylib.IsKeyPressed(KeyboardKey.P))
+        if (Pressed(KeyboardKey.P))
         {
             if (state is EGameState.GamePlay or EGameState.GameWait) _game.Gui.OnPauseOpen();
             else if (state == EGameState.Pause) _game.Gui.OnPauseCloseGame();
         }
-        if (ctrl && Raylib.IsKeyPressed(KeyboardKey.Z) && state is EGameState.GamePlay or EGameState.GameWait)
+        if (ctrl && Pressed(KeyboardKey.Z) && state is EGameState.GamePlay or EGameState.GameWait)
             _game.Gui.OnStepBack();
+    }
+
+    /// <summary>F12 or the backquote opens and closes the console; while it is open it takes every key. True while open.</summary>
+    private bool ConsoleKeys()
+    {
+        var console = _game.Services.Console;
+        if (Pressed(KeyboardKey.F12) || Pressed(KeyboardKey.Grave))
+        {
+            console.Toggle();
+            // The key that opened it must not be typed into it.
+            while (Raylib.GetCharPressed() != 0) { }
+            return true;
+        }
+        if (!console.IsOpen) return false;
+        for (var ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
+            if (ch != '`') console.Type(char.ConvertFromUtf32(ch));
+        if (Pressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) console.Backspace();
+        if (Pressed(KeyboardKey.Enter) || Pressed(KeyboardKey.KpEnter)) console.Submit();
+        if (Pressed(KeyboardKey.Escape)) console.Hide();
+        return true;
     }
 
     private void BackgroundState()

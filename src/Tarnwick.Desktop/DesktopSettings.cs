@@ -11,6 +11,9 @@ internal static class DesktopSettings
 {
     public const string PrivateKeyVariable = "TARNWICK_PREFS_PRIVATE_KEY";
     public const string KeysVariable = "TARNWICK_PREFS_KEYS";
+    public const string StoreLinkVariable = "TARNWICK_STORE_LINK";
+    public const string OtherGamesVariable = "TARNWICK_OTHER_GAMES";
+    public const string RegionVariable = "TARNWICK_EEA";
 
     public static GameSettings Load(DebugLog log) => From(Environment.GetEnvironmentVariable, log);
 
@@ -24,7 +27,19 @@ internal static class DesktopSettings
             if (keys.Length > 0) settings = settings with { PrefsKeys = keys };
             else log.Warning($"{KeysVariable} holds no keys; the build's key list is used");
         }
+        if (environment(StoreLinkVariable) is { Length: > 0 } store) settings = settings with { StoreLink = store.Trim() };
+        if (environment(OtherGamesVariable) is { Length: > 0 } others)
+            settings = settings with { OtherGamesLinks = others.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries) };
         return settings;
+    }
+
+    /// <summary>The region answer set in the environment (in, out, unknown, silent), or null to ask the time zone.</summary>
+    internal static RegionChoice? Region(Func<string, string?> environment, DebugLog log)
+    {
+        if (environment(RegionVariable) is not { Length: > 0 } text) return null;
+        if (RegionChoice.TryParse(text, out var choice)) return choice;
+        log.Warning($"{RegionVariable} must be in, out, unknown or silent; the time zone decides");
+        return null;
     }
 
     private static string AppVersion()

@@ -12,10 +12,10 @@ internal static class DialogKeyInput
         (KeyboardKey.N, 'N'), (KeyboardKey.R, 'R'), (KeyboardKey.M, 'M'), (KeyboardKey.H, 'H'),
     ];
 
-    public static void Poll(DialogKeys dialogs)
+    public static void Poll(DialogKeys dialogs, Func<KeyboardKey, bool> pressed)
     {
         foreach (var (key, means) in Keys)
-            if (Raylib.IsKeyPressed(key))
+            if (pressed(key))
             {
                 dialogs.Press(means);
                 return;

@@ -21,10 +21,12 @@ internal static class FontLoader
 
     public static (Font Font, float BaseSize) Load(DebugLog log)
     {
-        // ASCII plus the few signs the interface uses.
+        // ASCII plus the few signs the interface uses, and Cyrillic for the debug console's descriptions.
         var codepoints = new List<int>();
         for (var c = 32; c < 127; c++) codepoints.Add(c);
         codepoints.AddRange([0xB7, 0xD7, 0x2022, 0x2190, 0x2192]);
+        for (var c = 0x410; c <= 0x44F; c++) codepoints.Add(c);
+        codepoints.AddRange([0x401, 0x451]);
         var array = codepoints.ToArray();
 
         foreach (var path in Candidates)

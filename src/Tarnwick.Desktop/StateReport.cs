@@ -8,7 +8,7 @@ namespace Tarnwick.Desktop;
 /// state, score, which board cells hold a block and how the canvas sits in the window.
 /// Tests synchronise on it and then judge the pixels.
 /// </summary>
-internal sealed class StateReport(string path, GameScene game, AutomationControl? control)
+internal sealed class StateReport(string path, GameScene game, AutomationControl? control, DesktopServices? services = null)
 {
     private readonly StringBuilder _text = new(512);
     private string _last = "";
@@ -45,6 +45,7 @@ internal sealed class StateReport(string path, GameScene game, AutomationControl
         _text.Append("axes=").Append(game.Axe.Count.ToString(CultureInfo.InvariantCulture)).Append('\n');
         _text.Append("screenshots=").Append((control?.ScreenshotsTaken ?? 0).ToString(CultureInfo.InvariantCulture)).Append('\n');
         _text.Append("continue=").Append(game.IsShown("Continue") ? '1' : '0').Append('\n');
+        if (services is not null) ServiceLines(services);
         _text.Append("cells=");
         for (var r = 0; r < board.HeightBoard; r++)
             for (var c = 0; c < board.WidthBoard; c++)
@@ -81,5 +82,21 @@ internal sealed class StateReport(string path, GameScene game, AutomationControl
         var temp = path + ".tmp";
         File.WriteAllText(temp, text + "frame=" + _frames.ToString(CultureInfo.InvariantCulture) + "\n");
         File.Move(temp, path, overwrite: true);
+    }
+
+    private void ServiceLines(DesktopServices services)
+    {
+        var views = game.Services;
+        _text.Append("card=").Append(services.Adverts.Showing.ToString().ToLowerInvariant()).Append('\n');
+        _text.Append("banner=").Append(services.Adverts.BannerShown ? '1' : '0').Append('\n');
+        _text.Append("consent=").Append(game.IsShown("Consent") ? '1' : '0').Append('\n');
+        _text.Append("consent_status=").Append(services.Privacy.GlobalDataPrivacyConsent).Append('\n');
+        _text.Append("countdown=").Append(views.RewardedCountdown.Text).Append('\n');
+        _text.Append("message=").Append(game.Informer.IsBusy ? game.Informer.Node.GetComponentInChildren<Platform.Label>()?.Text : "").Append('\n');
+        _text.Append("signed_in=").Append(services.Games.IsInitialized ? '1' : '0').Append('\n');
+        _text.Append("leaderboard=").Append(views.Leaderboard.IsOpen && game.IsShown("Leaderboard") ? '1' : '0').Append('\n');
+        _text.Append("leaderboard_rows=").Append(string.Join(";", views.Leaderboard.RowTexts())).Append('\n');
+        _text.Append("leaderboard_newest=").Append(views.Leaderboard.HighlightedRow.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        _text.Append("console=").Append(views.Console.IsOpen ? '1' : '0').Append('\n');
     }
 }

@@ -184,10 +184,34 @@ internal sealed class GameProcess : IDisposable
         Directory.CreateDirectory(folder);
         var path = Path.Combine(folder, name + ".png");
         var before = int.Parse(State().GetValueOrDefault("screenshots", "0"), CultureInfo.InvariantCulture);
-        File.WriteAllText(_controlFile + ".tmp", "screenshot " + path + "\n");
-        File.Move(_controlFile + ".tmp", _controlFile, overwrite: true);
+        Command("screenshot " + path);
         WaitFor(st => int.Parse(st.GetValueOrDefault("screenshots", "0"), CultureInfo.InvariantCulture) > before, "a screenshot");
         return path;
+    }
+
+    /// <summary>A real key press (XTEST) with the pointer resting over the window, which so has the keyboard.</summary>
+    public void Key(Vector3 pointerAtWorld, string key)
+    {
+        var p = ToWindow(pointerAtWorld);
+        Xdotool("mousemove", "--window", WindowId, Px(p.X), Px(p.Y));
+        Thread.Sleep(60);
+        Xdotool("key", key);
+    }
+
+    /// <summary>Types text with real key events, the pointer resting over the window.</summary>
+    public void Type(Vector3 pointerAtWorld, string text)
+    {
+        var p = ToWindow(pointerAtWorld);
+        Xdotool("mousemove", "--window", WindowId, Px(p.X), Px(p.Y));
+        Thread.Sleep(60);
+        Xdotool("type", "--delay", "40", text);
+    }
+
+    /// <summary>Writes a command for the game's control file, as the automation expects it.</summary>
+    public void Command(string line)
+    {
+        File.WriteAllText(_controlFile + ".tmp", line + "\n");
+        File.Move(_controlFile + ".tmp", _controlFile, overwrite: true);
     }
 
     public void Resize(int width, int height) => Xdotool("windowsize", WindowId, width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));

@@ -20,8 +20,13 @@ public sealed record DesktopOptions
           --frames-report FILE   write a frame-time report to FILE on exit
           --autoplay             let a seeded bot play (demonstrations, frame benchmarks)
           --state-file FILE      keep FILE up to date with the game's state (automated tests)
-          --control-file FILE    take commands from FILE: "screenshot PATH", "quit" (automated tests)
+          --control-file FILE    take commands from FILE: "screenshot PATH", "console COMMAND",
+                                 "quit" (automated tests)
           --no-blur-pause        losing focus does not send the game to the background
+          --eea in|out|unknown|silent
+                                 answer the privacy region question so instead of the time zone
+          --sign-in ok|fail      the local leaderboard profile signs in, or always fails (tests)
+          --pictures-dir PATH    save shared pictures in PATH instead of the pictures folder
           --bare SPRITES,LABELS[,AREA]
                                  draw a bare loop of that many sprites and labels, the sprites
                                  covering AREA pixels in all (benchmark yardstick)
@@ -53,6 +58,12 @@ public sealed record DesktopOptions
     public string? ControlFile { get; init; }
 
     public bool NoBlurPause { get; init; }
+
+    public RegionChoice? Region { get; init; }
+
+    public bool FailingSignIn { get; init; }
+
+    public string? PicturesDir { get; init; }
 
     public int? BareSprites { get; init; }
 
@@ -136,7 +147,8 @@ public sealed record DesktopOptions
 
     private static readonly HashSet<string> KnownOptions =
         new(["--data-dir", "--seed", "--window", "--screenshot", "--exit-after", "--frames-report",
-            "--autoplay", "--state-file", "--control-file", "--no-blur-pause", "--bare"], StringComparer.Ordinal);
+            "--autoplay", "--state-file", "--control-file", "--no-blur-pause", "--bare",
+            "--eea", "--sign-in", "--pictures-dir"], StringComparer.Ordinal);
 
     private static readonly HashSet<string> Flags = new(["--autoplay", "--no-blur-pause"], StringComparer.Ordinal);
 
@@ -147,6 +159,9 @@ public sealed record DesktopOptions
         "--exit-after" => "a number of seconds",
         "--data-dir" => "a folder",
         "--bare" => "SPRITES,LABELS",
+        "--eea" => "in, out, unknown or silent",
+        "--sign-in" => "ok or fail",
+        "--pictures-dir" => "a folder",
         _ => "a file name",
     };
 
@@ -159,6 +174,7 @@ public sealed record DesktopOptions
             case "--frames-report":
             case "--state-file":
             case "--control-file":
+            case "--pictures-dir":
                 if (string.IsNullOrWhiteSpace(value))
                 {
                     return $"{name} needs a non-empty path";
@@ -175,12 +191,23 @@ public sealed record DesktopOptions
                     "--screenshot" => options with { ScreenshotPath = value },
                     "--state-file" => options with { StateFile = value },
                     "--control-file" => options with { ControlFile = value },
+                    "--pictures-dir" => options with { PicturesDir = value },
                     _ => options with { FramesReportPath = value },
                 };
                 return null;
 
             case "--bare":
                 return ParseBare(value, ref options);
+
+            case "--eea":
+                if (!RegionChoice.TryParse(value, out var region)) return $"--eea must be in, out, unknown or silent, got '{value}'";
+                options = options with { Region = region };
+                return null;
+
+            case "--sign-in":
+                if (value is not ("ok" or "fail")) return $"--sign-in must be ok or fail, got '{value}'";
+                options = options with { FailingSignIn = value == "fail" };
+                return null;
 
             case "--seed":
                 if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))

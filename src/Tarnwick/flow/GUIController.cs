@@ -72,11 +72,9 @@ public sealed class GUIController : ComponentSingleton<GUIController>
         base.OnDestroy();
     }
 
-    private T? FindService<T>() where T : class
-    {
-        foreach (var service in Scene.FindAll<T>()) return service;
-        return null;
-    }
+    // The last one wins: the scene's own services come first, so a host or a test that adds its own
+    // stand-in replaces them.
+    private T? FindService<T>() where T : class => Scene.FindAll<T>().LastOrDefault();
 
     // ------------------------------------------------------------------ app events
 

@@ -163,7 +163,9 @@ public sealed class InputController : ComponentSingleton<InputController>
         switch (State)
         {
             case EGameState.Menu:
-                Engine.App.Quit();
+                // The leaderboard stands over the menu: back closes it rather than the app.
+                if (LeaderboardScreen.Instance is { IsOpen: true } leaderboard) leaderboard.Close();
+                else Engine.App.Quit();
                 break;
             case EGameState.GameWait:
             case EGameState.GamePlay:

@@ -21,9 +21,6 @@ public sealed class Axe : ComponentSingleton<Axe>
     private TweenPosition? _tweenPosition;
     private bool _setUp;
 
-    /// <summary>Asks for a rewarded advertisement and reports whether it was watched; none until advertising is present.</summary>
-    public Action<Action<bool>>? RewardedAdRequest { get; set; }
-
     public int Count => _amountAxes.GetValue();
 
     protected internal override void Start() => EnsureSetUp();
@@ -119,12 +116,14 @@ public sealed class Axe : ComponentSingleton<Axe>
 
     public void OnAxeForVideo()
     {
-        if (RewardedAdRequest is null)
+        // The last one in the scene wins, so a stand-in added by a host or a test replaces the scene's own.
+        var ads = Scene.FindAll<IRewardedAds>().LastOrDefault();
+        if (ads is null)
         {
             Engine.Log.Log("[Axe] no advertising service: a rewarded advertisement cannot be shown");
             return;
         }
-        RewardedAdRequest(RewardedAdResponse);
+        ads.ShowRewarded(RewardedAdResponse);
     }
 
     public void RewardedAdResponse(bool result)

@@ -12,6 +12,7 @@ public sealed class PlatformServices
         Localization = localization;
         App = app;
         Audio = audio;
+        Native = new NativeServices(prefs, log);
     }
 
     public IPreferenceStore Prefs { get; }
@@ -20,4 +21,7 @@ public sealed class PlatformServices
     public Localization Localization { get; }
     public App App { get; }
     public IAudioBackend Audio { get; }
+
+    /// <summary>Adverts, game service, privacy, sharing, links, rating and the debug console.</summary>
+    public NativeServices Native { get; }
 }

@@ -22,6 +22,7 @@ public sealed class AutoPlayer : Component
     private Vector2 _target;
     private int _frame;
     private double _gameOverAt = -1;
+    private bool _consentAnswered;
 
     public int Placements { get; private set; }
     public int GamesFinished { get; private set; }
@@ -35,6 +36,7 @@ public sealed class AutoPlayer : Component
     protected internal override void Update()
     {
         if (_game is null) return;
+        if (LeavePanelsOfServices()) return;
         switch (_game.GameController.GameState)
         {
             case EGameState.Menu:
@@ -54,6 +56,32 @@ public sealed class AutoPlayer : Component
                 Play();
                 break;
         }
+    }
+
+    /// <summary>
+    /// The bot answers the consent question with "not now", deciding nothing for the player, and closes
+    /// an interstitial once it can be closed, as a player would; true while it did so this frame.
+    /// </summary>
+    private bool LeavePanelsOfServices()
+    {
+        var services = _game!.Services;
+        if (services is null) return false;
+        var close = services.InterstitialClose;
+        if (services.Interstitial.ActiveSelf && close.Node.ActiveSelf)
+        {
+            close.FirePress();
+            close.Release(click: true);
+            return true;
+        }
+        // Once: the dialog takes a moment to slide away, and a second press would start that again.
+        if (!_consentAnswered && _game.IsShown("Consent") && _game.Controls.TryGetValue("Consent/Later", out var later))
+        {
+            _consentAnswered = true;
+            later.FirePress();
+            later.Release(click: true);
+            return true;
+        }
+        return false;
     }
 
     private void Play()

@@ -22,6 +22,7 @@ public sealed class GameScene
     public ScreenGate Gate { get; internal set; } = null!;
     public SkinsShop Skins { get; internal set; } = null!;
     public BlockReserve[] Slots { get; internal set; } = [];
+    public ServiceViews Services { get; internal set; } = null!;
 
     /// <summary>The layer whose origin is the board's lower-left corner; drags are measured in it.</summary>
     public SceneNode DragLayer { get; internal set; } = null!;

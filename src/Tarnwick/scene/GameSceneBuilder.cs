@@ -25,7 +25,7 @@ public static class GameSceneBuilder
     ];
 
     public static readonly Vector2 BinPlace = new(645f, -225f);
-    public static readonly Vector2 AxePlace = new(110f, -455f);
+    public static readonly Vector2 AxePlace = new(110f, -425f);
 
     // Depths: board below pieces, pieces below the interface, panels and banner on top. A piece or the
     // axe at rest sits just under the controls; lifted by a drag (ten steps up) it passes over every
@@ -69,7 +69,7 @@ public static class GameSceneBuilder
         controller._prefsPrivatKey = settings.PrefsPrivateKey;
         controller._prefsKeys = settings.PrefsKeys.ToArray();
         game.GameController = controller;
-        managers.AddComponent<CommonData>();
+        var common = managers.AddComponent<CommonData>();
         game.SaveGame = managers.AddComponent<SaveGameProcess>();
         game.Animator = managers.AddComponent<GUIAnimator>();
         game.Gui = managers.AddComponent<GUIController>();
@@ -99,6 +99,7 @@ public static class GameSceneBuilder
         screens.BuildTutorialLayer();
         screens.BuildBanner();
         screens.BuildTweenGroups();
+        new ServicesScreenBuilder(ui, game, settings, common).Build(managers);
 
         // Controls act only on the screen on show, bottom layer first.
         game.Gate._screens = ControlScreens.Select(name => game._screens[name]).ToArray();
@@ -158,7 +159,7 @@ public static class GameSceneBuilder
     private static void SetTexts(Localization texts)
     {
         texts.Set("APPLICATION_NAME", "Tarnwick");
-        texts.Set("SHARE_MESSAGE", "I am playing Tarnwick! My best score is {0}.");
+        texts.Set("SHARE_MESSAGE", "I scored {0} in Tarnwick! {1}");
         texts.Set("INFO_NATIVE_ADS_REWARDED_COMPLETE", "One more axe for you!");
         texts.Set("INFO_NATIVE_ADS_REWARDED_SKIP", "Watch the whole video to earn an axe.");
         texts.Set("INFO_NATIVE_GS_LOGIN_SUCCESS", "Signed in to the leaderboard.");

@@ -17,6 +17,12 @@ public sealed record GameSettings
     public int BlockPoolSize { get; init; } = 160;
     public int PopupPoolSize { get; init; } = 8;
 
+    /// <summary>The store page of the game: shared with the score and opened by the rate button. Empty: none.</summary>
+    public string StoreLink { get; init; } = "";
+
+    /// <summary>Links to the publisher's other games; the first one is opened by the settings' button.</summary>
+    public IReadOnlyList<string> OtherGamesLinks { get; init; } = [];
+
     /// <summary>Fails clearly at start-up for a configuration the game cannot run with.</summary>
     public void Validate()
     {

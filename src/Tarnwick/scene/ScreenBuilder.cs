@@ -107,9 +107,9 @@ internal sealed class ScreenBuilder(UiFactory ui, GameScene game)
         var counter = ui.Label("Count", counterBack.Node, 0f, 0f, "0", 30f, DepthHud + 2);
         axe._axesCountersSprite = [counter];
         game.Axe = axe;
-        Register("Game/MoreAxes", ui.IconButton("MoreAxes", root, -120f, -625f, "icon_video", axe.OnAxeForVideo, DepthHud, 90f));
+        Register("Game/MoreAxes", ui.IconButton("MoreAxes", root, -120f, -595f, "icon_video", axe.OnAxeForVideo, DepthHud, 90f));
 
-        var stepBack = ui.IconButton("StepBack", root, 40f, -625f, "cancel_bw", Gui.OnStepBack, DepthHud, 110f);
+        var stepBack = ui.IconButton("StepBack", root, 40f, -595f, "cancel_bw", Gui.OnStepBack, DepthHud, 110f);
         stepBack.SetSprites("cancel_bw");
         // The step-back picture is the whole button; the icon child would hide it.
         stepBack.Node.Find("Icon")!.SetActive(false);
@@ -122,7 +122,7 @@ internal sealed class ScreenBuilder(UiFactory ui, GameScene game)
         Gui._stepBackButton = stepBack;
         Gui._stepBackFlash = flashTween;
         Register("Game/StepBack", stepBack);
-        Register("Game/Tutorial", ui.IconButton("Tutorial", root, 300f, -625f, "icon_tutorial", Gui.OnTutorialOpenFromGame, DepthHud, 90f));
+        Register("Game/Tutorial", ui.IconButton("Tutorial", root, 300f, -595f, "icon_tutorial", Gui.OnTutorialOpenFromGame, DepthHud, 90f));
 
         var world = layer.AddComponent<WorldComtroller>();
         world._board = board;
@@ -178,11 +178,11 @@ internal sealed class ScreenBuilder(UiFactory ui, GameScene game)
         _bestLabels.Add(ui.Label("Value", best, 70f, 0f, "0", 44f, DepthMenu, Gold, TextAlignment.Left, 220f));
 
         Register("Menu/Play", ui.TextButton("Play", menu, 0f, -60f, "PLAY", Gui.OnMenuPlayGame, DepthMenu, 420f, 130f, "icon_play", Rgba.FromBytes(120, 220, 140)));
-        var skins = Register("Menu/Skins", ui.IconButton("Skins", menu, -150f, -260f, "icon_skins", Gui.OnSkinShopOpen, DepthMenu));
+        var skins = Register("Menu/Skins", ui.IconButton("Skins", menu, -225f, -260f, "icon_skins", Gui.OnSkinShopOpen, DepthMenu));
         new SkinsScreenBuilder(ui, game).DecorateMenu(menu, skins);
-        Register("Menu/Settings", ui.IconButton("Settings", menu, 0f, -260f, "icon_settings", Gui.OnSettingsOpen, DepthMenu));
+        Register("Menu/Settings", ui.IconButton("Settings", menu, 75f, -260f, "icon_settings", Gui.OnSettingsOpen, DepthMenu));
         // Red and with the power sign: leaving is not one more friendly option beside skins and settings.
-        Register("Menu/Quit", ui.IconButton("Quit", menu, 150f, -260f, "icon_quit", Gui.OnQuitApplication, DepthMenu, baseSprite: "button_round_danger"));
+        Register("Menu/Quit", ui.IconButton("Quit", menu, 225f, -260f, "icon_quit", Gui.OnQuitApplication, DepthMenu, baseSprite: "button_round_danger"));
         ui.Label("Version", menu, 0f, -690f, "", 26f, DepthMenu, Soft).Node.AddComponent<LabelAppVersion>();
     }
 

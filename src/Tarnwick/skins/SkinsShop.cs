@@ -45,7 +45,8 @@ public sealed class SkinsShop : ComponentSingleton<SkinsShop>
 
     protected internal override void Start()
     {
-        foreach (var service in Scene.FindAll<IRewardedAds>()) { _ads = service; break; }
+        // The last one found, as the axe and the flow take theirs: a host's stand-in replaces the scene's own.
+        _ads = Scene.FindAll<IRewardedAds>().LastOrDefault();
     }
 
     private void ReadOpenSkins()

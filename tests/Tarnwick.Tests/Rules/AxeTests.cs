@@ -4,7 +4,7 @@ namespace Tarnwick.Tests;
 
 public class AxeTests
 {
-    private static readonly Vector2 AxeHome = new(110f, -455f);
+    private static readonly Vector2 AxeHome = GameSceneBuilder.AxePlace;
 
     private static int StoredAxes(HeadlessHost host) => SavingData.GetData(SavingData.AMOUNT_AXES);
 

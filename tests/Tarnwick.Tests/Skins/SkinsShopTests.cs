@@ -54,14 +54,17 @@ public class SkinsShopTests
     }
 
     [Fact]
-    public void WithoutAnAdvertisingServiceTheUnlockButtonOnlyLogs()
+    public void WhileNoRewardedAdvertIsLoadedTheUnlockButtonOnlyAsksForOne()
     {
+        // The game's own advertising over a service that has nothing loaded yet.
         using var host = new HeadlessHost();
         SkinsFixture.OpenShop(host);
         host.Game.Skins.SelectSkin("skin_02");
         host.Tap("Skins/Rewarded");
-        Assert.True(host.Log.Contains(SkinsShop.NoAdvertisingLine));
+        host.Step(1f);
+        Assert.True(host.Log.Contains("ShowRewarded :: Rewarded not ready and load."));
         Assert.False(host.Game.Skins.IsOpen(1));
+        Assert.Equal("1,0,0,0,0,0", SavingData.GetStringData(SavingData.OPEN_SKINS, "1,0,0,0,0,0"));
     }
 
     [Fact]

@@ -1,0 +1,54 @@
+using Raylib_cs;
+using Tarnwick.Platform;
+
+namespace Tarnwick.Desktop;
+
+/// <summary>
+/// Puts the desktop's own services in place of the scripted stand-ins, before the scene wakes: house
+/// adverts in the window, consent kept in the preferences with the region from the time zone, the
+/// local game service, the clipboard and the pictures folder, the system's link opener.
+/// </summary>
+internal sealed class DesktopServices
+{
+    private DesktopServices(HouseAdverts adverts, FrameCapture capture, LocalGameService games, PreferencePrivacyService privacy)
+    {
+        Adverts = adverts;
+        Capture = capture;
+        Games = games;
+        Privacy = privacy;
+    }
+
+    public HouseAdverts Adverts { get; }
+    public FrameCapture Capture { get; }
+    public LocalGameService Games { get; }
+    public PreferencePrivacyService Privacy { get; }
+
+    public static DesktopServices Install(GameScene game, PlatformServices services, DesktopOptions options, GameSettings settings,
+        string dataDirectory, DebugLog log)
+    {
+        var native = services.Native;
+        var adverts = game.Scene.CreateNode("HouseAdverts").AddComponent<HouseAdverts>();
+        adverts.Attach(game.Services);
+        native.Advertising = adverts;
+
+        // The command line wins over the settings; without either the time zone tells.
+        var region = options.Region ?? DesktopSettings.Region(Environment.GetEnvironmentVariable, log);
+        Func<EEARegionStatus?> answer = region is { } chosen ? () => chosen.Answer : () => TimeZoneRegion.Current();
+        var privacy = new PreferencePrivacyService(services.Prefs, native.Queue, answer);
+        native.Privacy = privacy;
+
+        var games = new LocalGameService(dataDirectory, options.FailingSignIn, native.Queue, log, () => DateTime.Now);
+        native.GameService = games;
+
+        var picturesOption = options.PicturesDir;
+        native.Sharing = new DesktopSharing(() => PicturesFolder.Resolve(picturesOption), Raylib.SetClipboardText,
+            text => Informer.Instance?.Show(text), log, () => DateTime.Now);
+        var opener = new SystemUrlOpener(log);
+        native.Links = opener;
+        native.Review = new StoreLinkReview(settings.StoreLink, opener, log);
+        native.Runtime = new DesktopServicesRuntime(log);
+        var capture = new FrameCapture(native.Queue, game.Services, log);
+        native.Capture = capture;
+        return new DesktopServices(adverts, capture, games, privacy);
+    }
+}

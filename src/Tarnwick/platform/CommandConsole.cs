@@ -1,0 +1,69 @@
+using System.Reflection;
+
+namespace Tarnwick.Platform;
+
+/// <summary>
+/// The debug console's commands. Components register their marked methods; a typed line runs the
+/// command of that name (letter case aside), and "help" lists them all with their descriptions.
+/// Everything the console says goes to the debug log, which the console overlay shows.
+/// </summary>
+public sealed class CommandConsole(DebugLog log) : IDebugConsole
+{
+    public const string HelpCommand = "help";
+
+    private readonly List<(string Name, string Description, Action Run)> _commands = new();
+
+    public IReadOnlyList<(string Name, string Description)> Commands =>
+        _commands.Select(c => (c.Name, c.Description)).ToArray();
+
+    public void RegisterCommands(object handlers)
+    {
+        ArgumentNullException.ThrowIfNull(handlers);
+        const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        foreach (var method in handlers.GetType().GetMethods(Flags).OrderBy(m => m.MetadataToken))
+        {
+            var mark = method.GetCustomAttribute<DebugCommandAttribute>();
+            if (mark is null) continue;
+            if (method.GetParameters().Length != 0)
+            {
+                log.Warning($"console: {method.Name} takes arguments and cannot be a command");
+                continue;
+            }
+            if (Find(method.Name) >= 0 || string.Equals(method.Name, HelpCommand, StringComparison.OrdinalIgnoreCase))
+            {
+                log.Warning($"console: a command named {method.Name} is already registered");
+                continue;
+            }
+            var target = handlers;
+            _commands.Add((method.Name, mark.Description, () => method.Invoke(target, null)));
+        }
+    }
+
+    public void Run(string line)
+    {
+        var name = (line ?? "").Trim();
+        if (name.Length == 0) return;
+        log.Log("> " + name);
+        if (string.Equals(name, HelpCommand, StringComparison.OrdinalIgnoreCase))
+        {
+            log.Log("help - List the commands");
+            foreach (var (n, d, _) in _commands) log.Log(n + " - " + d);
+            return;
+        }
+        var index = Find(name);
+        if (index < 0)
+        {
+            log.Log($"Unknown command \"{name}\". Type help for the list.");
+            return;
+        }
+        try { _commands[index].Run(); }
+        catch (TargetInvocationException e) { log.Error($"console: {_commands[index].Name} failed: {e.InnerException?.Message ?? e.Message}"); }
+    }
+
+    private int Find(string name)
+    {
+        for (var i = 0; i < _commands.Count; i++)
+            if (string.Equals(_commands[i].Name, name, StringComparison.OrdinalIgnoreCase)) return i;
+        return -1;
+    }
+}

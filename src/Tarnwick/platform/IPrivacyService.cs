@@ -1,0 +1,13 @@
+namespace Tarnwick.Platform;
+
+/// <summary>The privacy service: the global consent status and the asynchronous EEA region query.</summary>
+public interface IPrivacyService
+{
+    ConsentStatus GlobalDataPrivacyConsent { get; }
+
+    /// <summary>Asks whether the device is in the EEA; the answer comes in a later frame, on the main thread, or never.</summary>
+    void CheckEEARegion(Action<EEARegionStatus> answer);
+
+    /// <summary>The status becomes <see cref="ConsentStatus.Granted"/> and stays so in later launches.</summary>
+    void GrantDataPrivacyConsent();
+}

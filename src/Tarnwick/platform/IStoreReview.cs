@@ -1,0 +1,7 @@
+namespace Tarnwick.Platform;
+
+/// <summary>The store's rating dialog.</summary>
+public interface IStoreReview
+{
+    void RequestReview();
+}

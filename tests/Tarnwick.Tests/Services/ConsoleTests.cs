@@ -1,0 +1,89 @@
+using Tarnwick.Platform;
+
+namespace Tarnwick.Tests;
+
+/// <summary>The debug console: its four advert commands, help, and the overlay that types and runs them.</summary>
+public class ConsoleTests
+{
+    [Fact]
+    public void HelpListsTheFourCommandsWithTheirDescriptions()
+    {
+        using var s = new ServicesHost();
+        s.Host.StepFrames(1);
+        var lines = s.Log.Recent.Count;
+
+        s.Native.Console.Run("help");
+
+        var said = s.Log.Recent.Skip(lines).ToArray();
+        Assert.Equal(
+        [
+            "> help",
+            "help - List the commands",
+            "ShowBanner - Показать баннер",
+            "HideBanner - Hide the banner",
+            "ShowInterstitial - Показать межстраничку",
+            "ShowRewarded - Показать вознаграждение",
+        ], said);
+        Assert.DoesNotContain(s.Native.Console.Commands, c => c.Name == "ShowRewardedResponse");
+    }
+
+    [Fact]
+    public void TheCommandsDriveTheAdverts()
+    {
+        using var s = new ServicesHost();
+        s.Privacy.SetStatus(ConsentStatus.Granted);
+        s.Host.StepFrames(1);
+        var banners = s.Ads.BannerRequests.Count;
+
+        s.Native.Console.Run("ShowBanner");
+        s.Native.Console.Run("hidebanner");
+        s.Ads.InterstitialReady = true;
+        s.Native.Console.Run("ShowInterstitial");
+        s.Ads.RewardedReady = true;
+        s.Native.Console.Run("ShowRewarded");
+        s.Ads.FinishRewarded();
+
+        Assert.Equal(banners + 1, s.Ads.BannerRequests.Count);
+        Assert.Equal(1, s.Ads.BannerHides);
+        Assert.Equal(1, s.Ads.InterstitialShown);
+        Assert.Equal(1, s.Ads.RewardedShown);
+        Assert.Contains("Rewarded result = True", s.Log.Recent);
+    }
+
+    [Theory]
+    [InlineData("ShowRewardedResponse")]
+    [InlineData("rm -rf /")]
+    public void AnythingElseIsNotACommand(string line)
+    {
+        using var s = new ServicesHost();
+        s.Host.StepFrames(1);
+        s.Native.Console.Run(line);
+        Assert.True(s.Log.Contains($"Unknown command \"{line}\""));
+        Assert.DoesNotContain("Rewarded result", string.Join("\n", s.Log.Recent));
+    }
+
+    [Fact]
+    public void TheOverlayShowsTheLogAndRunsWhatIsTyped()
+    {
+        using var s = new ServicesHost();
+        s.Host.StepFrames(1);
+        var overlay = s.Host.Game.Services.Console;
+        Assert.False(overlay.IsOpen);
+
+        overlay.Toggle();
+        overlay.Type("helpx");
+        overlay.Backspace();
+        Assert.Equal("> help_", overlay._input!.Text);
+        overlay.Submit();
+        s.Host.StepFrames(1);
+
+        Assert.Equal("", overlay.Typed);
+        Assert.Equal("ShowRewarded - Показать вознаграждение", overlay._lines[^1].Text);
+        Assert.Equal("> help", overlay._lines[^6].Text);
+        // While open it takes the touches meant for what lies below.
+        var centre = s.Host.ScreenOf(overlay.Node.WorldPosition);
+        Assert.Null(s.Host.Scene.Input.HitTest(centre) as Button);
+        overlay.Toggle();
+        Assert.False(overlay.IsOpen);
+    }
+}

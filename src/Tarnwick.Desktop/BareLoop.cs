@@ -16,15 +16,15 @@ internal static unsafe class BareLoop
         var log = new DebugLog { Sink = line => Console.Error.WriteLine("[bare] " + line) };
         var (width, height) = (options.WindowWidth ?? 520, options.WindowHeight ?? 975);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, "Tarnwick bare loop");
         // Uncapped, like the game when it measures itself: a frame's time is then its work, not a wait.
         Raylib.SetTargetFPS(options.FramesReportPath is null ? 60 : 0);
-        var atlas = new AtlasTexture(ArtGenerator.BuildAtlas());
+        var atlas = GameAssets.LoadAtlas(GameAssets.DefaultFolder);
         var (font, _) = FontLoader.Load(log);
-        var names = ArtGenerator.SpriteNames;
-        var rects = new Rectangle[names.Count];
-        for (var i = 0; i < names.Count; i++) atlas.TryGet(names[i], out rects[i]);
+        var names = atlas.Names.Order(StringComparer.Ordinal).ToArray();
+        var rects = new Rectangle[names.Length];
+        for (var i = 0; i < names.Length; i++) atlas.TryGet(names[i], out rects[i]);
         var text = "+12x3\0"u8.ToArray();
         // Sprites as large on average as the game's, so both loops fill as many pixels.
         var side = sprites > 0 && spriteArea > 0 ? MathF.Sqrt(spriteArea / (float)sprites) : 32f;

@@ -6,7 +6,7 @@ using Tarnwick.Platform;
 namespace Tarnwick.Desktop;
 
 /// <summary>
-/// The desktop host: opens the window, makes the art and the sounds, builds the same game scene as the
+/// The desktop host: opens the window, loads the art and the sounds the build made, builds the same game scene as the
 /// headless host with the desktop's services, and runs the frame loop at 60 fps until the window is
 /// closed or the game quits. Closing the window during a game saves it first, as going to the
 /// background does, so the next launch offers to continue it.
@@ -25,29 +25,32 @@ internal sealed class DesktopGame
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; _terminate = true; });
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; _terminate = true; });
 
-        // Art and sound are plain computation, made on all cores before the window opens. Their scratch
-        // memory is handed back before the GL context (itself the larger share of the footprint) comes up.
-        var art = Task.Run(ArtGenerator.BuildAtlas);
-        var clips = Task.Run(SoundSynth.GenerateAll);
-        Task.WaitAll(art, clips);
-        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-
         var (width, height) = WindowSize();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // No multisampling: the game draws unrotated quads whose edges are smoothed in the art itself,
+        // and on software GL a multisampled frame costs several times a plain one.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, "Tarnwick");
         Raylib.SetWindowMinSize(240, 320);
         Raylib.SetExitKey(KeyboardKey.Null);
         // Measuring frames runs uncapped, so a frame's time is its work and not the wait for the next one.
         Raylib.SetTargetFPS(_options.FramesReportPath is null ? 60 : 0);
 
+        GameAssets assets;
+        try
+        {
+            assets = GameAssets.Load(GameAssets.DefaultFolder, _log);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException)
+        {
+            _log.Error("the game's art and sound could not be loaded: " + e.Message);
+            Raylib.CloseWindow();
+            return 1;
+        }
+
         var (font, fontSize) = FontLoader.Load(_log);
-        var atlas = new AtlasTexture(art.Result);
-        art = null;
-        var audio = OpenAudio(clips.Result);
-        clips = null;
-        // The pixels and samples now live on the GPU and in the audio device.
-        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        var atlas = assets.Atlas;
+        var audio = assets.Audio;
 
         var prefs = new FilePreferenceStore(_options.DataDir, warning => _log.Warning(warning));
         var settings = DesktopSettings.Load(_log);
@@ -66,6 +69,7 @@ internal sealed class DesktopGame
         if (_options.AutoPlay) scene.CreateNode("AutoPlayer").AddComponent<AutoPlayer>().Attach(game, _options.Seed ?? 1);
         var firstFrameMs = -1.0;
         var tick = new Stopwatch();
+        var frameClock = Stopwatch.StartNew();
 
         while (true)
         {
@@ -75,12 +79,24 @@ internal sealed class DesktopGame
             tick.Restart();
             scene.Camera.SetViewport(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             input.Poll();
-            // A long stall (a dragged window, a debugger) must not turn into a jump of the game clock.
-            scene.Tick(Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f));
+            // Real time between frames, drawn or not (raylib only measures frames it draws). A long stall
+            // (a dragged window, a debugger) must not turn into a jump of the game clock.
+            var elapsed = frameClock.Elapsed.TotalSeconds;
+            frameClock.Restart();
+            scene.Tick((float)Math.Clamp(elapsed, 0.0, 0.1));
             audio.Backend.Update(scene.Clock.Time);
             var update = tick.Elapsed.TotalMilliseconds;
 
             var lastFrame = _options.ExitAfterSeconds is { } limit && scene.Clock.Time >= limit;
+
+            if (!lastFrame && HiddenWindow.IsHidden())
+            {
+                // Nobody can see the window: draw nothing, but keep the clock, the input (to notice the
+                // window coming back) and the music stream going at the usual pace.
+                HiddenWindow.Idle();
+                prefs.Flush();
+                continue;
+            }
 
             tick.Restart();
             Raylib.BeginDrawing();
@@ -114,6 +130,7 @@ internal sealed class DesktopGame
         _log.Log($"peak working set {Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MB");
         Engine.Release(scene);
         audio.Close();
+        atlas.Dispose();
         Raylib.CloseWindow();
         return 0;
     }
@@ -123,13 +140,5 @@ internal sealed class DesktopGame
         if (_options.WindowWidth is { } w && _options.WindowHeight is { } h) return (w, h);
         // Portrait, fitting a 1080p screen with room for a title bar and a task bar.
         return (520, 975);
-    }
-
-    private AudioOutput OpenAudio(IReadOnlyDictionary<string, short[]> clips)
-    {
-        Raylib.InitAudioDevice();
-        var ready = Raylib.IsAudioDeviceReady();
-        if (!ready) _log.Warning("no audio device could be opened: the game runs silent");
-        return AudioOutput.Create(clips, ready);
     }
 }

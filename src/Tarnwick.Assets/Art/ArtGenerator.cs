@@ -118,6 +118,7 @@ public static class ArtGenerator
         p.Add("background", InterfacePainter.Background);
         p.Add("slot_bg", InterfacePainter.SlotBackground);
         p.Add("banner", InterfacePainter.Banner);
+        p.Add("app_icon", p[BlockName(1, 1, 1)]); // placeholder until the real art lands
         return p;
     }
 }

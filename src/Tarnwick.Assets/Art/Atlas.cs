@@ -19,6 +19,9 @@ public sealed class Atlas
 
     public IReadOnlyDictionary<string, AtlasRect> Regions => _regions;
 
+    /// <summary>The atlas image as a PNG file, the form in which the game loads it.</summary>
+    public byte[] EncodePng() => PngEncoder.Encode(Image);
+
     public bool TryGet(string name, out AtlasRect rect)
     {
         ArgumentNullException.ThrowIfNull(name);

@@ -19,6 +19,7 @@ public class ArtGeneratorTests
         { "icon_star", 64, 64 }, { "icon_share", 64, 64 }, { "icon_rate", 64, 64 },
         { "toggle_on", 120, 60 }, { "toggle_off", 120, 60 }, { "tutorial_arrow", 100, 100 }, { "white", 8, 8 },
         { "board_bg", 64, 64 }, { "background", 256, 512 }, { "slot_bg", 140, 140 }, { "banner", 400, 80 },
+        { "app_icon", 64, 64 },
     };
 
     public static IEnumerable<object[]> AllBlocks()

@@ -187,7 +187,7 @@ internal sealed class GameProcess : IDisposable
         return output;
     }
 
-    private static string DesktopDll()
+    internal static string DesktopDll()
     {
         // The desktop project's own build output, in the configuration these tests were built in.
         var here = AppContext.BaseDirectory;

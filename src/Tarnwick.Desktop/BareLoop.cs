@@ -7,7 +7,8 @@ namespace Tarnwick.Desktop;
 
 /// <summary>
 /// The yardstick for the frame benchmark: a bare Raylib loop in the same window that draws as many
-/// atlas sprites and text lines per frame as the game does, with no game behind it.
+/// atlas quads over as many pixels, and text lines, per frame as the game does, with no game behind
+/// it and none of its configuration (no multisampling, the same atlas and font).
 /// </summary>
 internal static unsafe class BareLoop
 {
@@ -40,7 +41,8 @@ internal static unsafe class BareLoop
             Raylib.ClearBackground(Color.Black);
             for (var i = 0; i < sprites; i++)
             {
-                var dest = new Rectangle(i * 37 % width, i * 53 % height, side, side);
+                // Wholly inside the window: a quad clipped at the edge would fill fewer pixels than counted.
+                var dest = new Rectangle(i * 37 % Math.Max(1, width - (int)side), i * 53 % Math.Max(1, height - (int)side), side, side);
                 Raylib.DrawTexturePro(atlas.Texture, rects[i % rects.Length], dest, Vector2.Zero, 0f, Color.White);
             }
             fixed (byte* t = text)
@@ -49,7 +51,12 @@ internal static unsafe class BareLoop
             Raylib.EndDrawing();
             frames.Add(0, clock.Elapsed.TotalMilliseconds);
         }
-        if (options.FramesReportPath is { } path) frames.Write(path, 0, sprites, labels, sprites * (double)side * side);
+        frames.Stop();
+        Vector2 label;
+        fixed (byte* t = text) label = Raylib.MeasureTextEx(font, (sbyte*)t, 28f, 1f);
+        var area = sprites * (double)side * side;
+        if (options.FramesReportPath is { } path)
+            frames.Write(path, 0, sprites, labels, area, sprites + labels * (text.Length - 1), area + labels * (double)label.X * label.Y);
         log.Log($"peak working set {Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MB");
         Raylib.CloseWindow();
         return 0;

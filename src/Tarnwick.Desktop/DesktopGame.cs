@@ -67,6 +67,7 @@ internal sealed class DesktopGame
         var control = _options.ControlFile is null ? null : new AutomationControl(_options.ControlFile, _log);
         var report = _options.StateFile is null ? null : new StateReport(_options.StateFile, game, control);
         if (_options.AutoPlay) scene.CreateNode("AutoPlayer").AddComponent<AutoPlayer>().Attach(game, _options.Seed ?? 1);
+        var bench = _options.BenchBoardBlocks is { } blocks ? AttachBenchBoard(game, blocks) : null;
         var firstFrameMs = -1.0;
         var tick = new Stopwatch();
         var frameClock = Stopwatch.StartNew();
@@ -112,6 +113,13 @@ internal sealed class DesktopGame
             var draw = tick.Elapsed.TotalMilliseconds;
 
             frames?.Add(update, draw, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
+            if (bench is { Settled: true })
+            {
+                // The benchmark measures the still board alone, not the way there.
+                frames?.Restart();
+                _log.Log("the bench board stands: frames are measured from here");
+                bench = null;
+            }
             if (firstFrameMs < 0)
             {
                 firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
@@ -122,17 +130,26 @@ internal sealed class DesktopGame
             if (lastFrame) break;
         }
 
+        frames?.Stop();
         // Closing during a game saves it, exactly as going to the background does.
         game.Gui.OnApplicationQuit();
         prefs.Flush();
         report?.Write(scene, renderer.LastDrawCount, force: true);
-        frames?.Write(_options.FramesReportPath!, firstFrameMs, renderer.LastSprites, renderer.LastLabels, renderer.LastSpriteArea);
+        frames?.Write(_options.FramesReportPath!, firstFrameMs, renderer.LastSprites, renderer.LastLabels, renderer.LastSpriteArea,
+            renderer.LastQuads, renderer.LastQuadArea);
         _log.Log($"peak working set {Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MB");
         Engine.Release(scene);
         audio.Close();
         atlas.Dispose();
         Raylib.CloseWindow();
         return 0;
+    }
+
+    private static BenchBoard AttachBenchBoard(GameScene game, int blocks)
+    {
+        var bench = game.Scene.CreateNode("BenchBoard").AddComponent<BenchBoard>();
+        bench.Attach(game, blocks);
+        return bench;
     }
 
     private (int Width, int Height) WindowSize()

@@ -43,6 +43,14 @@ internal sealed unsafe class SceneRenderer
 
     private double _area;
 
+    /// <summary>Textured quads of the last frame (nine per sliced panel, one per glyph and shadow glyph) and the pixels they cover.</summary>
+    public int LastQuads { get; private set; }
+
+    public double LastQuadArea { get; private set; }
+
+    private int _quads;
+    private double _quadArea;
+
     public void Draw(Scene scene)
     {
         var camera = scene.Camera;
@@ -56,6 +64,8 @@ internal sealed unsafe class SceneRenderer
         var sprites = 0;
         var labels = 0;
         _area = 0;
+        _quads = 0;
+        _quadArea = 0;
         foreach (var item in _items)
         {
             if (item.Sprite is { } sprite) { DrawSprite(sprite, item, camera); sprites++; }
@@ -64,6 +74,8 @@ internal sealed unsafe class SceneRenderer
         LastSprites = sprites;
         LastLabels = labels;
         LastSpriteArea = _area;
+        LastQuads = _quads;
+        LastQuadArea = _quadArea;
     }
 
     private void Collect(SceneNode node, Vector3 parentPosition, Vector3 parentScale, float parentAlpha)
@@ -96,9 +108,12 @@ internal sealed unsafe class SceneRenderer
         var tint = ToColor(sprite.Tint, item.Alpha);
         var dest = new Rectangle(centre.X - width * 0.5f, centre.Y - height * 0.5f, width, height);
         _area += width * height;
+        _quadArea += width * height;
 
         var border = sprite.SliceBorder * Math.Abs(item.Scale.X) * camera.Scale;
-        if (border > 1f && width > border * 2f && height > border * 2f) DrawSliced(source, dest, border, tint);
+        var sliced = border > 1f && width > border * 2f && height > border * 2f;
+        _quads += sliced ? 9 : 1;
+        if (sliced) DrawSliced(source, dest, border, tint);
         else Raylib.DrawTexturePro(_atlas.Texture, source, dest, Vector2.Zero, 0f, tint);
     }
 
@@ -142,6 +157,9 @@ internal sealed unsafe class SceneRenderer
                 _ => centre.X - cache.Measured.X * 0.5f,
             };
             var at = new Vector2(MathF.Round(x), MathF.Round(centre.Y - cache.Measured.Y * 0.5f));
+            var layers = label.Shadow ? 2 : 1;
+            _quads += cache.Glyphs * layers;
+            _quadArea += cache.Measured.X * cache.Measured.Y * layers;
             if (label.Shadow)
                 Raylib.DrawTextEx(_font, text, at + new Vector2(0f, MathF.Max(1f, size * 0.06f)), size, spacing, new RColor((byte)0, (byte)0, (byte)0, (byte)(150 * item.Alpha)));
             Raylib.DrawTextEx(_font, text, at, size, spacing, ToColor(label.Color, item.Alpha));
@@ -163,6 +181,8 @@ internal sealed unsafe class SceneRenderer
             Encoding.UTF8.GetBytes(label.Text, cache.Utf8);
             cache.Utf8[count] = 0;
             cache.Text = label.Text;
+            cache.Glyphs = 0;
+            foreach (var c in label.Text) if (!char.IsWhiteSpace(c)) cache.Glyphs++;
             cache.MeasuredSize = -1f;
         }
         return cache;
@@ -179,5 +199,6 @@ internal sealed unsafe class SceneRenderer
         public byte[] Utf8 = new byte[32];
         public Vector2 Measured;
         public float MeasuredSize = -1f;
+        public int Glyphs;
     }
 }

@@ -11,7 +11,9 @@
 #
 # Usage: bench/frame-bench.sh [seconds per run, default 10] [rounds, default 3] [music seconds, default 0]
 #   With music seconds > 0, one more menu run that long (past the first track's end, about 45 s)
-#   counts the allocating frames across a music track change, on a null audio device.
+#   counts the allocating frames across a music track change, on ALSA's null device (the music then
+#   really streams). That device takes samples as fast as they come, so its thread spins: it is kept
+#   out of the CPU figures, which run without an audio device, like the bare loop.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 seconds=${1:-10}
@@ -21,9 +23,6 @@ out=$(mktemp -d)
 dotnet build -c Release src/Tarnwick.Desktop -v quiet -nologo >/dev/null
 dll=src/Tarnwick.Desktop/bin/Release/net10.0/Tarnwick.Desktop.dll
 export LIBGL_ALWAYS_SOFTWARE=1
-# An audio device that plays into nothing, so the audio thread and the music stream are part of the cost.
-printf 'pcm.!default { type null }\nctl.!default { type hw card 0 }\n' > "$out/asound.conf"
-export ALSA_CONFIG_PATH="$out/asound.conf"
 
 run() { xvfb-run -a -s "-screen 0 1280x1024x24" dotnet "$dll" --window 520x975 "$@" >>"$out/log.txt" 2>&1; }
 val() { awk -v k="$1" '$1 == k { print $2 }' "$2"; }
@@ -70,7 +69,8 @@ fc=$(med full-game cpu_per_frame_ms); ec=$(med empty-game cpu_per_frame_ms)
 printf 'full board (144 blocks) vs empty board: wall %.2f x, CPU %.2f x\n' "$(div "$fw" "$ew")" "$(div "$fc" "$ec")"
 
 if [ "$music" != 0 ]; then
-  run --data-dir "$out/data-music" --exit-after "$music" --frames-report "$out/music.txt"
+  printf 'pcm.!default { type null }\nctl.!default { type hw card 0 }\n' > "$out/asound.conf"
+  ALSA_CONFIG_PATH="$out/asound.conf" run --data-dir "$out/data-music" --exit-after "$music" --frames-report "$out/music.txt"
   echo "menu for $music s with music playing: $(grep '^frames_without_allocation' "$out/music.txt" | cut -d' ' -f2-) frames without allocation;" \
     "allocating frames (frame:bytes, start-up included): $(grep '^allocating_frames' "$out/music.txt" | cut -d' ' -f2-)"
 fi

@@ -14,14 +14,12 @@ out=$(mktemp -d)
 dotnet build -c Release src/Tarnwick.Desktop -v quiet -nologo >/dev/null
 dll=src/Tarnwick.Desktop/bin/Release/net10.0/Tarnwick.Desktop.dll
 export LIBGL_ALWAYS_SOFTWARE=1
-printf 'pcm.!default { type null }\nctl.!default { type hw card 0 }\n' > "$out/asound.conf"
-export ALSA_CONFIG_PATH="$out/asound.conf"
 ticks=$(getconf CLK_TCK)
 
 xvfb-run -a -s "-screen 0 1280x1024x24" dotnet "$dll" --window 520x975 --data-dir "$out/probe" --exit-after 1 \
   --frames-report "$out/probe.txt" >/dev/null 2>&1
 val() { awk -v k="$1" '$1 == k { print $2 }' "$2"; }
-bare="$(val sprites "$out/probe.txt"),$(val labels "$out/probe.txt"),$(val sprite_area_px "$out/probe.txt")"
+bare="$(val quads "$out/probe.txt"),0,$(val quad_area_px "$out/probe.txt")"
 
 cpu_ticks() { awk '{ sub(/^.*\) /, ""); print $12 + $13 }' "/proc/$1/stat"; }   # utime + stime, after the name
 # Cores kept busy by one run: CPU seconds over the measured wall seconds.

@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Launch to exit after the first drawn frame: the game against the bare Raylib loop (a window, the same
 # atlas and font, as many quads over as many pixels as the game's menu), each under the same virtual
-# display with software rendering and a null audio device. Wall time, CPU time (user + system, every
+# display with software rendering and no audio device. Wall time, CPU time (user + system, every
 # thread) and peak resident memory of the process, from GNU time; every build's game and bare runs
 # alternate within each round, and the figures are medians.
 #
@@ -19,8 +19,6 @@ if [ ${#builds[@]} -eq 0 ]; then
   builds=("dotnet src/Tarnwick.Desktop/bin/Release/net10.0/Tarnwick.Desktop.dll")
 fi
 export LIBGL_ALWAYS_SOFTWARE=1
-printf 'pcm.!default { type null }\nctl.!default { type hw card 0 }\n' > "$out/asound.conf"
-export ALSA_CONFIG_PATH="$out/asound.conf"
 val() { awk -v k="$1" '$1 == k { print $2 }' "$2"; }
 
 # What the game's menu draws, for a bare loop that draws as much.

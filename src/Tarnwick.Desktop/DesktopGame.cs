@@ -28,8 +28,10 @@ internal sealed class DesktopGame
         var (width, height) = WindowSize();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling: the game draws unrotated quads whose edges are smoothed in the art itself,
-        // and on software GL a multisampled frame costs several times a plain one.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // and on software GL a multisampled frame costs several times a plain one. Left to itself raylib
+        // stops the whole loop while the window is minimised; the game keeps its clock and its music
+        // stream going instead, and skips only the drawing (HiddenWindow).
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(width, height, "Tarnwick");
         Raylib.SetWindowMinSize(240, 320);
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -96,6 +98,7 @@ internal sealed class DesktopGame
                 // window coming back) and the music stream going at the usual pace.
                 HiddenWindow.Idle();
                 prefs.Flush();
+                report?.Write(scene, 0, hidden: true);
                 continue;
             }
 

@@ -13,10 +13,13 @@ internal sealed class StateReport(string path, GameScene game, AutomationControl
     private readonly StringBuilder _text = new(512);
     private string _last = "";
     private long _frames;
+    private long _hiddenFrames;
 
-    public void Write(Platform.Scene scene, int drawn, bool force = false)
+    /// <summary>After a frame; <paramref name="hidden"/> for one not drawn because nobody can see the window.</summary>
+    public void Write(Platform.Scene scene, int drawn, bool force = false, bool hidden = false)
     {
         _frames++;
+        if (hidden) _hiddenFrames++;
         if (!force && _frames % 6 != 0) return;
         var camera = scene.Camera;
         var board = game.Board;
@@ -37,6 +40,7 @@ internal sealed class StateReport(string path, GameScene game, AutomationControl
         _text.Append('\n');
         _text.Append(CultureInfo.InvariantCulture, $"viewport={camera.ViewportWidth:F0}x{camera.ViewportHeight:F0}\n");
         _text.Append(CultureInfo.InvariantCulture, $"scale={camera.Scale:R}\noffset={camera.OffsetX:R},{camera.OffsetY:R}\n");
+        _text.Append("hidden_frames=").Append(_hiddenFrames.ToString(CultureInfo.InvariantCulture)).Append('\n');
         var text = _text.ToString();
         if (!force && text == _last) return;
         _last = text;

@@ -35,6 +35,33 @@ internal static class X11
     [DllImport("libX11.so.6")] private static extern nuint XInternAtom(IntPtr display, string name, bool onlyIfExists);
     [DllImport("libX11.so.6")] private static extern int XSendEvent(IntPtr display, nuint window, bool propagate, long mask, ref XEvent e);
     [DllImport("libX11.so.6")] private static extern int XFlush(IntPtr display);
+    [DllImport("libX11.so.6")] private static extern int XChangeProperty(IntPtr display, nuint window, nuint property, nuint type, int format, int mode, nint[] data, int elements);
+
+    private const int PropModeReplace = 0;
+    private const int NormalState = 1;
+    private const int IconicState = 3;
+
+    /// <summary>
+    /// Marks the window minimised (iconic) or back to normal the way a window manager does, through its
+    /// WM_STATE property, which the window's toolkit watches. With no window manager on the virtual
+    /// display, nothing else would minimise it.
+    /// </summary>
+    public static void SetMinimised(ulong window, bool minimised)
+    {
+        var display = XOpenDisplay(IntPtr.Zero);
+        if (display == IntPtr.Zero) throw new InvalidOperationException("no X display to talk to");
+        try
+        {
+            var wmState = XInternAtom(display, "WM_STATE", false);
+            // WM_STATE is { state, icon window }; format 32 items are longs on the client side.
+            XChangeProperty(display, (nuint)window, wmState, wmState, 32, PropModeReplace, [minimised ? IconicState : NormalState, 0], 2);
+            XFlush(display);
+        }
+        finally
+        {
+            XCloseDisplay(display);
+        }
+    }
 
     public static void SendDeleteWindow(ulong window)
     {

@@ -48,6 +48,9 @@ internal sealed class AudioOutput
 
                     // The playlist moves on by itself when a track has played to its end.
                     music.Looping = false;
+                    // The first track change is the first stop of a stream; binding that native call
+                    // costs a little managed memory, so it is made here rather than in mid-game.
+                    Raylib.StopMusicStream(music);
                     tracks.Add(music);
                     streams[clip.Name] = music;
                     continue;

@@ -21,7 +21,7 @@ internal static unsafe class BareLoop
         Raylib.InitWindow(width, height, "Tarnwick bare loop");
         // Uncapped, like the game when it measures itself: a frame's time is then its work, not a wait.
         Raylib.SetTargetFPS(options.FramesReportPath is null ? 60 : 0);
-        var atlas = GameAssets.LoadAtlas(GameAssets.DefaultFolder);
+        var atlas = GameAssets.Open(GameAssets.DefaultFolder).LoadAtlas();
         var (font, _) = FontLoader.Load(log);
         var names = atlas.Names.Order(StringComparer.Ordinal).ToArray();
         var rects = new Rectangle[names.Length];

@@ -25,6 +25,17 @@ internal sealed class DesktopGame
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; _terminate = true; });
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; _terminate = true; });
 
+        GameAssets assets;
+        try
+        {
+            assets = GameAssets.Open(GameAssets.DefaultFolder);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException)
+        {
+            _log.Error("the game's art and sound could not be found: " + e.Message);
+            return 1;
+        }
+
         var (width, height) = WindowSize();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling: the game draws unrotated quads whose edges are smoothed in the art itself,
@@ -38,21 +49,20 @@ internal sealed class DesktopGame
         // Measuring frames runs uncapped, so a frame's time is its work and not the wait for the next one.
         Raylib.SetTargetFPS(_options.FramesReportPath is null ? 60 : 0);
 
-        GameAssets assets;
+        AtlasTexture atlas;
+        AudioOutput audio;
         try
         {
-            assets = GameAssets.Load(GameAssets.DefaultFolder, _log);
+            (atlas, audio) = assets.Load(_log);
         }
-        catch (Exception e) when (e is IOException or InvalidDataException)
+        catch (InvalidDataException e)
         {
-            _log.Error("the game's art and sound could not be loaded: " + e.Message);
+            _log.Error("the game's art could not be loaded: " + e.Message);
             Raylib.CloseWindow();
             return 1;
         }
 
         var (font, fontSize) = FontLoader.Load(_log);
-        var atlas = assets.Atlas;
-        var audio = assets.Audio;
 
         var prefs = new FilePreferenceStore(_options.DataDir, warning => _log.Warning(warning));
         var settings = DesktopSettings.Load(_log);

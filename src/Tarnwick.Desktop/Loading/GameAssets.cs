@@ -17,39 +17,67 @@ internal sealed class GameAssets
     public const string IconFile = "icon.png";
     public const string SoundIndexFile = "sounds.json";
 
-    private GameAssets(AtlasTexture atlas, AudioOutput audio)
+    private readonly string _folder;
+    private readonly AtlasIndex _atlas;
+    private readonly SoundIndex _sounds;
+
+    private GameAssets(string folder, AtlasIndex atlas, SoundIndex sounds)
     {
-        Atlas = atlas;
-        Audio = audio;
+        _folder = folder;
+        _atlas = atlas;
+        _sounds = sounds;
     }
 
     /// <summary>The folder beside the executable, where the build and publish put the files.</summary>
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, FolderName);
 
-    public AtlasTexture Atlas { get; }
-
-    public AudioOutput Audio { get; }
-
-    /// <summary>The atlas alone (the bare benchmark loop needs nothing else); the window must be open.</summary>
-    public static AtlasTexture LoadAtlas(string folder) =>
-        new(Path.Combine(folder, AtlasImageFile), AtlasIndex.Parse(ReadIndex(folder, AtlasIndexFile)));
-
     /// <summary>
-    /// Loads everything; the window must be open. A missing or unreadable atlas or sound index is an
-    /// <see cref="InvalidDataException"/> or <see cref="FileNotFoundException"/> (the build is broken);
-    /// a missing icon or a clip that will not open only costs a warning.
+    /// Reads the indexes and checks the atlas image is there, before any window opens, so a broken
+    /// build is reported at once. A missing or unreadable file is a <see cref="FileNotFoundException"/>
+    /// or an <see cref="InvalidDataException"/>.
     /// </summary>
-    public static GameAssets Load(string folder, DebugLog log)
+    public static GameAssets Open(string folder)
     {
         ArgumentNullException.ThrowIfNull(folder);
+        var atlas = Parse(folder, AtlasIndexFile, AtlasIndex.Parse);
+        var sounds = Parse(folder, SoundIndexFile, SoundIndex.Parse);
+        var image = Path.Combine(folder, AtlasImageFile);
+        if (!File.Exists(image)) throw new FileNotFoundException($"{image} is missing: the game's files are made by its build.", image);
+        return new GameAssets(folder, atlas, sounds);
+    }
+
+    /// <summary>The atlas alone (the bare benchmark loop needs nothing else); the window must be open.</summary>
+    public AtlasTexture LoadAtlas() => new(Path.Combine(_folder, AtlasImageFile), _atlas);
+
+    /// <summary>
+    /// Loads the atlas, the window icon, the clips and the music; the window must be open. An atlas
+    /// image the GPU will not take is an <see cref="InvalidDataException"/>; a missing icon or a clip
+    /// that will not open only costs a warning.
+    /// </summary>
+    public (AtlasTexture Atlas, AudioOutput Audio) Load(DebugLog log)
+    {
         ArgumentNullException.ThrowIfNull(log);
-        var sounds = SoundIndex.Parse(ReadIndex(folder, SoundIndexFile));
-        var atlas = LoadAtlas(folder);
-        SetWindowIcon(Path.Combine(folder, IconFile), log);
+        var atlas = LoadAtlas();
+        SetWindowIcon(Path.Combine(_folder, IconFile), log);
         Raylib.InitAudioDevice();
         var ready = Raylib.IsAudioDeviceReady();
         if (!ready) log.Warning("no audio device could be opened: the game runs silent");
-        return new GameAssets(atlas, AudioOutput.Open(sounds, folder, ready, log.Warning));
+        return (atlas, AudioOutput.Open(_sounds, _folder, ready, log.Warning));
+    }
+
+    private delegate T Parser<out T>(ReadOnlySpan<byte> json);
+
+    private static T Parse<T>(string folder, string file, Parser<T> parse)
+    {
+        try
+        {
+            return parse(ReadIndex(folder, file));
+        }
+        catch (InvalidDataException e)
+        {
+            // The message names the file, so a player or a packager knows which one to look at.
+            throw new InvalidDataException($"{Path.Combine(folder, file)}: {e.Message}", e);
+        }
     }
 
     private static byte[] ReadIndex(string folder, string file)
@@ -57,7 +85,7 @@ internal sealed class GameAssets
         var path = Path.Combine(folder, file);
         if (!File.Exists(path))
         {
-            throw new FileNotFoundException($"{path} is missing: the game's files are made by its build (dotnet build or publish).", path);
+            throw new FileNotFoundException($"{path} is missing: the game's files are made by its build.", path);
         }
 
         return File.ReadAllBytes(path);

@@ -1,19 +1,18 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Tarnwick.Desktop;
 
 /// <summary>
-/// The generated sounds loaded into the audio device, their true lengths and the backend that plays
-/// them. Effects are loaded whole; music is streamed, which keeps a long track from sitting decoded
-/// in memory.
+/// The clips the build wrote, opened in the audio device, their true lengths and the backend that
+/// plays them. Effects are decoded whole into the device; music streams from its compressed file,
+/// a few kilobytes at a time, so a long track never sits decoded in memory.
 /// </summary>
-internal sealed unsafe class AudioOutput
+internal sealed class AudioOutput
 {
     private readonly List<Sound> _sounds;
-    private readonly List<MusicTrack> _music;
+    private readonly List<Music> _music;
 
-    private AudioOutput(RaylibAudioBackend backend, IReadOnlyDictionary<string, float> lengths, List<Sound> sounds, List<MusicTrack> music)
+    private AudioOutput(RaylibAudioBackend backend, IReadOnlyDictionary<string, float> lengths, List<Sound> sounds, List<Music> music)
     {
         Backend = backend;
         Lengths = lengths;
@@ -26,59 +25,57 @@ internal sealed unsafe class AudioOutput
     /// <summary>Seconds per clip name, so the game's waits match what is heard.</summary>
     public IReadOnlyDictionary<string, float> Lengths { get; }
 
-    public static AudioOutput Create(IReadOnlyDictionary<string, short[]> clips, bool deviceReady)
+    /// <summary>Opens every clip of <paramref name="index"/> from <paramref name="folder"/>; a clip that fails to load stays silent, with a warning.</summary>
+    public static AudioOutput Open(SoundIndex index, string folder, bool deviceReady, Action<string> warn)
     {
-        var lengths = new Dictionary<string, float>(StringComparer.Ordinal);
         var sounds = new Dictionary<string, Sound>(StringComparer.Ordinal);
         var streams = new Dictionary<string, Music>(StringComparer.Ordinal);
         var loaded = new List<Sound>();
-        var tracks = new List<MusicTrack>();
-        foreach (var (name, samples) in clips)
+        var tracks = new List<Music>();
+        if (deviceReady)
         {
-            lengths[name] = samples.Length / (float)SoundSynth.SampleRate;
-            if (!deviceReady) continue;
-            var wav = WavEncoder.Encode(samples, SoundSynth.SampleRate);
-            if (name.StartsWith("music_", StringComparison.Ordinal))
+            foreach (var clip in index.Clips)
             {
-                if (LoadStream(wav) is { } track)
+                var path = Path.Combine(folder, clip.File);
+                if (clip.Stream)
                 {
-                    tracks.Add(track);
-                    streams[name] = track.Music;
-                }
-                continue;
-            }
-            var wave = Raylib.LoadWaveFromMemory(".wav", wav);
-            var sound = Raylib.LoadSoundFromWave(wave);
-            Raylib.UnloadWave(wave);
-            sounds[name] = sound;
-            loaded.Add(sound);
-        }
-        return new AudioOutput(new RaylibAudioBackend(sounds, streams, deviceReady), lengths, loaded, tracks);
-    }
+                    var music = Raylib.LoadMusicStream(path);
+                    if (!Raylib.IsMusicValid(music))
+                    {
+                        warn($"music {path} could not be opened: it stays silent");
+                        continue;
+                    }
 
-    private static MusicTrack? LoadStream(byte[] wav)
-    {
-        // The stream decodes from this memory while it plays: it must neither move nor be freed
-        // before the stream is unloaded, which a managed array cannot promise.
-        var data = (byte*)NativeMemory.Alloc((nuint)wav.Length);
-        wav.CopyTo(new Span<byte>(data, wav.Length));
-        Music music;
-        fixed (byte* type = ".wav\0"u8) music = Raylib.LoadMusicStreamFromMemory((sbyte*)type, data, wav.Length);
-        if (!Raylib.IsMusicValid(music))
-        {
-            NativeMemory.Free(data);
-            return null;
+                    // The playlist moves on by itself when a track has played to its end.
+                    music.Looping = false;
+                    // The first track change is the first stop of a stream; binding that native call
+                    // costs a little managed memory, so it is made here rather than in mid-game.
+                    Raylib.StopMusicStream(music);
+                    tracks.Add(music);
+                    streams[clip.Name] = music;
+                    continue;
+                }
+
+                var sound = Raylib.LoadSound(path);
+                if (!Raylib.IsSoundValid(sound))
+                {
+                    warn($"sound {path} could not be opened: it stays silent");
+                    continue;
+                }
+
+                sounds[clip.Name] = sound;
+                loaded.Add(sound);
+            }
         }
-        // The playlist moves on by itself when a clip has played to its end.
-        music.Looping = false;
-        return new MusicTrack(music, data);
+
+        return new AudioOutput(new RaylibAudioBackend(sounds, streams, deviceReady), index.Lengths(), loaded, tracks);
     }
 
     public void Close()
     {
         if (!Backend.DeviceReady) return;
         foreach (var sound in _sounds) Raylib.UnloadSound(sound);
-        foreach (var track in _music) track.Dispose();
+        foreach (var track in _music) Raylib.UnloadMusicStream(track);
         Raylib.CloseAudioDevice();
     }
 }

@@ -7,7 +7,8 @@ namespace Tarnwick.Desktop;
 
 /// <summary>
 /// The yardstick for the frame benchmark: a bare Raylib loop in the same window that draws as many
-/// atlas sprites and text lines per frame as the game does, with no game behind it.
+/// atlas quads over as many pixels, and text lines, per frame as the game does, with no game behind
+/// it and none of its configuration (no multisampling, the same atlas and font).
 /// </summary>
 internal static unsafe class BareLoop
 {
@@ -16,15 +17,15 @@ internal static unsafe class BareLoop
         var log = new DebugLog { Sink = line => Console.Error.WriteLine("[bare] " + line) };
         var (width, height) = (options.WindowWidth ?? 520, options.WindowHeight ?? 975);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, "Tarnwick bare loop");
         // Uncapped, like the game when it measures itself: a frame's time is then its work, not a wait.
         Raylib.SetTargetFPS(options.FramesReportPath is null ? 60 : 0);
-        var atlas = new AtlasTexture(ArtGenerator.BuildAtlas());
+        var atlas = GameAssets.Open(GameAssets.DefaultFolder).LoadAtlas();
         var (font, _) = FontLoader.Load(log);
-        var names = ArtGenerator.SpriteNames;
-        var rects = new Rectangle[names.Count];
-        for (var i = 0; i < names.Count; i++) atlas.TryGet(names[i], out rects[i]);
+        var names = atlas.Names.Order(StringComparer.Ordinal).ToArray();
+        var rects = new Rectangle[names.Length];
+        for (var i = 0; i < names.Length; i++) atlas.TryGet(names[i], out rects[i]);
         var text = "+12x3\0"u8.ToArray();
         // Sprites as large on average as the game's, so both loops fill as many pixels.
         var side = sprites > 0 && spriteArea > 0 ? MathF.Sqrt(spriteArea / (float)sprites) : 32f;
@@ -40,7 +41,8 @@ internal static unsafe class BareLoop
             Raylib.ClearBackground(Color.Black);
             for (var i = 0; i < sprites; i++)
             {
-                var dest = new Rectangle(i * 37 % width, i * 53 % height, side, side);
+                // Wholly inside the window: a quad clipped at the edge would fill fewer pixels than counted.
+                var dest = new Rectangle(i * 37 % Math.Max(1, width - (int)side), i * 53 % Math.Max(1, height - (int)side), side, side);
                 Raylib.DrawTexturePro(atlas.Texture, rects[i % rects.Length], dest, Vector2.Zero, 0f, Color.White);
             }
             fixed (byte* t = text)
@@ -49,7 +51,12 @@ internal static unsafe class BareLoop
             Raylib.EndDrawing();
             frames.Add(0, clock.Elapsed.TotalMilliseconds);
         }
-        if (options.FramesReportPath is { } path) frames.Write(path, 0, sprites, labels, sprites * (double)side * side);
+        frames.Stop();
+        Vector2 label;
+        fixed (byte* t = text) label = Raylib.MeasureTextEx(font, (sbyte*)t, 28f, 1f);
+        var area = sprites * (double)side * side;
+        if (options.FramesReportPath is { } path)
+            frames.Write(path, 0, sprites, labels, area, sprites + labels * (text.Length - 1), area + labels * (double)label.X * label.Y);
         log.Log($"peak working set {Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MB");
         Raylib.CloseWindow();
         return 0;

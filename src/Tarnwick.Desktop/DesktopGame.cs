@@ -6,7 +6,7 @@ using Tarnwick.Platform;
 namespace Tarnwick.Desktop;
 
 /// <summary>
-/// The desktop host: opens the window, makes the art and the sounds, builds the same game scene as the
+/// The desktop host: opens the window, loads the art and the sounds the build made, builds the same game scene as the
 /// headless host with the desktop's services, and runs the frame loop at 60 fps until the window is
 /// closed or the game quits. Closing the window during a game saves it first, as going to the
 /// background does, so the next launch offers to continue it.
@@ -25,30 +25,45 @@ internal sealed class DesktopGame
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; _terminate = true; });
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; _terminate = true; });
 
-        // Art and sound are plain computation, made on all cores before the window opens. Their scratch
-        // memory is handed back before the GL context (itself the larger share of the footprint) comes up.
-        var art = Task.Run(ArtGenerator.BuildAtlas);
-        var clips = Task.Run(SoundSynth.GenerateAll);
-        Task.WaitAll(art, clips);
-        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        GameAssets assets;
+        try
+        {
+            assets = GameAssets.Open(GameAssets.DefaultFolder);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException)
+        {
+            _log.Error("the game's art and sound could not be found: " + e.Message);
+            return 1;
+        }
 
         var window = new WindowMode(Path.GetFullPath(_options.DataDir ?? FilePreferenceStore.DefaultDataDirectory()), _options, _log);
         var (width, height) = window.InitialSize;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // No multisampling: the game draws unrotated quads whose edges are smoothed in the art itself,
+        // and on software GL a multisampled frame costs several times a plain one. Left to itself raylib
+        // stops the whole loop while the window is minimised; the game keeps its clock and its music
+        // stream going instead, and skips only the drawing (HiddenWindow).
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(width, height, "Tarnwick");
         window.Opened();
         Raylib.SetExitKey(KeyboardKey.Null);
         // Measuring frames runs uncapped, so a frame's time is its work and not the wait for the next one.
         Raylib.SetTargetFPS(_options.FramesReportPath is null ? 60 : 0);
 
+        AtlasTexture atlas;
+        AudioOutput audio;
+        try
+        {
+            (atlas, audio) = assets.Load(_log);
+        }
+        catch (InvalidDataException e)
+        {
+            _log.Error("the game's art could not be loaded: " + e.Message);
+            Raylib.CloseWindow();
+            return 1;
+        }
+
         var (font, fontSize) = FontLoader.Load(_log);
-        var atlas = new AtlasTexture(art.Result);
-        art = null;
-        var audio = OpenAudio(clips.Result);
-        clips = null;
-        // The pixels and samples now live on the GPU and in the audio device.
-        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 
         var prefs = new FilePreferenceStore(_options.DataDir, warning => _log.Warning(warning));
         var settings = DesktopSettings.Load(_log);
@@ -69,8 +84,10 @@ internal sealed class DesktopGame
         var control = _options.ControlFile is null ? null : new AutomationControl(_options.ControlFile, _log, services.Native.Console);
         var report = _options.StateFile is null ? null : new StateReport(_options.StateFile, game, control, desktopServices) { Window = window };
         if (_options.AutoPlay) scene.CreateNode("AutoPlayer").AddComponent<AutoPlayer>().Attach(game, _options.Seed ?? 1);
+        var bench = _options.BenchBoardBlocks is { } blocks ? AttachBenchBoard(game, blocks) : null;
         var firstFrameMs = -1.0;
         var tick = new Stopwatch();
+        var frameClock = Stopwatch.StartNew();
 
         while (true)
         {
@@ -83,12 +100,25 @@ internal sealed class DesktopGame
             input.Poll();
             // While the debug console is open the keys type into it instead.
             if (!WindowMode.AltHeld && !game.Services.Console.IsOpen) DialogKeyInput.Poll(dialogKeys, input.Pressed);
-            // A long stall (a dragged window, a debugger) must not turn into a jump of the game clock.
-            scene.Tick(Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f));
+            // Real time between frames, drawn or not (raylib only measures frames it draws). A long stall
+            // (a dragged window, a debugger) must not turn into a jump of the game clock.
+            var elapsed = frameClock.Elapsed.TotalSeconds;
+            frameClock.Restart();
+            scene.Tick((float)Math.Clamp(elapsed, 0.0, 0.1));
             audio.Backend.Update(scene.Clock.Time);
             var update = tick.Elapsed.TotalMilliseconds;
 
             var lastFrame = _options.ExitAfterSeconds is { } limit && scene.Clock.Time >= limit;
+
+            if (!lastFrame && HiddenWindow.IsHidden())
+            {
+                // Nobody can see the window: draw nothing, but keep the clock, the input (to notice the
+                // window coming back) and the music stream going at the usual pace.
+                HiddenWindow.Idle();
+                prefs.Flush();
+                report?.Write(scene, 0, hidden: true);
+                continue;
+            }
 
             tick.Restart();
             renderer.BarShade = dim.ActiveInHierarchy ? dim.Alpha * dimTint : 0f;
@@ -107,6 +137,13 @@ internal sealed class DesktopGame
             var draw = tick.Elapsed.TotalMilliseconds;
 
             frames?.Add(update, draw, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
+            if (bench is { Settled: true })
+            {
+                // The benchmark measures the still board alone, not the way there.
+                frames?.Restart();
+                _log.Log("the bench board stands: frames are measured from here");
+                bench = null;
+            }
             if (firstFrameMs < 0)
             {
                 firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
@@ -117,24 +154,26 @@ internal sealed class DesktopGame
             if (lastFrame) break;
         }
 
+        frames?.Stop();
         // Closing during a game saves it, exactly as going to the background does.
         game.Gui.OnApplicationQuit();
         prefs.Flush();
         window.Save();
         report?.Write(scene, renderer.LastDrawCount, force: true);
-        frames?.Write(_options.FramesReportPath!, firstFrameMs, renderer.LastSprites, renderer.LastLabels, renderer.LastSpriteArea);
+        frames?.Write(_options.FramesReportPath!, firstFrameMs, renderer.LastSprites, renderer.LastLabels, renderer.LastSpriteArea,
+            renderer.LastQuads, renderer.LastQuadArea);
         _log.Log($"peak working set {Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MB");
         Engine.Release(scene);
         audio.Close();
+        atlas.Dispose();
         Raylib.CloseWindow();
         return 0;
     }
 
-    private AudioOutput OpenAudio(IReadOnlyDictionary<string, short[]> clips)
+    private static BenchBoard AttachBenchBoard(GameScene game, int blocks)
     {
-        Raylib.InitAudioDevice();
-        var ready = Raylib.IsAudioDeviceReady();
-        if (!ready) _log.Warning("no audio device could be opened: the game runs silent");
-        return AudioOutput.Create(clips, ready);
+        var bench = game.Scene.CreateNode("BenchBoard").AddComponent<BenchBoard>();
+        bench.Attach(game, blocks);
+        return bench;
     }
 }

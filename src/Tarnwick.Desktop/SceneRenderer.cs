@@ -43,6 +43,14 @@ internal sealed unsafe class SceneRenderer
 
     private double _area;
 
+    /// <summary>Textured quads of the last frame (nine per sliced panel, one per glyph and shadow glyph) and the pixels they cover.</summary>
+    public int LastQuads { get; private set; }
+
+    public double LastQuadArea { get; private set; }
+
+    private int _quads;
+    private double _quadArea;
+
     public void Draw(Scene scene)
     {
         var camera = scene.Camera;
@@ -53,6 +61,8 @@ internal sealed unsafe class SceneRenderer
 
         Raylib.ClearBackground(new RColor(8, 10, 20, 255));
         _area = 0;
+        _quads = 0;
+        _quadArea = 0;
         DrawLetterboxBars(camera);
         ShadeBars(camera);
         var sprites = 0;
@@ -65,6 +75,8 @@ internal sealed unsafe class SceneRenderer
         LastSprites = sprites;
         LastLabels = labels;
         LastSpriteArea = _area;
+        LastQuads = _quads;
+        LastQuadArea = _quadArea;
     }
 
     /// <summary>
@@ -92,6 +104,8 @@ internal sealed unsafe class SceneRenderer
                 var dest = new Rectangle(camera.OffsetX + i * w, camera.OffsetY + j * h, w, h);
                 Raylib.DrawTexturePro(_atlas.Texture, src, dest, Vector2.Zero, 0f, RColor.White);
                 _area += w * h;
+                _quads++;
+                _quadArea += w * h;
             }
     }
 
@@ -151,9 +165,12 @@ internal sealed unsafe class SceneRenderer
         var tint = ToColor(colour, item.Alpha);
         var dest = new Rectangle(centre.X - width * 0.5f, centre.Y - height * 0.5f, width, height);
         _area += width * height;
+        _quadArea += width * height;
 
         var border = sprite.SliceBorder * Math.Abs(item.Scale.X) * camera.Scale;
-        if (border > 1f && width > border * 2f && height > border * 2f) DrawSliced(source, dest, border, tint);
+        var sliced = border > 1f && width > border * 2f && height > border * 2f;
+        _quads += sliced ? 9 : 1;
+        if (sliced) DrawSliced(source, dest, border, tint);
         else Raylib.DrawTexturePro(_atlas.Texture, source, dest, Vector2.Zero, 0f, tint);
     }
 
@@ -211,6 +228,9 @@ internal sealed unsafe class SceneRenderer
             };
             var at = new Vector2(MathF.Round(x), MathF.Round(centre.Y - cache.Measured.Y * 0.5f));
             var outline = label.OutlineWidth * Math.Abs(item.Scale.Y) * camera.Scale;
+            var layers = 1 + (label.Shadow ? 1 : 0) + (outline >= 0.5f ? 8 : 0);
+            _quads += cache.Glyphs * layers;
+            _quadArea += cache.Measured.X * cache.Measured.Y * layers;
             if (label.Shadow)
                 Raylib.DrawTextEx(_font, text, at + new Vector2(0f, MathF.Max(1f, size * 0.06f) + outline), size, spacing, new RColor((byte)0, (byte)0, (byte)0, (byte)(150 * item.Alpha)));
             if (outline >= 0.5f) DrawOutline(text, at, size, spacing, MathF.Max(1f, outline), ToColor(label.OutlineColor, item.Alpha));
@@ -246,6 +266,8 @@ internal sealed unsafe class SceneRenderer
             Encoding.UTF8.GetBytes(label.Text, cache.Utf8);
             cache.Utf8[count] = 0;
             cache.Text = label.Text;
+            cache.Glyphs = 0;
+            foreach (var c in label.Text) if (!char.IsWhiteSpace(c)) cache.Glyphs++;
             cache.MeasuredSize = -1f;
         }
         return cache;
@@ -262,5 +284,6 @@ internal sealed unsafe class SceneRenderer
         public byte[] Utf8 = new byte[32];
         public Vector2 Measured;
         public float MeasuredSize = -1f;
+        public int Glyphs;
     }
 }

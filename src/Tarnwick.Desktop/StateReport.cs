@@ -13,6 +13,7 @@ internal sealed class StateReport(string path, GameScene game, AutomationControl
     private readonly StringBuilder _text = new(512);
     private string _last = "";
     private long _frames;
+    private long _hiddenFrames;
 
     /// <summary>The window's mode, when the report should tell it.</summary>
     public WindowMode? Window { get; init; }
@@ -33,9 +34,11 @@ internal sealed class StateReport(string path, GameScene game, AutomationControl
         _text.Append("rewarded=").Append(_rewarded.Value ? '1' : '0').Append('\n');
     }
 
-    public void Write(Platform.Scene scene, int drawn, bool force = false)
+    /// <summary>After a frame; <paramref name="hidden"/> for one not drawn because nobody can see the window.</summary>
+    public void Write(Platform.Scene scene, int drawn, bool force = false, bool hidden = false)
     {
         _frames++;
+        if (hidden) _hiddenFrames++;
         if (!force && _frames % 6 != 0) return;
         var camera = scene.Camera;
         var board = game.Board;
@@ -76,6 +79,7 @@ internal sealed class StateReport(string path, GameScene game, AutomationControl
         if (Window is { } window)
             _text.Append("fullscreen=").Append(window.IsFullscreen ? '1' : '0').Append('\n')
                 .Append("toggles=").Append(window.Toggles.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        _text.Append("hidden_frames=").Append(_hiddenFrames.ToString(CultureInfo.InvariantCulture)).Append('\n');
         var text = _text.ToString();
         if (!force && text == _last) return;
         _last = text;

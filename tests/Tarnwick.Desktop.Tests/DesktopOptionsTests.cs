@@ -23,6 +23,8 @@ public class DesktopOptionsTests
         { ["--exit-after", "2.5"], new DesktopOptions { ExitAfterSeconds = 2.5 } },
         { ["--exit-after=0.001"], new DesktopOptions { ExitAfterSeconds = 0.001 } },
         { ["--frames-report", "frames.csv"], new DesktopOptions { FramesReportPath = "frames.csv" } },
+        { ["--bench-board", "0"], new DesktopOptions { BenchBoardBlocks = 0 } },
+        { ["--bench-board=144"], new DesktopOptions { BenchBoardBlocks = 144 } },
         {
             ["--seed", "1", "--window", "800x600", "--exit-after", "3", "--screenshot", "a.png", "--frames-report", "f.txt", "--data-dir", "d"],
             new DesktopOptions { Seed = 1, WindowWidth = 800, WindowHeight = 600, ExitAfterSeconds = 3, ScreenshotPath = "a.png", FramesReportPath = "f.txt", DataDir = "d" }
@@ -75,6 +77,9 @@ public class DesktopOptionsTests
     [InlineData(new[] { "--frames-report", " " }, "--frames-report")]
     [InlineData(new[] { "--seed", "1", "--seed", "2" }, "--seed")]
     [InlineData(new[] { "stray" }, "stray")]
+    [InlineData(new[] { "--bench-board", "145" }, "--bench-board")]
+    [InlineData(new[] { "--bench-board", "-1" }, "--bench-board")]
+    [InlineData(new[] { "--bench-board", "many" }, "--bench-board")]
     public void Bad_command_lines_give_one_line_naming_the_problem(string[] args, string named)
     {
         DesktopOptionsResult r = DesktopOptions.Parse(args);
@@ -87,7 +92,7 @@ public class DesktopOptionsTests
     [Fact]
     public void The_help_text_mentions_every_option()
     {
-        foreach (string option in new[] { "--data-dir", "--seed", "--window", "--screenshot", "--exit-after", "--frames-report", "--help" })
+        foreach (string option in new[] { "--data-dir", "--seed", "--window", "--screenshot", "--exit-after", "--frames-report", "--bench-board", "--help" })
         {
             Assert.Contains(option, DesktopOptions.HelpText);
         }

@@ -228,6 +228,17 @@ internal sealed class GameProcess : IDisposable
         return RgbaImage.FromRaw(File.ReadAllBytes(path), int.Parse(size[0], CultureInfo.InvariantCulture), int.Parse(size[1], CultureInfo.InvariantCulture));
     }
 
+    /// <summary>Asks for a screenshot without waiting for it; the game takes it with the next frame it draws.</summary>
+    public string RequestScreenshot()
+    {
+        var path = Path.Combine(_work, $"requested{Guid.NewGuid():N}.raw");
+        File.WriteAllText(_controlFile + ".tmp", "screenshot " + path + "\n");
+        File.Move(_controlFile + ".tmp", _controlFile, overwrite: true);
+        return path;
+    }
+
+    public void Minimise(bool minimised) => X11.SetMinimised(ulong.Parse(WindowId, CultureInfo.InvariantCulture), minimised);
+
     /// <summary>Closes the window the way a window manager's close button does.</summary>
     public void CloseWindow() => X11.SendDeleteWindow(ulong.Parse(WindowId, CultureInfo.InvariantCulture));
 
@@ -272,7 +283,7 @@ internal sealed class GameProcess : IDisposable
         return output;
     }
 
-    private static string DesktopDll()
+    internal static string DesktopDll()
     {
         // The desktop project's own build output, in the configuration these tests were built in.
         var here = AppContext.BaseDirectory;

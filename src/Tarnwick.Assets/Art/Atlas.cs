@@ -31,7 +31,7 @@ public sealed class Atlas : IDisposable
     /// <summary>Frees the image's pixels (they live outside the managed heap) once the atlas is on the GPU or on disk.</summary>
     public void Dispose() => Image.Dispose();
 
-    /// <summary>The atlas as a PNG file's bytes, lossless and with the same straight alpha.</summary>
+    /// <summary>The atlas as a PNG file's bytes, lossless and with the same straight alpha: the form in which the game loads it.</summary>
     public byte[] EncodePng()
     {
         using SKPixmap pixmap = Image.PeekPixels();

@@ -3,46 +3,47 @@ using Raylib_cs;
 namespace Tarnwick.Desktop;
 
 /// <summary>
-/// The generated atlas uploaded to the GPU as one bilinear-filtered texture, with the source
+/// The atlas the build generated, uploaded to the GPU as one bilinear-filtered texture, with the source
 /// rectangle of every sprite for DrawTexturePro. The only art class that touches Raylib.
 /// </summary>
-public sealed class AtlasTexture : IDisposable
+internal sealed class AtlasTexture : IDisposable
 {
     private readonly Dictionary<string, Rectangle> _sources;
     private bool _disposed;
 
-    /// <summary>Uploads <paramref name="atlas"/>; needs Raylib's window (and so its GL context) to be open.</summary>
-    public unsafe AtlasTexture(Atlas atlas)
+    /// <summary>
+    /// Loads the atlas image straight into a texture (raylib decodes it in native memory and frees the
+    /// pixels once they are on the GPU); needs Raylib's window, and so its GL context, to be open.
+    /// </summary>
+    public AtlasTexture(string imagePath, AtlasIndex index)
     {
-        ArgumentNullException.ThrowIfNull(atlas);
+        ArgumentNullException.ThrowIfNull(imagePath);
+        ArgumentNullException.ThrowIfNull(index);
         if (!Raylib.IsWindowReady())
         {
             throw new InvalidOperationException("The atlas can only be uploaded once the Raylib window is open.");
         }
 
-        Texture2D texture;
-        fixed (byte* pixels = atlas.Image.GetPixelSpan())
+        if (!File.Exists(imagePath))
         {
-            // Raylib copies the pixels to the GPU here, so the array only has to stay put for the call.
-            var image = new Image
-            {
-                Data = pixels,
-                Width = atlas.Width,
-                Height = atlas.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            texture = Raylib.LoadTextureFromImage(image);
+            throw new FileNotFoundException($"The atlas image {imagePath} is missing.", imagePath);
         }
 
+        var texture = Raylib.LoadTexture(imagePath);
         if (!Raylib.IsTextureValid(texture))
         {
-            throw new InvalidOperationException($"The GPU refused the {atlas.Width}x{atlas.Height} atlas texture.");
+            throw new InvalidDataException($"The atlas image {imagePath} could not be loaded as a texture.");
+        }
+
+        if (texture.Width != index.Width || texture.Height != index.Height)
+        {
+            Raylib.UnloadTexture(texture);
+            throw new InvalidDataException($"The atlas image is {texture.Width} x {texture.Height}, its index describes {index.Width} x {index.Height}.");
         }
 
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Texture = texture;
-        _sources = atlas.Regions.ToDictionary(r => r.Key, r => new Rectangle(r.Value.X, r.Value.Y, r.Value.Width, r.Value.Height), StringComparer.Ordinal);
+        _sources = new Dictionary<string, Rectangle>(index.Sprites, StringComparer.Ordinal);
     }
 
     public Texture2D Texture { get; }

@@ -30,6 +30,7 @@ public sealed record DesktopOptions
           --bare SPRITES,LABELS[,AREA]
                                  draw a bare loop of that many sprites and labels, the sprites
                                  covering AREA pixels in all (benchmark yardstick)
+          --bench-board BLOCKS   start a game and hold a still board of 0..144 blocks (benchmarks)
           --help                 show this help and exit
 
         Options take their value as the next argument or after '=', e.g. --seed=42.
@@ -70,6 +71,8 @@ public sealed record DesktopOptions
     public int? BareLabels { get; init; }
 
     public int? BareArea { get; init; }
+
+    public int? BenchBoardBlocks { get; init; }
 
     /// <summary>
     /// Reads the arguments. "--help" anywhere wins over everything else. Any other problem gives
@@ -147,7 +150,7 @@ public sealed record DesktopOptions
 
     private static readonly HashSet<string> KnownOptions =
         new(["--data-dir", "--seed", "--window", "--screenshot", "--exit-after", "--frames-report",
-            "--autoplay", "--state-file", "--control-file", "--no-blur-pause", "--bare",
+            "--autoplay", "--state-file", "--control-file", "--no-blur-pause", "--bare", "--bench-board",
             "--eea", "--sign-in", "--pictures-dir"], StringComparer.Ordinal);
 
     private static readonly HashSet<string> Flags = new(["--autoplay", "--no-blur-pause"], StringComparer.Ordinal);
@@ -162,6 +165,7 @@ public sealed record DesktopOptions
         "--eea" => "in, out, unknown or silent",
         "--sign-in" => "ok or fail",
         "--pictures-dir" => "a folder",
+        "--bench-board" => "a number of blocks",
         _ => "a file name",
     };
 
@@ -207,6 +211,15 @@ public sealed record DesktopOptions
             case "--sign-in":
                 if (value is not ("ok" or "fail")) return $"--sign-in must be ok or fail, got '{value}'";
                 options = options with { FailingSignIn = value == "fail" };
+                return null;
+
+            case "--bench-board":
+                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int blocks) || blocks > BenchBoard.MaxBlocks)
+                {
+                    return $"--bench-board must be a number of blocks from 0 to {BenchBoard.MaxBlocks}, got '{value}'";
+                }
+
+                options = options with { BenchBoardBlocks = blocks };
                 return null;
 
             case "--seed":

@@ -145,6 +145,8 @@ public sealed class SoundController : ComponentSingleton<SoundController>
     {
         var source = _musicAudioSources;
         if (source is null || _musicAudioClips.Length == 0) yield break;
+        // Every track's wait is made now, so moving on to the next track allocates nothing mid-game.
+        foreach (var clip in _musicAudioClips) TrackWait(clip);
         while (MusicEnabled)
         {
             source.Play();

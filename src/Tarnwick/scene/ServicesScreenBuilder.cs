@@ -93,7 +93,7 @@ internal sealed class ServicesScreenBuilder(UiFactory ui, GameScene game, GameSe
         }
         consent.Find("Accept")!.LocalPosition = new Vector3(0f, -55f, 0f);
         consent.Find("Later")!.LocalPosition = new Vector3(0f, -170f, 0f);
-        ui.Label("EnterHint", consent, 0f, -255f, "Enter accepts", 22f, DepthConsent + 2, Soft);
+        ui.Label("EnterHint", consent, 0f, -255f, "Enter accepts", 26f, DepthConsent + 2, Soft);
     }
 
     // ------------------------------------------------------------------ leaderboard

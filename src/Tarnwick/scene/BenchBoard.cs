@@ -1,0 +1,73 @@
+using Tarnwick.Platform;
+
+namespace Tarnwick;
+
+/// <summary>
+/// A fixed board for frame benchmarks: plays from the menu, and once the new game stands, replaces its
+/// board with a still one of a chosen number of blocks, filled from the bottom row up. Every block
+/// points down, onto the block below or the board's edge, so nothing slides; colours go in
+/// horizontal pairs, so no three of a colour touch and nothing matches. The board then stays as it is,
+/// frame after frame, with nothing but the game's idle work.
+/// </summary>
+public sealed class BenchBoard : Component
+{
+    public const int MaxBlocks = 12 * 12;
+
+    /// <summary>How long the loaded board is left before it counts as settled (the last tweens end).</summary>
+    public const float SettleSeconds = 1f;
+
+    private GameScene? _game;
+    private int _blocks;
+    private double _loadedAt = -1;
+
+    public bool Loaded => _loadedAt >= 0;
+
+    public bool Settled => Loaded && Clock.Time - _loadedAt >= SettleSeconds;
+
+    public void Attach(GameScene game, int blocks)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        ArgumentOutOfRangeException.ThrowIfNegative(blocks);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(blocks, MaxBlocks);
+        _game = game;
+        _blocks = blocks;
+    }
+
+    /// <summary>The still board of <paramref name="blocks"/> blocks, bottom row first.</summary>
+    public static BoardBlockStepBack[,] StillCells(int rows, int columns, int blocks)
+    {
+        var cells = new BoardBlockStepBack[rows, columns];
+        for (var r = 0; r < rows; r++)
+            for (var c = 0; c < columns; c++)
+            {
+                var filled = r * columns + c < blocks;
+                cells[r, c] = new BoardBlockStepBack
+                {
+                    // Pairs along a row share a colour; the next pair is one on, the row above two on.
+                    _color = filled ? (c / 2 + 2 * r) % 6 + 1 : 0,
+                    _direction = filled ? 3 : 0,
+                };
+            }
+        return cells;
+    }
+
+    protected internal override void Update()
+    {
+        if (_game is null || Loaded) return;
+        switch (_game.GameController.GameState)
+        {
+            case EGameState.Menu:
+                _game.Gui.OnMenuPlayGame();
+                break;
+            case EGameState.WhileContinue:
+                _game.Gui.OnContinueNewGame();
+                break;
+            case EGameState.GamePlay:
+                var board = _game.Board;
+                board.ResetField();
+                board.LoadOldGame(StillCells(board.HeightBoard, board.WidthBoard, _blocks), []);
+                _loadedAt = Clock.Time;
+                break;
+        }
+    }
+}

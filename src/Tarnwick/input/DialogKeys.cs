@@ -24,7 +24,9 @@ public sealed class DialogKeys
         new("Continue", EGameState.WhileContinue, [(Confirm, "Continue/Continue"), ('N', "Continue/NewGame")]),
         new("Pause", EGameState.Pause, [(Confirm, "Pause/Resume"), ('R', "Pause/Restart"), ('M', "Pause/Menu")]),
         new("GameOver", EGameState.GameOver, [(Confirm, "GameOver/Restart"), ('M', "GameOver/Menu")]),
-        new("Skins", EGameState.SkinsShop, [(Confirm, "Skins/Play")]),
+        // The skins screen shows either play (an open skin) or unlock (a locked one) in the same place:
+        // Enter takes whichever is on show.
+        new("Skins", EGameState.SkinsShop, [(Confirm, "Skins/Play"), (Confirm, "Skins/Rewarded")]),
         new("Settings", EGameState.Settings, [('H', "Settings/Tutorial")]),
         new("Menu", EGameState.Menu, [(Confirm, "Menu/Play")]),
     ];
@@ -43,11 +45,12 @@ public sealed class DialogKeys
             if (binding.State is { } wanted && wanted != state) continue;
             if (binding.Screen == "GameOver" && !_game.Gui.GameOverScreenShown) continue;
             // The topmost dialog on show owns the keyboard; keys it does not know do nothing below it.
+            // A key may stand for several buttons of which one is on show at a time.
             foreach (var (k, path) in binding.Keys)
             {
                 if (k != key) continue;
                 var button = _game.Control(path);
-                if (!button.Enabled || !button.Node.ActiveInHierarchy) return null;
+                if (!button.Enabled || !button.Node.ActiveInHierarchy) continue;
                 button.FirePress();
                 button.Release(click: true);
                 return path;

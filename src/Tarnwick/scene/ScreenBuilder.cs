@@ -220,7 +220,7 @@ internal sealed class ScreenBuilder(UiFactory ui, GameScene game)
         var settings = Panel("Settings", 620f, 600f, "SETTINGS");
         ui.Label("SoundCaption", settings, -90f, 110f, "SOUND", 36f, DepthPanel + 2, Soft);
         _soundToggles.Add(Register("Settings/Sound", ui.SoundToggle("Sound", settings, 90f, 110f, DepthPanel + 2)));
-        Register("Settings/Tutorial", ui.TextButton("Tutorial", settings, 0f, -20f, "HOW TO PLAY", Gui.OnTutorialOpenFromMenu, DepthPanel + 2, 420f, 100f, "icon_tutorial"));
+        Register("Settings/Tutorial", ui.TextButton("Tutorial", settings, 0f, -20f, "HOW TO PLAY", Gui.OnTutorialOpenFromMenu, DepthPanel + 2, 480f, 100f, "icon_tutorial"));
         Register("Settings/Close", ui.IconButton("Close", settings, 265f, 255f, "icon_close", Gui.OnSettingsClose, DepthPanel + 3, 80f));
         ui.Label("Version", settings, 0f, -230f, "", 26f, DepthPanel + 2, Soft).Node.AddComponent<LabelAppVersion>();
 

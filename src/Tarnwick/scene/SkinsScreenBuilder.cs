@@ -22,6 +22,11 @@ internal sealed class SkinsScreenBuilder(UiFactory ui, GameScene game)
     private const float ItemColliderWidth = 60f;
     private const float TriggerWidth = 20f;
 
+    // The strip the cards run in and a card's back: a card fades out before any part of it leaves the
+    // strip, so nothing of it shows over the panel's border while the list is swiped.
+    private const float StripWidth = 640f;
+    private const float CardWidth = 170f;
+
     private static readonly Rgba Gold = Rgba.FromBytes(255, 214, 102);
     private static readonly Rgba Soft = Rgba.FromBytes(214, 226, 255);
     private static readonly Rgba CardBack = Rgba.FromBytes(44, 58, 104);
@@ -36,9 +41,9 @@ internal sealed class SkinsScreenBuilder(UiFactory ui, GameScene game)
 
         var listNode = ui.Node("List", panel, 0f, ListY);
         // The strip the cards run in; its depth also puts the list's touch area above the panel's.
-        ui.Sprite(listNode, "white", 640f, 290f, depth - 1, new Rgba(0.02f, 0.03f, 0.1f, 0.28f));
+        ui.Sprite(listNode, "white", StripWidth, 290f, depth - 1, new Rgba(0.02f, 0.03f, 0.1f, 0.28f));
         var area = listNode.AddComponent<BoxCollider>();
-        area.Width = 640f;
+        area.Width = StripWidth;
         area.Height = 290f;
         var items = ui.Node("Items", listNode);
         var view = listNode.AddComponent<ScrollView>();
@@ -105,7 +110,7 @@ internal sealed class SkinsScreenBuilder(UiFactory ui, GameScene game)
         ui.Sprite(glow, "panel", 198f, 248f, depth - 1, Gold, 30f);
         var shimmer = ui.SpriteNode("Shimmer", glow, 0f, 10f, "fx_shimmer", 40f, 190f, depth + 3);
         Shimmer(shimmer);
-        ui.SpriteNode("Back", face, 0f, 0f, "panel", 170f, 220f, depth, CardBack, 28f);
+        ui.SpriteNode("Back", face, 0f, 0f, "panel", CardWidth, 220f, depth, CardBack, 28f);
         for (var b = 0; b < 4; b++)
         {
             var (color, direction) = CardBlocks[b];
@@ -123,6 +128,8 @@ internal sealed class SkinsScreenBuilder(UiFactory ui, GameScene game)
         card._glow = glow;
         card._lock = locked;
         card._middle = middle;
+        // The neighbours at rest stay whole; a card is gone by the time its edge meets the strip's.
+        card._fadeLength = Math.Max(1f, (StripWidth - CardWidth) * 0.5f - card._fadeStart);
     }
 
     // The card shows a 2 x 2 piece in its skin: four colours, four arrows.

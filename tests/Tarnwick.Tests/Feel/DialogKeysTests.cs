@@ -81,6 +81,27 @@ public class DialogKeysTests
     }
 
     [Fact]
+    public void EnterOnALockedSkinPressesTheUnlockButtonOnShowAndNeverPlays()
+    {
+        using var host = SkinsFixture.Launch((Action?)null, out var ads);
+        SkinsFixture.OpenShop(host);
+        host.Game.Skins.SelectSkin("skin_04");
+        var plays = 0;
+        host.Game.Control("Skins/Play").Clicked += () => plays++;
+
+        Assert.Equal("Skins/Rewarded", new DialogKeys(host.Game).Press(DialogKeys.Confirm));
+        Assert.Equal(1, ads.Requests);
+        Assert.Equal(0, plays);
+        Assert.Equal(EGameState.SkinsShop, host.State);
+
+        // Once watched, the same key plays the skin it unlocked.
+        ads.Answer(true);
+        Assert.Equal("Skins/Play", new DialogKeys(host.Game).Press(DialogKeys.Confirm));
+        Assert.Equal(1, ads.Requests);
+        Assert.Equal(EGameState.GameWait, host.State);
+    }
+
+    [Fact]
     public void EnterOnTheSettingsPanelDoesNotPlayTheMenuBehindIt()
     {
         using var host = Host();

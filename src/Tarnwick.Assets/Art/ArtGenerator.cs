@@ -113,6 +113,10 @@ public static class ArtGenerator
         p.Add("toggle_on", () => InterfacePainter.Toggle(on: true));
         p.Add("toggle_off", () => InterfacePainter.Toggle(on: false));
         p.Add("tutorial_arrow", InterfacePainter.TutorialArrow);
+        p.Add("tutorial_arrow_up", InterfacePainter.TutorialArrow); // placeholder until the real art lands
+        p.Add("tutorial_arrow_right", InterfacePainter.TutorialArrow); // placeholder until the real art lands
+        p.Add("tutorial_arrow_down", InterfacePainter.TutorialArrow); // placeholder until the real art lands
+        p.Add("tutorial_arrow_left", InterfacePainter.TutorialArrow); // placeholder until the real art lands
         p.Add("white", InterfacePainter.White);
         p.Add("board_bg", InterfacePainter.BoardCell);
         p.Add("background", InterfacePainter.Background);

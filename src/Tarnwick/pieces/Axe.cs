@@ -118,6 +118,9 @@ public sealed class Axe : ComponentSingleton<Axe>
 
     public void OnAxeForVideo()
     {
+        // An axe earned during the lesson would show over the lesson's own counter.
+        foreach (var tutorial in Scene.FindAll<ITutorialRunner>())
+            if (tutorial.IsRunning) return;
         if (RewardedAdRequest is null)
         {
             Engine.Log.Log("[Axe] no advertising service: a rewarded advertisement cannot be shown");

@@ -19,6 +19,7 @@ public sealed class GameScene
     public Trash Trash { get; internal set; } = null!;
     public Axe Axe { get; internal set; } = null!;
     public Informer Informer { get; internal set; } = null!;
+    public Tutorial Tutorial { get; internal set; } = null!;
     public BlockReserve[] Slots { get; internal set; } = [];
 
     /// <summary>The layer whose origin is the board's lower-left corner; drags are measured in it.</summary>

@@ -15,9 +15,9 @@ internal static class TutorialSceneBuilder
     public const string ArrowDown = "tutorial_arrow_down";
     public const string ArrowLeft = "tutorial_arrow_left";
 
-    private const float ArrowSize = 70f;
-    private const float WindowWidth = 740f;
-    private const float WindowHeight = 180f;
+    internal const float ArrowSize = 70f;
+    internal const float WindowWidth = 740f;
+    internal const float WindowHeight = 180f;
     private const float WindowTextSize = 29f;
 
     /// <summary>The window sits over the score line, above the board, so it never hides a target.</summary>
@@ -31,7 +31,7 @@ internal static class TutorialSceneBuilder
     internal static readonly (int Row, int Column) FirstPlace = (9, 3);
     internal const int SecondSlot = 2;
     internal static readonly (int Row, int Column) SecondPlace = (5, 3);
-    internal const int BinSlot = 5;
+    internal const int BinSlot = 2;
     internal static readonly (int Row, int Column) AxeSquare = (6, 9);
 
     public static void SetTexts(Localization texts)

@@ -222,6 +222,36 @@ public class LessonStepTests
     }
 
     [Fact]
+    public void NoWindowCoversItsOwnArrowOrMarkersAndAllStaysOnTheCanvas()
+    {
+        using var host = new HeadlessHost();
+        var steps = host.Game.Tutorial._tutorialSteps;
+        static bool Overlap(Vector2 a, Vector2 aHalf, Vector2 b, Vector2 bHalf) =>
+            Math.Abs(a.X - b.X) < aHalf.X + bHalf.X && Math.Abs(a.Y - b.Y) < aHalf.Y + bHalf.Y;
+        static bool OnCanvas(Vector2 p, Vector2 half) =>
+            Math.Abs(p.X) + half.X <= GameSceneBuilder.CanvasWidth / 2 && Math.Abs(p.Y) + half.Y <= GameSceneBuilder.CanvasHeight / 2;
+        var windowHalf = new Vector2(TutorialSceneBuilder.WindowWidth, TutorialSceneBuilder.WindowHeight) / 2;
+        var arrowHalf = new Vector2(TutorialSceneBuilder.ArrowSize / 2);
+        var markerHalf = new Vector2(62f);
+        for (var i = 0; i < steps.Length; i++)
+        {
+            var s = steps[i];
+            Assert.True(OnCanvas(s._windowPosition, windowHalf), $"step {i}: window off the canvas");
+            if (s._useArrow)
+            {
+                Assert.True(OnCanvas(s._arrowPosition, arrowHalf), $"step {i}: arrow off the canvas");
+                Assert.False(Overlap(s._windowPosition, windowHalf, s._arrowPosition, arrowHalf), $"step {i}: the window covers its arrow");
+                Assert.False(Overlap(s._windowPosition, windowHalf, s._arrowDescriptionPosition, new Vector2(60f, 18f)), $"step {i}: the window covers the caption");
+            }
+            foreach (var mark in s._additionalObjects)
+            {
+                var onCanvas = GameSceneBuilder.BoardOrigin + mark._obj1Position;
+                Assert.False(Overlap(s._windowPosition, windowHalf, onCanvas, markerHalf), $"step {i}: the window covers its marker");
+            }
+        }
+    }
+
+    [Fact]
     public void TheScriptKeepsItsOwnRules()
     {
         using var host = new HeadlessHost();

@@ -18,6 +18,7 @@ public class ArtGeneratorTests
         { "icon_menu", 64, 64 }, { "icon_tutorial", 64, 64 }, { "icon_video", 64, 64 }, { "icon_back", 64, 64 },
         { "icon_star", 64, 64 }, { "icon_share", 64, 64 }, { "icon_rate", 64, 64 },
         { "toggle_on", 120, 60 }, { "toggle_off", 120, 60 }, { "tutorial_arrow", 100, 100 }, { "white", 8, 8 },
+        { "tutorial_arrow_up", 100, 100 }, { "tutorial_arrow_right", 100, 100 }, { "tutorial_arrow_down", 100, 100 }, { "tutorial_arrow_left", 100, 100 },
         { "board_bg", 64, 64 }, { "background", 256, 512 }, { "slot_bg", 140, 140 }, { "banner", 400, 80 },
     };
 

@@ -83,4 +83,16 @@ public class LessonPlayThroughTests
         Assert.True(host.Game.IsShown("Game"));
         Assert.False(host.Game.IsShown("Tutorial"));
     }
+
+    [Fact]
+    public void TheDemonstrationBotDoesTheLessonOnAFirstRunAndThenPlays()
+    {
+        using var host = new HeadlessHost(seed: 8);
+        var bot = host.Scene.CreateNode("AutoPlayer").AddComponent<AutoPlayer>();
+        bot.Attach(host.Game, 8);
+
+        Assert.True(host.StepUntil(() => bot.Placements > 2, 120f), $"the bot is stuck at step {host.Game.Tutorial.CurrentStep} in {host.State}");
+        Assert.Equal(0, SavingData.GetData(SavingData.TUTORIAL, 1));
+        Assert.False(host.Game.Tutorial.IsRunning);
+    }
 }

@@ -222,7 +222,9 @@ public sealed class Tutorial : ComponentSingleton<Tutorial>, ITutorialRunner, IT
 
     private TutorialStep? Current => _currentStep >= 0 && _currentStep < _tutorialSteps.Length ? _tutorialSteps[_currentStep] : null;
 
-    private Vector2 Target(TutorialStep s) => s._additionalObjects[0]._obj1Position;
+    // A step without a marker names no target; the hide position is a place no piece rests on, so the
+    // drop is refused and the piece goes home.
+    private Vector2 Target(TutorialStep s) => s._additionalObjects.Length > 0 ? s._additionalObjects[0]._obj1Position : _hidePosition;
 
     public bool DragBlock(int numberBlock, Vector2 position)
     {

@@ -156,6 +156,21 @@ public class LessonStepTests
     }
 
     [Fact]
+    public void ADropStepWithoutAMarkerRefusesEveryDrop()
+    {
+        using var host = AtStep(1);
+        var lesson = host.Game.Tutorial;
+        var target = LessonDriver.DropTarget(lesson, 2);
+        lesson._tutorialSteps[2]._additionalObjects = [];
+
+        host.DragSlot(1, target, LessonDriver.HoldFrames);
+        LessonDriver.UntilReady(host);
+
+        Assert.Equal(1, lesson.CurrentStep);
+        Assert.Equal(50, host.Game.Board.BlockCount);
+    }
+
+    [Fact]
     public void LeavingAStepWithADelayHidesItAtOnceShowsTheNextLaterAndTakesTouchesHalfASecondAfter()
     {
         using var host = AtStep(3);

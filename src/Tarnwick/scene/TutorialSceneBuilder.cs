@@ -130,7 +130,7 @@ internal static class TutorialSceneBuilder
             // Second piece: a group at once, and after it falls, a chain.
             Drag(SecondSlot, "TUTORIAL_DRAG_SECOND", PointDownAt(Slot(SecondSlot), 62f), "TUTORIAL_ARROW_DRAG", Mark(secondMarker, second)),
             Drop(second, "TUTORIAL_DROP_SECOND", PointDownAt(Canvas(second), 62f), "TUTORIAL_ARROW_HERE", Mark(secondMarker, second)),
-            Tap("TUTORIAL_CLEAR_AND_FALL", delay: 1.4f, actions: [board.TutorialFind, board.TutorialTurnBlocks]),
+            Tap("TUTORIAL_CLEAR_AND_FALL", PointLeftAt(Cell(4, 3) + new Vector2(30f, 0f)), "TUTORIAL_ARROW_GROUP", delay: 1.4f, actions: [board.TutorialFind, board.TutorialTurnBlocks]),
             Tap("TUTORIAL_CHAIN", PointDownAt(Cell(8, 3), 30f), "TUTORIAL_ARROW_CHAIN", delay: 1.0f, actions: [board.TutorialFind]),
             Tap("TUTORIAL_CHAIN_SCORE"),
 
@@ -229,6 +229,13 @@ internal static class TutorialSceneBuilder
     {
         var arrow = tip - new Vector2(0f, ArrowSize * 0.5f);
         return new Pointer(arrow, ArrowUp, arrow + new Vector2(ArrowSize * 0.5f + 8f, 0f));
+    }
+
+    /// <summary>An arrow to the right of a point, its tip on it; the caption to its right.</summary>
+    private static Pointer PointLeftAt(Vector2 tip)
+    {
+        var arrow = tip + new Vector2(ArrowSize * 0.5f, 0f);
+        return new Pointer(arrow, ArrowLeft, arrow + new Vector2(ArrowSize * 0.5f + 8f, 0f));
     }
 
     private static Vector2 Canvas(Vector2 drag) => BoardOrigin + drag;

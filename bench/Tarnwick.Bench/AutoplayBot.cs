@@ -38,6 +38,8 @@ public sealed class AutoplayBot
     public void EnterFirstGame()
     {
         StepUntil(() => _host.State == EGameState.Menu, "the menu");
+        // These runs measure games, not the first run's lesson.
+        SavingData.SetData(SavingData.TUTORIAL, 0);
         _host.Tap("Menu/Play");
         StepUntil(() => _host.State == EGameState.GamePlay, "the first game");
     }

@@ -64,6 +64,7 @@ internal sealed class StateReport(string path, GameScene game, AutomationControl
         var slot = game.Slots[0];
         for (var b = 0; b < 4; b++) _text.Append((char)('0' + slot._colorNumber[b]));
         _text.Append('\n');
+        AppendLesson();
         _text.Append(CultureInfo.InvariantCulture, $"viewport={camera.ViewportWidth:F0}x{camera.ViewportHeight:F0}\n");
         _text.Append(CultureInfo.InvariantCulture, $"scale={camera.Scale:R}\noffset={camera.OffsetX:R},{camera.OffsetY:R}\n");
         // What rewards and warns the player, so a test can catch the moment to look at it.
@@ -102,5 +103,30 @@ internal sealed class StateReport(string path, GameScene game, AutomationControl
         _text.Append("leaderboard_rows=").Append(string.Join(";", views.Leaderboard.RowTexts())).Append('\n');
         _text.Append("leaderboard_newest=").Append(views.Leaderboard.HighlightedRow.ToString(CultureInfo.InvariantCulture)).Append('\n');
         _text.Append("console=").Append(views.Console.IsOpen ? '1' : '0').Append('\n');
+    }
+
+    /// <summary>
+    /// The lesson's step, what it waits for, and in canvas units where to press ("from") and where to
+    /// let go ("to"): a tap step is pressed on its message window.
+    /// </summary>
+    private void AppendLesson()
+    {
+        var lesson = game.Tutorial;
+        var step = lesson.Step;
+        _text.Append("lesson=").Append((step is null ? -1 : lesson.CurrentStep).ToString(CultureInfo.InvariantCulture)).Append('\n');
+        if (step is null) return;
+        _text.Append("action=").Append(step._userAction).Append('\n');
+        var from = step._userAction switch
+        {
+            UserAction.DragBlock => game.Control("Game/Slot" + step._numberBlock.ToString(CultureInfo.InvariantCulture)).Node.WorldPosition,
+            UserAction.DragAxe => game.Control("Game/Axe").Node.WorldPosition,
+            _ => lesson._windowTransform.WorldPosition,
+        };
+        var to = from;
+        var next = lesson.CurrentStep + 1;
+        if (step._userAction is UserAction.DragBlock or UserAction.DragAxe && next < lesson._tutorialSteps.Length
+            && lesson._tutorialSteps[next]._additionalObjects is { Length: > 0 } marks)
+            to = game.DragLayer.WorldPosition + new System.Numerics.Vector3(marks[0]._obj1Position, 0f);
+        _text.Append(CultureInfo.InvariantCulture, $"from={from.X:R},{from.Y:R}\nto={to.X:R},{to.Y:R}\n");
     }
 }

@@ -56,8 +56,6 @@ public class ArtGeneratorTests
     public void All_240_blocks_are_in_the_atlas_at_64_px_and_nothing_unexpected_is()
     {
         var expected = new HashSet<string>(NonBlockSprites().Select(row => (string)row[0]));
-        // placeholder until the real art lands: the leaderboard's trophy borrows another icon's painter
-        expected.Add("icon_trophy");
         for (int s = 1; s <= 10; s++)
         {
             for (int c = 1; c <= 6; c++)

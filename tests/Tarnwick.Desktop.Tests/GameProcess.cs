@@ -116,7 +116,7 @@ internal sealed class GameProcess : IDisposable
     }
 
     /// <summary>Presses at one point, moves the pointer in steps to another, holds a moment and lets go.</summary>
-    public void Drag(Vector3 fromWorld, Vector3 toWorld, int steps = 12)
+    public void Drag(Vector3 fromWorld, Vector3 toWorld, int steps = 12, int holdMs = 400)
     {
         var from = ToWindow(fromWorld);
         var to = ToWindow(toWorld);
@@ -131,7 +131,7 @@ internal sealed class GameProcess : IDisposable
             Thread.Sleep(35);
         }
         // Hold still so the piece glides onto its snapped place before the drop.
-        Thread.Sleep(400);
+        Thread.Sleep(holdMs);
         Xdotool("mouseup", "1");
     }
 

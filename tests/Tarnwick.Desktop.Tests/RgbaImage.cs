@@ -6,6 +6,9 @@ internal sealed class RgbaImage(byte[] pixels, int width, int height)
     public int Width { get; } = width;
     public int Height { get; } = height;
 
+    /// <summary>Keeps the picture as a PNG file, for a person to look at.</summary>
+    public void SavePng(string path) => File.WriteAllBytes(path, PngBytes.Encode(pixels[..(Width * Height * 4)], Width, Height));
+
     public static RgbaImage FromRaw(byte[] bytes, int width, int height)
     {
         if (bytes.Length < width * height * 4)

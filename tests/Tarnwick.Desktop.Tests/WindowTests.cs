@@ -23,6 +23,7 @@ public sealed class WindowTests : IDisposable
     public void MenuIsDrawnAndPlayStartsAGame()
     {
         Display.Require();
+        DataFolders.ReturningPlayer(_data);
         var plan = Plan.Make(Seed);
         using var game = new GameProcess(_data, Seed, 450, 844);
         game.WaitForState("Menu");
@@ -51,6 +52,7 @@ public sealed class WindowTests : IDisposable
     public void DraggedPieceLandsWhereTheRulesSay(int width, int height)
     {
         Display.Require();
+        DataFolders.ReturningPlayer(_data);
         var plan = Plan.Make(Seed);
         using var game = new GameProcess(_data, Seed, 450, 844);
         game.WaitForState("Menu");
@@ -74,6 +76,7 @@ public sealed class WindowTests : IDisposable
     public void ClosingTheWindowDuringAGameOffersToContinueIt()
     {
         Display.Require();
+        DataFolders.ReturningPlayer(_data);
         var plan = Plan.Make(Seed);
         string cells;
         using (var first = new GameProcess(_data, Seed, 450, 844))
@@ -111,9 +114,9 @@ public sealed class WindowTests : IDisposable
         Assert.Equal("{ this is not json", File.ReadAllText(kept[0]));
         Assert.Contains("warning", game.Log, StringComparison.Ordinal);
 
-        // It plays from defaults: a first run starts a new game.
+        // It plays from defaults: as on a first run, Play opens the lesson.
         game.Click(plan.PlayButton);
-        game.WaitForState("GamePlay");
+        game.WaitFor(s => s["state"] == "Tutorial" && s["lesson"] == "0", "the lesson's first step");
     }
 
     /// <summary>Lets slides, fades and score pop-ups of the last move run out before pixels are judged.</summary>
@@ -145,6 +148,8 @@ public sealed class WindowTests : IDisposable
         {
             using var host = new HeadlessHost(seed);
             host.Step(1.35f);
+            // The window tests that follow a plan play as a returning player, past the lesson.
+            SavingData.SetData(SavingData.TUTORIAL, 0);
             var play = host.Game.Control("Menu/Play").Node.WorldPosition;
             host.Tap("Menu/Play");
             Assert.True(host.StepUntil(() => host.State == EGameState.GamePlay));

@@ -106,6 +106,7 @@ public sealed class GUIController : ComponentSingleton<GUIController>
 
     public void OnMenuPlayGame()
     {
+        if (TutorialRunning) return;
         if (_tutorial is not null && SavingData.GetData(SavingData.TUTORIAL, 1) == 1)
         {
             Play("MenuTutorialFirst");
@@ -155,6 +156,8 @@ public sealed class GUIController : ComponentSingleton<GUIController>
         // finished game has nothing to pause, and leaving it through the pause menu would save a full
         // board as a game to continue.
         if (_gameController.GameState == EGameState.GameOver) return;
+        // Leaving for the menu from a pause during the lesson would save the lesson board over the real game.
+        if (TutorialRunning) return;
         _oldGameState = _gameController.GameState;
         _gameController.GameState = EGameState.Pause;
         Play("PauseOpen");
@@ -233,7 +236,7 @@ public sealed class GUIController : ComponentSingleton<GUIController>
     {
         // Without a tutorial there is nothing to open: hiding the settings would strand the player
         // on an empty game screen.
-        if (_tutorial is null) return;
+        if (_tutorial is null || _tutorial.IsRunning) return;
         Play("SettingsClose");
         Play("MenuTutorial", 0.2f);
         _tutorial?.StartTutorial(true);
@@ -249,7 +252,8 @@ public sealed class GUIController : ComponentSingleton<GUIController>
     public void OnTutorialOpenFromGame()
     {
         // Without a tutorial the running game must not be cleared away for a lesson that never comes.
-        if (_tutorial is null) return;
+        // A second press while the lesson runs would save the lesson board over the game kept for later.
+        if (_tutorial is null || _tutorial.IsRunning) return;
         Play("GameTutorial", 0.2f);
         _worldComtroller.SaveData();
         _worldComtroller.ResetField();
@@ -289,7 +293,7 @@ public sealed class GUIController : ComponentSingleton<GUIController>
 
     public void OnStepBack()
     {
-        if (!_worldComtroller.StepBack) return;
+        if (!_worldComtroller.StepBack || TutorialRunning) return;
         if (_stepBackFlash is not null)
         {
             _stepBackFlash.ResetToBeginning();
@@ -310,7 +314,8 @@ public sealed class GUIController : ComponentSingleton<GUIController>
     {
         StartCoroutine(CountUp(Score, score, 3), CountUpGroup);
         Score = Saturating.Add(Score, score);
-        if (Score <= _bestScore) return;
+        // Points of the lesson are only shown: they are no one's best score.
+        if (Score <= _bestScore || TutorialRunning) return;
         var firstThisGame = !_bestScoresFlag;
         var beaten = _bestScore;
         _bestScoresFlag = true;
@@ -365,6 +370,8 @@ public sealed class GUIController : ComponentSingleton<GUIController>
     }
 
     // ------------------------------------------------------------------ helpers
+
+    private bool TutorialRunning => _tutorial?.IsRunning == true;
 
     private void NewGame()
     {

@@ -116,6 +116,9 @@ public sealed class Axe : ComponentSingleton<Axe>
 
     public void OnAxeForVideo()
     {
+        // An axe earned during the lesson would show over the lesson's own counter.
+        foreach (var tutorial in Scene.FindAll<ITutorialRunner>())
+            if (tutorial.IsRunning) return;
         // The last one in the scene wins, so a stand-in added by a host or a test replaces the scene's own.
         var ads = Scene.FindAll<IRewardedAds>().LastOrDefault();
         if (ads is null)

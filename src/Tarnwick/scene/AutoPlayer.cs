@@ -6,11 +6,15 @@ namespace Tarnwick;
 /// <summary>
 /// A seeded bot for demonstrations and frame benchmarks: it plays from the menu, drags a piece onto a
 /// free place over a few frames as a finger would, and starts again after game over. It uses the same
-/// board operations as the touch input, so it obeys every rule.
+/// board operations as the touch input, so it obeys every rule; on a first run it does the lesson
+/// through the lesson's own filters, as the touch input would.
 /// </summary>
 public sealed class AutoPlayer : Component
 {
     private const int DragFrames = 10;
+
+    // A held lesson piece must come to rest exactly on its target before the drop counts.
+    private const int LessonHoldFrames = 40;
 
     /// <summary>How long the game-over screen stays up before the bot plays again, so it can be seen.</summary>
     public const float GameOverPause = 2.5f;
@@ -55,6 +59,9 @@ public sealed class AutoPlayer : Component
             case EGameState.GamePlay:
                 Play();
                 break;
+            case EGameState.Tutorial:
+                PlayLesson();
+                break;
         }
     }
 
@@ -82,6 +89,51 @@ public sealed class AutoPlayer : Component
             return true;
         }
         return false;
+    }
+
+    private void PlayLesson()
+    {
+        var lesson = _game!.Tutorial;
+        if (lesson.Step is not { } step) return;
+        if (_slot < 0)
+        {
+            var next = lesson.CurrentStep + 1;
+            switch (step._userAction)
+            {
+                case UserAction.Tap:
+                    lesson.TapToContinue();
+                    return;
+                case UserAction.DragBlock:
+                    var rest = _game.Slots[step._numberBlock].RestingPlace;
+                    _from = new Vector2(rest.X, rest.Y);
+                    if (!lesson.DragBlock(step._numberBlock, _from)) return;
+                    _slot = step._numberBlock;
+                    break;
+                case UserAction.DragAxe:
+                    var axe = _game.Axe.Node.LocalPosition;
+                    _from = new Vector2(axe.X, axe.Y);
+                    lesson.DragAxe(_from);
+                    _slot = _game.Slots.Length;
+                    break;
+                default:
+                    return;
+            }
+            _target = lesson._tutorialSteps[next]._additionalObjects[0]._obj1Position;
+            _frame = 0;
+            return;
+        }
+        _frame++;
+        var axeHeld = _slot == _game.Slots.Length;
+        if (_frame <= DragFrames + LessonHoldFrames)
+        {
+            var at = Vector2.Lerp(_from, _target, Math.Min(1f, _frame / (float)DragFrames));
+            if (axeHeld) lesson.MoveAxe(at);
+            else lesson.MoveBlock(_slot, at);
+            return;
+        }
+        if (axeHeld) lesson.DropAxe(_target);
+        else lesson.DropBlock(_slot, _target);
+        _slot = -1;
     }
 
     private void Play()

@@ -164,5 +164,6 @@ public static class GameSceneBuilder
         texts.Set("INFO_NATIVE_ADS_REWARDED_SKIP", "Watch the whole video to earn an axe.");
         texts.Set("INFO_NATIVE_GS_LOGIN_SUCCESS", "Signed in to the leaderboard.");
         texts.Set("INFO_NATIVE_GS_LOGIN_FAILED", "Could not sign in to the leaderboard.");
+        TutorialSceneBuilder.SetTexts(texts);
     }
 }

@@ -239,16 +239,7 @@ internal sealed class ScreenBuilder(UiFactory ui, GameScene game)
         game.Sound._soundToggles = _soundToggles.ToArray();
     }
 
-    public void BuildTutorialLayer()
-    {
-        var layer = Screen("Tutorial", Scene.Root, Shown, Shown);
-        var window = ui.Node("Window", layer, 0f, 520f);
-        ui.Sprite(window, "panel", 700f, 200f, DepthTutorial, null, 30f);
-        ui.Label("Text", window, 0f, 0f, "", 34f, DepthTutorial + 1, Rgba.White, TextAlignment.Center, 660f);
-        var arrow = ui.SpriteNode("Arrow", layer, -1500f, -1500f, "tutorial_arrow", 100f, 100f, DepthTutorial + 1);
-        ui.Label("Caption", arrow.Node, 0f, 80f, "", 30f, DepthTutorial + 1, Gold);
-        ui.Label("TapToContinue", layer, 0f, 405f, "tap to continue", 28f, DepthTutorial + 1, Soft);
-    }
+    public void BuildTutorialLayer() => TutorialSceneBuilder.Build(ui, game, Screen("Tutorial", Scene.Root, Shown, Shown));
 
     public void BuildBanner()
     {

@@ -8,6 +8,9 @@ public interface ITutorialRunner
 {
     void StartTutorial(bool fromMenu);
     void EndTutorial();
+
+    /// <summary>From the press that starts the lesson until it has handed the screen back.</summary>
+    bool IsRunning => false;
 }
 
 /// <summary>Full-screen advertisements between games.</summary>

@@ -14,15 +14,37 @@ internal static class FlowDriver
     public static HeadlessHost StartWith(Action<SceneNode> addServices, int seed = 1, IPreferenceStore? prefs = null, GameSettings? settings = null)
     {
         var host = new HeadlessHost(seed, prefs, settings, load: false);
-        addServices(host.Scene.CreateNode("ScriptedServices"));
+        var services = host.Scene.CreateNode("ScriptedServices");
+        addServices(services);
+        // A scripted lesson stands in for the real one, which the flow would otherwise find first.
+        if (services.GetComponent<ITutorialRunner>() is not null) RemoveLesson(host);
         host.Scene.Load();
         return host;
     }
 
-    public static void ToMenu(HeadlessHost host)
+    /// <summary>A host whose scene has no lesson at all.</summary>
+    public static HeadlessHost StartWithoutLesson(int seed = 1) => StartWith(_ => { }, seed, removeLesson: true);
+
+    private static HeadlessHost StartWith(Action<SceneNode> addServices, int seed, bool removeLesson)
+    {
+        var host = new HeadlessHost(seed, load: false);
+        addServices(host.Scene.CreateNode("ScriptedServices"));
+        if (removeLesson) RemoveLesson(host);
+        host.Scene.Load();
+        return host;
+    }
+
+    private static void RemoveLesson(HeadlessHost host) => host.Game.Tutorial.Node.Destroy();
+
+    /// <summary>
+    /// Up to the live menu. With <paramref name="lessonDone"/> the player has had the lesson before,
+    /// so Play goes to a game as it does on every later launch; without it the store is left untouched.
+    /// </summary>
+    public static void ToMenu(HeadlessHost host, bool lessonDone = true)
     {
         host.Step(GameController.StartupDelay + 0.05f);
         Assert.Equal(EGameState.Menu, host.State);
+        if (lessonDone) SavingData.SetData(SavingData.TUTORIAL, 0);
     }
 
     public static void TapAndSettle(HeadlessHost host, string control)

@@ -50,7 +50,7 @@ public class GameControllerStartupTests
     {
         var prefs = StartedOnce(1, () => SavingData.SetData(SavingData.OPEN_SKINS, "1,1,0,0,0,0"));
         using var host = new HeadlessHost(prefs: prefs);
-        FlowDriver.ToMenu(host);
+        FlowDriver.ToMenu(host, lessonDone: false);
         Assert.Empty(prefs.Writes);
         Assert.Equal("1,1,0,0,0,0", SavingData.GetStringData(SavingData.OPEN_SKINS));
     }

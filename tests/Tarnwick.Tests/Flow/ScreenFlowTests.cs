@@ -149,8 +149,8 @@ public class ScreenFlowTests
     [Fact]
     public void FirstPlayWithoutTutorialServiceStartsANewGame()
     {
-        using var host = new HeadlessHost(seed: 5);
-        FlowDriver.ToMenu(host);
+        using var host = FlowDriver.StartWithoutLesson(seed: 5);
+        FlowDriver.ToMenu(host, lessonDone: false);
         Assert.Equal(1, SavingData.GetData(SavingData.TUTORIAL, 1));
 
         host.Tap("Menu/Play");

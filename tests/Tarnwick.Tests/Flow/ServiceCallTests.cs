@@ -89,7 +89,7 @@ public class ServiceCallTests
     {
         FakeTutorial tutorial = null!;
         using var host = FlowDriver.StartWith(n => tutorial = n.AddComponent<FakeTutorial>());
-        FlowDriver.ToMenu(host);
+        FlowDriver.ToMenu(host, lessonDone: false);
 
         FlowDriver.TapAndSettle(host, "Menu/Play");
 
@@ -163,7 +163,7 @@ public class ServiceCallTests
     {
         FakeTutorial tutorial = null!;
         using var host = FlowDriver.StartWith(n => tutorial = n.AddComponent<FakeTutorial>());
-        FlowDriver.ToMenu(host);
+        FlowDriver.ToMenu(host, lessonDone: false);
         FlowDriver.TapAndSettle(host, "Menu/Play");
         // The tutorial itself would now run in its own states.
         host.Game.GameController.GameState = EGameState.Tutorial;
@@ -180,7 +180,7 @@ public class ServiceCallTests
     [Fact]
     public void WithoutATutorialTheSettingsTutorialButtonDoesNothing()
     {
-        using var host = new HeadlessHost();
+        using var host = FlowDriver.StartWithoutLesson();
         FlowDriver.ToMenu(host);
         FlowDriver.TapAndSettle(host, "Menu/Settings");
 
@@ -197,7 +197,7 @@ public class ServiceCallTests
     [Fact]
     public void WithoutATutorialTheGameTutorialButtonLeavesTheGameAlone()
     {
-        using var host = new HeadlessHost(seed: 4);
+        using var host = FlowDriver.StartWithoutLesson(seed: 4);
         FlowDriver.PlayNewGame(host);
         var board = FlowDriver.BoardCells(host);
 

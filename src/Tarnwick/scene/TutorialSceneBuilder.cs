@@ -1,0 +1,250 @@
+using System.Numerics;
+using Tarnwick.Platform;
+using static Tarnwick.GameSceneBuilder;
+
+namespace Tarnwick;
+
+/// <summary>
+/// The lesson's layer: message window with its "tap to continue" line, the pointing arrow and its
+/// caption, the markers on the board, and the script itself, written for the fixed lesson board.
+/// </summary>
+internal static class TutorialSceneBuilder
+{
+    public const string ArrowUp = "tutorial_arrow_up";
+    public const string ArrowRight = "tutorial_arrow_right";
+    public const string ArrowDown = "tutorial_arrow_down";
+    public const string ArrowLeft = "tutorial_arrow_left";
+
+    internal const float ArrowSize = 70f;
+    internal const float WindowWidth = 740f;
+    internal const float WindowHeight = 180f;
+    private const float WindowTextSize = 29f;
+
+    /// <summary>The window sits over the score line, above the board, so it never hides a target.</summary>
+    public static readonly Vector2 WindowPlace = new(0f, 655f);
+
+    private static readonly Rgba Gold = Rgba.FromBytes(255, 214, 102);
+    private static readonly Rgba Soft = Rgba.FromBytes(214, 226, 255);
+
+    // The script's places on the lesson board: lower-left cells of the 2 x 2 targets.
+    internal const int FirstSlot = 1;
+    internal static readonly (int Row, int Column) FirstPlace = (9, 3);
+    internal const int SecondSlot = 2;
+    internal static readonly (int Row, int Column) SecondPlace = (5, 3);
+    internal const int BinSlot = 2;
+    internal static readonly (int Row, int Column) AxeSquare = (6, 9);
+
+    public static void SetTexts(Localization texts)
+    {
+        texts.Set("TUTORIAL_TAP_TO_CONTINUE", "tap to continue");
+        texts.Set("TUTORIAL_WELCOME", "Welcome to Tarnwick!\nLet's learn the game in a minute.");
+        texts.Set("TUTORIAL_DRAG_PIECE", "Pieces wait below the board.\nDrag this one up to the board.");
+        texts.Set("TUTORIAL_DROP_PIECE", "Put it on the marked free place\nand hold it still until it fits.");
+        texts.Set("TUTORIAL_SLIDE", "Every block slides the way its\narrow points, as far as it can.\nTap to watch them go.");
+        texts.Set("TUTORIAL_GROUP", "Three or more touching blocks of\none colour are a group. Groups\nvanish and score. Tap to clear it.");
+        texts.Set("TUTORIAL_GROUP_SCORED", "Gone! Each block in a group\nscores a point: +3 for these.");
+        texts.Set("TUTORIAL_DRAG_SECOND", "Now take this piece.");
+        texts.Set("TUTORIAL_DROP_SECOND", "Put it on the marked place.\nIt lines up three of a colour.");
+        texts.Set("TUTORIAL_CLEAR_AND_FALL", "Tap to clear them, then watch\nthe blocks move into the gap.");
+        texts.Set("TUTORIAL_CHAIN", "The moving blocks made a new\ngroup: a chain! Tap to clear it.");
+        texts.Set("TUTORIAL_CHAIN_SCORE", "\"+3x2\": 3 blocks, counted twice\nas the second group of a chain.\nLonger chains score even more.");
+        texts.Set("TUTORIAL_DRAG_TO_BIN", "No room for a piece? Throw it\nin the bin. Drag this one.");
+        texts.Set("TUTORIAL_DROP_IN_BIN", "Drop it in the bin. Its lights\nshow the throws left: one.");
+        texts.Set("TUTORIAL_BIN_EMPTY", "That was the last throw of this\ngame: the bin's lights are out.");
+        texts.Set("TUTORIAL_DRAG_AXE", "The axe breaks every block in a\n2 x 2 square. Pick it up.");
+        texts.Set("TUTORIAL_DROP_AXE", "Strike the marked square.");
+        texts.Set("TUTORIAL_AXE_VIDEO", "Smashed! Axes are rare: watch a\nshort video to earn another.");
+        texts.Set("TUTORIAL_STEP_BACK", "Step back undoes your last move,\nonce. The game ends when no free\n2 x 2 place is left. Good luck!");
+        texts.Set("TUTORIAL_ARROW_DRAG", "drag");
+        texts.Set("TUTORIAL_ARROW_HERE", "here");
+        texts.Set("TUTORIAL_ARROW_GROUP", "group");
+        texts.Set("TUTORIAL_ARROW_CHAIN", "chain");
+        texts.Set("TUTORIAL_ARROW_BIN", "bin");
+        texts.Set("TUTORIAL_ARROW_AXE", "axe");
+        texts.Set("TUTORIAL_ARROW_VIDEO", "+1 axe");
+        texts.Set("TUTORIAL_ARROW_STEP_BACK", "step back");
+    }
+
+    /// <summary>Builds the lesson into the tutorial screen's root and returns its component.</summary>
+    public static Tutorial Build(UiFactory ui, GameScene game, SceneNode layer)
+    {
+        var texts = game.Scene.Services.Localization;
+        var objects = ui.Node("Objects", layer);
+
+        var window = ui.Node("Window", objects, -1500f, -1500f);
+        ui.Sprite(window, "panel", WindowWidth, WindowHeight, DepthTutorial, null, 30f);
+        ui.Label("Text", window, 0f, 14f, "", WindowTextSize, DepthTutorial + 1, Rgba.White, TextAlignment.Center, WindowWidth - 40f);
+        var tap = ui.Label("TapToContinue", window, 0f, -66f, texts.Get("TUTORIAL_TAP_TO_CONTINUE"), 24f, DepthTutorial + 1, Soft);
+
+        var arrow = ui.SpriteNode("Arrow", objects, -1500f, -1500f, ArrowDown, ArrowSize, ArrowSize, DepthTutorial + 1).Node;
+        var caption = ui.Label("Caption", objects, -1500f, -1500f, "", 28f, DepthTutorial + 1, Gold, TextAlignment.Left, 200f).Node;
+
+        // Markers live in a frame that lies exactly over the drag layer, so their places are the
+        // targets the board compares a held piece or the axe with.
+        var board = ui.Node("Board", objects, BoardOrigin.X, BoardOrigin.Y);
+        var firstMarker = ui.SpriteNode("FirstPlace", board, -1500f, -1500f, "marker_place", 124f, 124f, DepthMarker).Node;
+        var secondMarker = ui.SpriteNode("SecondPlace", board, -1500f, -1500f, "marker_place", 124f, 124f, DepthMarker).Node;
+        var binMarker = ui.SpriteNode("BinPlace", board, -1500f, -1500f, "marker_place", 124f, 124f, DepthMarker).Node;
+        var axeMarker = ui.SpriteNode("AxeSquare", board, -1500f, -1500f, "marker_axe", 124f, 124f, DepthMarker).Node;
+        objects.SetActive(false);
+
+        // On a node of its own, so the lesson can be taken out of a scene without its pictures.
+        var tutorial = ui.Node("Script", layer).AddComponent<Tutorial>();
+        tutorial._windowTransform = window;
+        tutorial._arrowTransform = arrow;
+        tutorial._arrowDesciptionTransform = caption;
+        tutorial._tutorialObjects = objects;
+        tutorial._continueCaptionSprite = tap;
+        tutorial._tutorialSteps = Steps(game, firstMarker, secondMarker, binMarker, axeMarker);
+        game.Tutorial = tutorial;
+        return tutorial;
+    }
+
+    /// <summary>The centre a held piece snaps to over the 2 x 2 place whose lower-left cell is given, in the drag layer.</summary>
+    internal static Vector2 PlaceCentre((int Row, int Column) place) =>
+        new(WorldComtroller.CellSize * (place.Column + 1), WorldComtroller.CellSize * (place.Row + 1));
+
+    /// <summary>The centre of board cell (row, column) on the canvas.</summary>
+    private static Vector2 Cell(int row, int column) =>
+        BoardOrigin + new Vector2(30f + WorldComtroller.CellSize * column, 30f + WorldComtroller.CellSize * row);
+
+    private static TutorialStep[] Steps(GameScene game, SceneNode firstMarker, SceneNode secondMarker, SceneNode binMarker, SceneNode axeMarker)
+    {
+        var board = game.Board;
+        var first = PlaceCentre(FirstPlace);
+        var second = PlaceCentre(SecondPlace);
+        var axeTarget = PlaceCentre(AxeSquare);
+        var bin = WorldComtroller.BinTarget;
+
+        var steps = new List<TutorialStep>
+        {
+            Tap("TUTORIAL_WELCOME"),
+
+            // First piece: placement and sliding, then a group.
+            Drag(FirstSlot, "TUTORIAL_DRAG_PIECE", PointDownAt(Slot(FirstSlot), 62f), "TUTORIAL_ARROW_DRAG", Mark(firstMarker, first)),
+            Drop(first, "TUTORIAL_DROP_PIECE", PointDownAt(Canvas(first), 62f), "TUTORIAL_ARROW_HERE", Mark(firstMarker, first)),
+            Tap("TUTORIAL_SLIDE", delay: 1.0f, actions: [board.TutorialTurnBlocks]),
+            Tap("TUTORIAL_GROUP", PointUpAt(Cell(10, 5) - new Vector2(0f, 30f)), "TUTORIAL_ARROW_GROUP", delay: 1.0f, actions: [board.TutorialFind]),
+            Tap("TUTORIAL_GROUP_SCORED"),
+
+            // Second piece: a group at once, and after it falls, a chain.
+            Drag(SecondSlot, "TUTORIAL_DRAG_SECOND", PointDownAt(Slot(SecondSlot), 62f), "TUTORIAL_ARROW_DRAG", Mark(secondMarker, second)),
+            Drop(second, "TUTORIAL_DROP_SECOND", PointDownAt(Canvas(second), 62f), "TUTORIAL_ARROW_HERE", Mark(secondMarker, second)),
+            Tap("TUTORIAL_CLEAR_AND_FALL", PointLeftAt(Cell(4, 3) + new Vector2(30f, 0f)), "TUTORIAL_ARROW_GROUP", delay: 1.4f, actions: [board.TutorialFind, board.TutorialTurnBlocks]),
+            Tap("TUTORIAL_CHAIN", PointDownAt(Cell(8, 3), 30f), "TUTORIAL_ARROW_CHAIN", delay: 1.0f, actions: [board.TutorialFind]),
+            Tap("TUTORIAL_CHAIN_SCORE"),
+
+            // The bin's last throw.
+            Drag(BinSlot, "TUTORIAL_DRAG_TO_BIN", PointDownAt(Slot(BinSlot), 62f), "TUTORIAL_ARROW_DRAG", Mark(binMarker, bin)),
+            Drop(bin, "TUTORIAL_DROP_IN_BIN", PointDownAt(Canvas(BinPlace), 75f), "TUTORIAL_ARROW_BIN", Mark(binMarker, bin)),
+            Tap("TUTORIAL_BIN_EMPTY", PointDownAt(Canvas(BinPlace), 75f), "TUTORIAL_ARROW_BIN"),
+
+            // The axe.
+            DragAxe("TUTORIAL_DRAG_AXE", PointDownAt(Canvas(AxePlace), 52f), "TUTORIAL_ARROW_AXE", Mark(axeMarker, axeTarget)),
+            DropAxe(axeTarget, "TUTORIAL_DROP_AXE", PointDownAt(Canvas(axeTarget), 62f), "TUTORIAL_ARROW_HERE", Mark(axeMarker, axeTarget), delay: 1.0f),
+            Tap("TUTORIAL_AXE_VIDEO", PointDownAt(Control(game, "Game/MoreAxes"), 46f), "TUTORIAL_ARROW_VIDEO"),
+            Tap("TUTORIAL_STEP_BACK", PointDownAt(Control(game, "Game/StepBack"), 52f), "TUTORIAL_ARROW_STEP_BACK"),
+        };
+        return steps.ToArray();
+    }
+
+    // ------------------------------------------------------------------ step makers
+
+    private readonly record struct Pointer(Vector2 Arrow, string Sprite, Vector2 Caption);
+
+    private static TutorialStep Tap(string key, Pointer? pointer = null, string captionKey = "", float delay = 0f, Action[]? actions = null)
+    {
+        var step = Window(UserAction.Tap, key, pointer, captionKey);
+        step._delayAfterStep = delay;
+        if (actions is { Length: > 0 })
+        {
+            step._additionalAction = true;
+            step._additionalActions.AddRange(actions);
+        }
+        return step;
+    }
+
+    private static TutorialStep Drag(int slot, string key, Pointer pointer, string captionKey, AdditionalObject marker)
+    {
+        var step = Window(UserAction.DragBlock, key, pointer, captionKey, marker);
+        step._numberBlock = slot;
+        return step;
+    }
+
+    private static TutorialStep Drop(Vector2 target, string key, Pointer pointer, string captionKey, AdditionalObject marker)
+    {
+        var step = Window(UserAction.DropBlock, key, pointer, captionKey, marker);
+        step._targetPosition = target;
+        return step;
+    }
+
+    private static TutorialStep DragAxe(string key, Pointer pointer, string captionKey, AdditionalObject marker) =>
+        Window(UserAction.DragAxe, key, pointer, captionKey, marker);
+
+    private static TutorialStep DropAxe(Vector2 target, string key, Pointer pointer, string captionKey, AdditionalObject marker, float delay)
+    {
+        var step = Window(UserAction.DropAxe, key, pointer, captionKey, marker);
+        step._targetPosition = target;
+        step._delayAfterStep = delay;
+        return step;
+    }
+
+    private static TutorialStep Window(UserAction action, string key, Pointer? pointer, string captionKey, AdditionalObject? marker = null)
+    {
+        var step = new TutorialStep
+        {
+            _userAction = action,
+            _windowKeyLocalizstion = key,
+            _windowPosition = WindowPlace,
+        };
+        if (pointer is { } p)
+        {
+            step._useArrow = true;
+            step._arrowPosition = p.Arrow;
+            step._arrowSpriteName = p.Sprite;
+            step._arrowDescriptionPosition = p.Caption;
+            step._arrowKeyLocalizstion = captionKey;
+        }
+        if (marker is not null)
+        {
+            step._additionalSettings = true;
+            step._additionalObjects = [marker];
+        }
+        return step;
+    }
+
+    private static AdditionalObject Mark(SceneNode marker, Vector2 place) => new(marker, place);
+
+    // ------------------------------------------------------------------ places
+
+    /// <summary>An arrow above a thing, its tip <paramref name="halfHeight"/> above the thing's centre; the caption to its right.</summary>
+    private static Pointer PointDownAt(Vector2 centre, float halfHeight)
+    {
+        var arrow = centre + new Vector2(0f, halfHeight + ArrowSize * 0.5f);
+        return new Pointer(arrow, ArrowDown, arrow + new Vector2(ArrowSize * 0.5f + 8f, 0f));
+    }
+
+    /// <summary>An arrow below a point, its tip on it; the caption to its right.</summary>
+    private static Pointer PointUpAt(Vector2 tip)
+    {
+        var arrow = tip - new Vector2(0f, ArrowSize * 0.5f);
+        return new Pointer(arrow, ArrowUp, arrow + new Vector2(ArrowSize * 0.5f + 8f, 0f));
+    }
+
+    /// <summary>An arrow to the right of a point, its tip on it; the caption to its right.</summary>
+    private static Pointer PointLeftAt(Vector2 tip)
+    {
+        var arrow = tip + new Vector2(ArrowSize * 0.5f, 0f);
+        return new Pointer(arrow, ArrowLeft, arrow + new Vector2(ArrowSize * 0.5f + 8f, 0f));
+    }
+
+    private static Vector2 Canvas(Vector2 drag) => BoardOrigin + drag;
+
+    private static Vector2 Slot(int slot) => Canvas(SlotPlaces[slot]);
+
+    private static Vector2 Control(GameScene game, string path)
+    {
+        var p = game.Control(path).Node.LocalPosition;
+        return new Vector2(p.X, p.Y);
+    }
+}

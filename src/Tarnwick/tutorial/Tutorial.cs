@@ -1,0 +1,287 @@
+using System.Collections;
+using System.Numerics;
+using Tarnwick.Platform;
+
+namespace Tarnwick;
+
+/// <summary>
+/// The scripted first lesson on its fixed board. Each step shows a message window, maybe an arrow with
+/// a caption and markers, and waits for one action; while the state is Tutorial the touch input hands
+/// every gesture to the filters below, which pass on to the board only what the step waits for.
+/// </summary>
+public sealed class Tutorial : ComponentSingleton<Tutorial>, ITutorialRunner, ITutorialInput
+{
+    public const float StartDelay = 0.25f;
+    public const float EndDelay = 0.25f;
+    public const float ShowWait = 0.5f;
+
+    public SceneNode _windowTransform = null!;
+    public Label? _windowLabel;
+    public SceneNode _arrowTransform = null!;
+    public Sprite? _arrowSprite;
+    public SceneNode _arrowDesciptionTransform = null!;
+    public Label? _arrowDesciptionLabel;
+    public SceneNode _tutorialObjects = null!;
+    public Widget? _continueCaptionSprite;
+    public TutorialStep[] _tutorialSteps = [];
+    public Vector2 _hidePosition;
+    public int _currentStep = -1;
+    public bool _startingFromMenu;
+    private WorldComtroller? _worldComtroller;
+    private GameController? _gameController;
+
+    private bool _running;
+
+    /// <summary>From the press that starts the lesson until its end routine has handed the screen back.</summary>
+    public bool IsRunning => _running;
+
+    public int CurrentStep => _currentStep;
+
+    /// <summary>The step waiting now, or null before the first and after the end.</summary>
+    public TutorialStep? Step => _running && _currentStep >= 0 && _currentStep < _tutorialSteps.Length ? _tutorialSteps[_currentStep] : null;
+
+    public override void Init()
+    {
+        _hidePosition = new Vector2(-1500f, -1500f);
+        _windowLabel ??= FindIn<Label>(_windowTransform);
+        _arrowSprite ??= FindIn<Sprite>(_arrowTransform);
+        _arrowDesciptionLabel ??= FindIn<Label>(_arrowDesciptionTransform);
+        _worldComtroller = WorldComtroller.Instance;
+        _gameController = GameController.Instance;
+    }
+
+    private static T? FindIn<T>(SceneNode? node) where T : Component
+    {
+        if (node is null) return null;
+        var own = node.GetComponent<T>();
+        if (own is not null) return own;
+        for (var i = 0; i < node.ChildCount; i++)
+            if (FindIn<T>(node.GetChild(i)) is { } found) return found;
+        return null;
+    }
+
+    private WorldComtroller Board => _worldComtroller ??= WorldComtroller.Required;
+
+    private GameController Controller => _gameController ??= GameController.Required;
+
+    // ------------------------------------------------------------------ start and end
+
+    public void StartTutorial(bool fromMenu)
+    {
+        // A second start while one runs would build the board again on top of the lesson.
+        if (_running) return;
+        _running = true;
+        _startingFromMenu = fromMenu;
+        // Touches stop at the press, not 0.25 s later: opened from a game, the board has just been
+        // saved and emptied, and neither a drag nor a trip to the background may act on it meanwhile.
+        Controller.GameState = EGameState.TutorialWait;
+        StartCoroutine(StartRoutine());
+    }
+
+    private IEnumerator StartRoutine()
+    {
+        yield return new WaitForSeconds(StartDelay);
+        Controller.GameState = EGameState.TutorialWait;
+        Axe.Required.StartTutorial();
+        GenerateBoard();
+        var trash = Trash.Required;
+        trash.StartGame();
+        trash.DropInTrash();
+        trash.DropInTrash();
+        _tutorialObjects.SetActive(true);
+        _currentStep = -1;
+        StartCoroutine(SwitchStep(1));
+        Controller.GameState = EGameState.Tutorial;
+    }
+
+    public void EndTutorial()
+    {
+        SavingData.SetData(SavingData.TUTORIAL, 0);
+        StartCoroutine(EndRoutine());
+    }
+
+    private IEnumerator EndRoutine()
+    {
+        yield return new WaitForSeconds(EndDelay);
+        Board.ResetField();
+        if (_currentStep >= 0) HideStep(_currentStep);
+        Axe.Required.EndTutorial();
+        _tutorialObjects.SetActive(false);
+        _running = false;
+        if (_startingFromMenu) yield break;
+
+        Controller.GameState = EGameState.GamePlay;
+        if (SavingData.GetData(SavingData.SAVE_IS_AVAILABLE, 0) != 0)
+            Board.StartGame(false);
+        else
+        {
+            Board.StartGame(true);
+            GUIController.Required.StartGame();
+        }
+    }
+
+    /// <summary>The fixed lesson board: 50 blocks and six pieces, the same every time.</summary>
+    public void GenerateBoard()
+    {
+        var boardData = new[]
+        {
+            new TutorialBoard(0, 2, 4, 3), new TutorialBoard(0, 3, 2, 4), new TutorialBoard(0, 4, 1, 3),
+            new TutorialBoard(0, 6, 4, 3), new TutorialBoard(0, 7, 2, 3), new TutorialBoard(0, 9, 4, 1),
+            new TutorialBoard(1, 0, 3, 4), new TutorialBoard(1, 1, 4, 4), new TutorialBoard(1, 4, 6, 3),
+            new TutorialBoard(1, 5, 5, 4), new TutorialBoard(1, 6, 1, 3), new TutorialBoard(1, 9, 6, 3),
+            new TutorialBoard(1, 11, 3, 1), new TutorialBoard(2, 8, 5, 2), new TutorialBoard(2, 9, 3, 3),
+            new TutorialBoard(2, 11, 1, 2), new TutorialBoard(3, 2, 1, 1), new TutorialBoard(3, 3, 5, 1),
+            new TutorialBoard(3, 11, 4, 2), new TutorialBoard(4, 0, 4, 2), new TutorialBoard(4, 1, 3, 4),
+            new TutorialBoard(4, 2, 2, 2), new TutorialBoard(4, 3, 5, 3), new TutorialBoard(4, 9, 4, 1),
+            new TutorialBoard(5, 9, 2, 3), new TutorialBoard(5, 11, 2, 1), new TutorialBoard(6, 8, 4, 1),
+            new TutorialBoard(6, 9, 1, 4), new TutorialBoard(6, 10, 4, 2), new TutorialBoard(6, 11, 4, 2),
+            new TutorialBoard(7, 6, 6, 2), new TutorialBoard(7, 7, 3, 1), new TutorialBoard(7, 8, 2, 1),
+            new TutorialBoard(7, 9, 3, 4), new TutorialBoard(7, 10, 3, 4), new TutorialBoard(8, 0, 6, 1),
+            new TutorialBoard(8, 2, 1, 2), new TutorialBoard(8, 3, 1, 4), new TutorialBoard(8, 7, 5, 2),
+            new TutorialBoard(8, 8, 6, 3), new TutorialBoard(9, 0, 3, 2), new TutorialBoard(9, 1, 5, 2),
+            new TutorialBoard(9, 2, 6, 4), new TutorialBoard(10, 1, 2, 3), new TutorialBoard(10, 5, 3, 1),
+            new TutorialBoard(10, 6, 5, 4), new TutorialBoard(10, 11, 6, 2), new TutorialBoard(11, 4, 3, 1),
+            new TutorialBoard(11, 5, 4, 4), new TutorialBoard(11, 7, 1, 1),
+        };
+        var reserveData = new[]
+        {
+            new TutorialBoard(0, 0, 5, 4), new TutorialBoard(0, 1, 3, 2), new TutorialBoard(1, 0, 1, 1), new TutorialBoard(1, 1, 4, 4),
+            new TutorialBoard(0, 0, 1, 1), new TutorialBoard(0, 1, 4, 1), new TutorialBoard(1, 0, 1, 4), new TutorialBoard(1, 1, 3, 3),
+            new TutorialBoard(0, 0, 5, 3), new TutorialBoard(0, 1, 6, 4), new TutorialBoard(1, 0, 6, 3), new TutorialBoard(1, 1, 3, 4),
+            new TutorialBoard(0, 0, 2, 4), new TutorialBoard(0, 1, 2, 1), new TutorialBoard(1, 0, 6, 1), new TutorialBoard(1, 1, 4, 3),
+            new TutorialBoard(0, 0, 1, 3), new TutorialBoard(0, 1, 4, 2), new TutorialBoard(1, 0, 5, 4), new TutorialBoard(1, 1, 2, 3),
+            new TutorialBoard(0, 0, 2, 2), new TutorialBoard(0, 1, 3, 1), new TutorialBoard(1, 0, 4, 3), new TutorialBoard(1, 1, 3, 4),
+        };
+        Board.GenerateTutorialField(boardData, reserveData);
+    }
+
+    // ------------------------------------------------------------------ steps
+
+    private IEnumerator SwitchStep(int direction)
+    {
+        Controller.GameState = EGameState.TutorialWait;
+        if (_currentStep >= 1)
+        {
+            HideStep(_currentStep);
+            var delay = _tutorialSteps[_currentStep]._delayAfterStep;
+            if (direction == 1 && delay > 0f) yield return new WaitForSeconds(delay);
+        }
+
+        _currentStep += direction;
+        if (_currentStep == _tutorialSteps.Length)
+        {
+            var flow = GUIController.Required;
+            if (_startingFromMenu) flow.OnTutorialCloseToMenu();
+            else flow.OnTutorialCloseToGame();
+            _currentStep--;
+            yield break;
+        }
+
+        ShowStep(_currentStep);
+        if (_currentStep == 0
+            || (_currentStep >= 1 && direction == 1 && _tutorialSteps[_currentStep - 1]._delayAfterStep > 0f))
+            yield return new WaitForSeconds(ShowWait);
+        Controller.GameState = EGameState.Tutorial;
+    }
+
+    private void ShowStep(int number)
+    {
+        var s = _tutorialSteps[number];
+        if (_continueCaptionSprite is not null) _continueCaptionSprite.Alpha = s._userAction == UserAction.Tap ? 1f : 0f;
+        if (_windowLabel is not null) _windowLabel.Text = Scene.Services.Localization.Get(s._windowKeyLocalizstion);
+        MoveTo(_windowTransform, s._windowPosition);
+
+        if (s._useArrow)
+        {
+            MoveTo(_arrowTransform, s._arrowPosition);
+            if (_arrowSprite is not null) _arrowSprite.SpriteName = s._arrowSpriteName;
+            if (_arrowDesciptionLabel is not null) _arrowDesciptionLabel.Text = Scene.Services.Localization.Get(s._arrowKeyLocalizstion);
+            MoveTo(_arrowDesciptionTransform, s._arrowDescriptionPosition);
+        }
+
+        if (s._additionalSettings)
+            foreach (var extra in s._additionalObjects) MoveTo(extra._obj1, extra._obj1Position);
+    }
+
+    private void HideStep(int number)
+    {
+        MoveTo(_arrowDesciptionTransform, _hidePosition);
+        MoveTo(_arrowTransform, _hidePosition);
+        MoveTo(_windowTransform, _hidePosition);
+        var s = _tutorialSteps[number];
+        if (s._additionalSettings)
+            foreach (var extra in s._additionalObjects) MoveTo(extra._obj1, _hidePosition);
+    }
+
+    private static void MoveTo(SceneNode? node, Vector2 position)
+    {
+        if (node is not null) node.LocalPosition = new Vector3(position, 0f);
+    }
+
+    // ------------------------------------------------------------------ filters
+
+    private TutorialStep? Current => _currentStep >= 0 && _currentStep < _tutorialSteps.Length ? _tutorialSteps[_currentStep] : null;
+
+    // A step without a marker names no target; the hide position is a place no piece rests on, so the
+    // drop is refused and the piece goes home.
+    private Vector2 Target(TutorialStep s) => s._additionalObjects.Length > 0 ? s._additionalObjects[0]._obj1Position : _hidePosition;
+
+    public bool DragBlock(int numberBlock, Vector2 position)
+    {
+        var s = Current;
+        if (s is null || s._userAction != UserAction.DragBlock || s._numberBlock != numberBlock) return false;
+        Board.DragBlock(numberBlock, position);
+        StartCoroutine(SwitchStep(1));
+        return true;
+    }
+
+    private bool TakesPieceMove(int numberBlock)
+    {
+        var s = Current;
+        return s is not null
+            && ((s._userAction == UserAction.DragBlock && s._numberBlock == numberBlock) || s._userAction == UserAction.DropBlock);
+    }
+
+    public void MoveBlock(int numberBlock, Vector2 position)
+    {
+        if (TakesPieceMove(numberBlock)) Board.MoveBlock(numberBlock, position);
+    }
+
+    public void DropBlock(int numberBlock, Vector2 position)
+    {
+        if (!TakesPieceMove(numberBlock)) return;
+        var placed = Board.DropBlock(numberBlock, Target(Current!));
+        StartCoroutine(SwitchStep(placed ? 1 : -1));
+    }
+
+    public void DragAxe(Vector2 position)
+    {
+        var s = Current;
+        if (s is null || s._userAction != UserAction.DragAxe) return;
+        StartCoroutine(SwitchStep(1));
+        Board.DragAxe(position);
+    }
+
+    public void MoveAxe(Vector2 position)
+    {
+        var s = Current;
+        if (s is not null && s._userAction is UserAction.DragAxe or UserAction.DropAxe) Board.MoveAxe(position);
+    }
+
+    public void DropAxe(Vector2 position)
+    {
+        var s = Current;
+        if (s is null || s._userAction != UserAction.DropAxe) return;
+        var struck = Board.DropAxe(Target(s));
+        StartCoroutine(SwitchStep(struck ? 1 : -1));
+    }
+
+    public void TapToContinue()
+    {
+        var s = Current;
+        if (s is null || s._userAction != UserAction.Tap) return;
+        if (s._additionalAction)
+            foreach (var action in s._additionalActions) action();
+        StartCoroutine(SwitchStep(1));
+    }
+}

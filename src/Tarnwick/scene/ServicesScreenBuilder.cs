@@ -17,6 +17,9 @@ internal sealed class ServicesScreenBuilder(UiFactory ui, GameScene game, GameSe
 
     private const float BannerHeight = ServiceViews.BannerHeight;
 
+    // Text below this size drops under ten pixels in the smallest window and can no longer be read.
+    private const float SmallestText = 26f;
+
     private const float SlideTime = 0.38f;
     private static readonly Rgba Gold = Rgba.FromBytes(255, 214, 102);
     private static readonly Rgba Soft = Rgba.FromBytes(214, 226, 255);
@@ -84,16 +87,16 @@ internal sealed class ServicesScreenBuilder(UiFactory ui, GameScene game, GameSe
         for (var i = 0; i < lines.Length; i++)
         {
             var name = "Line" + (i + 1);
-            var label = consent.Find(name)?.GetComponent<Label>() ?? ui.Label(name, consent, 0f, 0f, "", 25f, DepthConsent + 2, Soft);
+            var label = consent.Find(name)?.GetComponent<Label>() ?? ui.Label(name, consent, 0f, 0f, "", SmallestText, DepthConsent + 2, Soft);
             label.Text = lines[i];
-            label.FontSize = 25f;
+            label.FontSize = SmallestText;
             label.Height = 30f;
             label.Width = 620f;
             label.Node.LocalPosition = new Vector3(0f, 205f - 36f * i, 0f);
         }
         consent.Find("Accept")!.LocalPosition = new Vector3(0f, -55f, 0f);
         consent.Find("Later")!.LocalPosition = new Vector3(0f, -170f, 0f);
-        ui.Label("EnterHint", consent, 0f, -255f, "Enter accepts", 26f, DepthConsent + 2, Soft);
+        ui.Label("EnterHint", consent, 0f, -255f, "Enter accepts", SmallestText, DepthConsent + 2, Soft);
     }
 
     // ------------------------------------------------------------------ leaderboard
@@ -138,7 +141,7 @@ internal sealed class ServicesScreenBuilder(UiFactory ui, GameScene game, GameSe
         ui.Sprite(banner, "white", CanvasWidth, BannerHeight, DepthAdBanner, Rgba.FromBytes(24, 30, 60));
         ui.SpriteNode("Edge", banner, 0f, BannerHeight * 0.5f - 2f, "white", CanvasWidth, 4f, DepthAdBanner + 1, Gold);
         var tag = ui.SpriteNode("Tag", banner, -350f, 0f, "white", 74f, 40f, DepthAdBanner + 1, Gold);
-        ui.Label("TagText", tag.Node, 0f, 0f, "AD", 24f, DepthAdBanner + 2, Rgba.FromBytes(40, 30, 10));
+        ui.Label("TagText", tag.Node, 0f, 0f, "AD", SmallestText, DepthAdBanner + 2, Rgba.FromBytes(40, 30, 10));
         _views.BannerText = ui.Label("Text", banner, 30f, 0f, "", 30f, DepthAdBanner + 2, Rgba.White, TextAlignment.Center, 660f);
         banner.SetActive(false);
         game._screens["AdBanner"] = banner;

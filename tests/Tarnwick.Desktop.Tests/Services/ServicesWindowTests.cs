@@ -105,7 +105,8 @@ public sealed class ServicesWindowTests : IDisposable
         game.WaitFor(s => s["state"] == "WhileContinue" && s["continue"] == "1", "the offer to continue");
         Thread.Sleep(700);
         game.Click(Controls.Shown("Continue/Continue"));
-        game.WaitForState("GamePlay");
+        // The saved game comes back, not a new one.
+        Assert.Equal("40", game.WaitForState("GamePlay")["score"]);
         Thread.Sleep(500);
 
         // The last piece scores one group of three and fills the board.
@@ -223,10 +224,12 @@ public sealed class ServicesWindowTests : IDisposable
             var places = new Dictionary<string, Vector3>(StringComparer.Ordinal);
             foreach (var (path, control) in host.Game.Controls)
             {
-                // Every screen is shown at the canvas centre; take the control's place relative to its screen.
                 var screen = control.Node;
                 while (screen.Parent is not null && screen.Parent != root) screen = screen.Parent;
-                places[path] = control.Node.WorldPosition - screen.WorldPosition;
+                // A screen that slides in comes to rest where its slide ends, and the panels rest below the
+                // title rather than at the canvas centre; a screen that only appears stands where it is.
+                var shown = screen.GetComponent<TweenPosition>() is { } slide ? slide.To : screen.LocalPosition;
+                places[path] = control.Node.WorldPosition - screen.WorldPosition + shown;
             }
             return places;
         }

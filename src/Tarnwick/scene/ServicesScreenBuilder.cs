@@ -196,12 +196,12 @@ internal sealed class ServicesScreenBuilder(UiFactory ui, GameScene game, GameSe
         var labels = new Label[lines];
         for (var i = 0; i < lines; i++)
         {
-            labels[i] = ui.Label("Line" + i, node, -385f, height * 0.5f - 30f - 36f * i, "", 26f, DepthConsole + 1, Soft, TextAlignment.Left, 770f);
+            labels[i] = ui.Label("Line" + i, node, -385f, height * 0.5f - 30f - 36f * i, "", SmallestText, DepthConsole + 1, Soft, TextAlignment.Left, 770f);
             labels[i].Shadow = false;
         }
         overlay._lines = labels;
         overlay._input = ui.Label("Input", node, -385f, -height * 0.5f + 30f, "> _", 26f, DepthConsole + 1, Gold, TextAlignment.Left, 770f);
-        ui.Label("Help", node, 385f, -height * 0.5f + 30f, "help lists the commands", 26f, DepthConsole + 1, Soft, TextAlignment.Right, 400f);
+        ui.Label("Help", node, 385f, -height * 0.5f + 30f, "help lists the commands", SmallestText, DepthConsole + 1, Soft, TextAlignment.Right, 400f);
         game._screens["Console"] = node;
         _views.Console = overlay;
     }

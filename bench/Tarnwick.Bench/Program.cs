@@ -5,6 +5,8 @@ using Tarnwick.Bench;
 
 // dotnet run -c Release --project bench/Tarnwick.Bench -- passes [BenchmarkDotNet options]
 // dotnet run -c Release --project bench/Tarnwick.Bench -- autoplay [games] [seed] [gestures]
+// dotnet run -c Release --project bench/Tarnwick.Bench -- fuzz-prefs [cases]
+// dotnet run -c Release --project bench/Tarnwick.Bench -- kill-storm KILLS (through bench/kill-storm.sh, under a display)
 var command = args.Length > 0 ? args[0] : "";
 switch (command)
 {
@@ -18,8 +20,14 @@ switch (command)
         var gestures = args.Length > 3 && args[3] == "gestures";
         if (games < 1) { Console.Error.WriteLine("games must be 1 or more"); return 2; }
         return AutoplayBenchmark.Run(games, seed, gestures);
+    case "fuzz-prefs":
+        return PreferenceFuzzBenchmark.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 100_000);
+    case "kill-storm":
+        return KillStorm.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 100);
     default:
         Console.Error.WriteLine("usage: Tarnwick.Bench passes [BenchmarkDotNet options]");
+        Console.Error.WriteLine("       Tarnwick.Bench fuzz-prefs [cases=100000]");
+        Console.Error.WriteLine("       Tarnwick.Bench kill-storm [kills=100]");
         Console.Error.WriteLine("       Tarnwick.Bench autoplay [games=20] [seed=1] [gestures]");
         return 2;
 }

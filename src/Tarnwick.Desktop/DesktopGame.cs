@@ -31,6 +31,7 @@ internal sealed class DesktopGame
         var clips = Task.Run(SoundSynth.GenerateAll);
         Task.WaitAll(art, clips);
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        if (_terminate) return 0; // asked to stop before there was anything to show or keep
 
         var (width, height) = WindowSize();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -50,6 +51,7 @@ internal sealed class DesktopGame
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 
         var prefs = new FilePreferenceStore(_options.DataDir, warning => _log.Warning(warning));
+        SlowSaves.Apply(prefs, _log);
         var settings = DesktopSettings.Load(_log);
         var services = new PlatformServices(prefs, new GameRandom(_options.Seed ?? Environment.TickCount), _log,
             new Localization(), new App(settings.Version), audio.Backend);
@@ -57,12 +59,13 @@ internal sealed class DesktopGame
         var scene = game.Scene;
         scene.Input.HoverEnabled = true;
         scene.Load();
+        PreferenceNotices.Attach(prefs, game, services.Localization);
 
         var renderer = new SceneRenderer(atlas, font, fontSize);
         var input = new DesktopInput(game, blurIsBackground: !_options.NoBlurPause);
         var frames = _options.FramesReportPath is null ? null : new FrameTimes();
         var control = _options.ControlFile is null ? null : new AutomationControl(_options.ControlFile, _log);
-        var report = _options.StateFile is null ? null : new StateReport(_options.StateFile, game, control);
+        var report = _options.StateFile is null ? null : new StateReport(_options.StateFile, game, control, _log);
         if (_options.AutoPlay) scene.CreateNode("AutoPlayer").AddComponent<AutoPlayer>().Attach(game, _options.Seed ?? 1);
         var firstFrameMs = -1.0;
         var tick = new Stopwatch();
@@ -101,13 +104,14 @@ internal sealed class DesktopGame
                 firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
                 _log.Log($"first frame drawn {firstFrameMs:F0} ms after the process started");
             }
-            prefs.Flush();
+            prefs.Flush(scene.Clock.Time);
             report?.Write(scene, renderer.LastDrawCount);
             if (lastFrame) break;
         }
 
         // Closing during a game saves it, exactly as going to the background does.
-        game.Gui.OnApplicationQuit();
+        // Before the first frame no component has started: there is no game yet that could be kept.
+        if (scene.Clock.FrameCount > 0) game.Gui.OnApplicationQuit();
         prefs.Flush();
         report?.Write(scene, renderer.LastDrawCount, force: true);
         frames?.Write(_options.FramesReportPath!, firstFrameMs, renderer.LastSprites, renderer.LastLabels, renderer.LastSpriteArea);
@@ -127,8 +131,11 @@ internal sealed class DesktopGame
 
     private AudioOutput OpenAudio(IReadOnlyDictionary<string, short[]> clips)
     {
-        Raylib.InitAudioDevice();
-        var ready = Raylib.IsAudioDeviceReady();
+        var ready = QuietNativeOutput.Run(() =>
+        {
+            Raylib.InitAudioDevice();
+            return Raylib.IsAudioDeviceReady();
+        });
         if (!ready) _log.Warning("no audio device could be opened: the game runs silent");
         return AudioOutput.Create(clips, ready);
     }

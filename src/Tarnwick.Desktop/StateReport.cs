@@ -8,11 +8,12 @@ namespace Tarnwick.Desktop;
 /// state, score, which board cells hold a block and how the canvas sits in the window.
 /// Tests synchronise on it and then judge the pixels.
 /// </summary>
-internal sealed class StateReport(string path, GameScene game, AutomationControl? control)
+internal sealed class StateReport(string path, GameScene game, AutomationControl? control, Tarnwick.Platform.DebugLog log)
 {
     private readonly StringBuilder _text = new(512);
     private string _last = "";
     private long _frames;
+    private bool _failing;
 
     public void Write(Platform.Scene scene, int drawn, bool force = false)
     {
@@ -40,8 +41,16 @@ internal sealed class StateReport(string path, GameScene game, AutomationControl
         var text = _text.ToString();
         if (!force && text == _last) return;
         _last = text;
-        var temp = path + ".tmp";
-        File.WriteAllText(temp, text + "frame=" + _frames.ToString(CultureInfo.InvariantCulture) + "\n");
-        File.Move(temp, path, overwrite: true);
+        try
+        {
+            // A report for a watching test: replaced whole, but not worth a disk flush each time.
+            AtomicFile.Write(path, Encoding.UTF8.GetBytes(text + "frame=" + _frames.ToString(CultureInfo.InvariantCulture) + "\n"), durable: false);
+            _failing = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!_failing) log.Warning($"the state file '{path}' cannot be written: {e.Message}");
+            _failing = true;
+        }
     }
 }

@@ -83,6 +83,9 @@ public sealed class FilePreferenceStore : IPreferenceStore
     /// <summary>Held half-way through each save and before its rename, so that crash tests can hit a save in progress.</summary>
     internal TimeSpan SavePause { get; set; }
 
+    /// <summary>Raised as each save begins writing (crash tests aim their kills with it).</summary>
+    internal event Action? SaveStarted;
+
     /// <summary>Failed save attempts since the last one that worked.</summary>
     public int FailedSaves
     {
@@ -202,6 +205,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
             try
             {
                 Directory.CreateDirectory(DataDirectory);
+                SaveStarted?.Invoke();
                 AtomicFile.Write(FilePath, json, durable: true, SavePause);
                 _dirty = false;
                 if (_failures > 0)

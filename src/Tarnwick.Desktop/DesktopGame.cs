@@ -62,7 +62,7 @@ internal sealed class DesktopGame
         PreferenceNotices.Attach(prefs, game, services.Localization);
 
         var renderer = new SceneRenderer(atlas, font, fontSize);
-        var input = new DesktopInput(game, blurIsBackground: !_options.NoBlurPause);
+        using var input = new DesktopInput(game, blurIsBackground: !_options.NoBlurPause);
         var frames = _options.FramesReportPath is null ? null : new FrameTimes();
         var control = _options.ControlFile is null ? null : new AutomationControl(_options.ControlFile, _log);
         var report = _options.StateFile is null ? null : new StateReport(_options.StateFile, game, control, _log);

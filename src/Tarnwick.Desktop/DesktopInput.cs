@@ -7,10 +7,15 @@ namespace Tarnwick.Desktop;
 /// <summary>
 /// Feeds the window's mouse, touch points and keys to the game: the left button is finger 0, further
 /// touch points keep their index, Escape is the back key. Minimising or losing focus sends the app to
-/// the background; coming back brings it to the foreground. A few keys stand in for buttons.
+/// the background; coming back brings it to the foreground. A few keys stand in for buttons. Every
+/// click and every key tap counts once, also when it was pressed and released within one frame.
 /// </summary>
-internal sealed class DesktopInput
+internal sealed class DesktopInput : IDisposable
 {
+    private readonly RawButtonEvents? _rawButtons = RawButtonEvents.TryOpen();
+    private readonly List<bool> _transitions = new(8);
+    private readonly PointerFeed _pointer = new();
+    private readonly KeyTaps _keys = new();
     private readonly GameScene _game;
     private readonly bool _blurIsBackground;
     private bool _inBackground;
@@ -27,32 +32,80 @@ internal sealed class DesktopInput
         var input = _game.Scene.Input;
         var mouse = Raylib.GetMousePosition();
         input.SetPointer(mouse);
-        input.SetFinger(0, Raylib.IsMouseButtonDown(MouseButton.Left), mouse);
+        input.SetFinger(0, _pointer.Step(ButtonTransitions(), Raylib.IsMouseButtonDown(MouseButton.Left), mouse, InsideCanvas), mouse);
 
         // Touch screens report extra fingers as further touch points.
         var touches = Raylib.GetTouchPointCount();
         for (var i = 1; i < 10; i++)
             input.SetFinger(i, i < touches, i < touches ? Raylib.GetTouchPosition(i) : Vector2.Zero);
 
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) input.PressBack();
-        ConvenienceKeys();
+        QueueKeyTaps();
+        if (_keys.TryNext(out var key, out var ctrl)) Tap((KeyboardKey)key, ctrl);
         BackgroundState();
     }
 
-    private void ConvenienceKeys()
+    public void Dispose() => _rawButtons?.Dispose();
+
+    private List<bool> ButtonTransitions()
+    {
+        _transitions.Clear();
+        if (_rawButtons is not null)
+        {
+            _rawButtons.Drain(_transitions);
+            // Clicks elsewhere on the screen are not ours.
+            if (!Raylib.IsCursorOnScreen()) _transitions.Clear();
+        }
+        else
+        {
+            if (Raylib.IsMouseButtonPressed(MouseButton.Left)) _transitions.Add(true);
+            if (Raylib.IsMouseButtonReleased(MouseButton.Left)) _transitions.Add(false);
+        }
+        return _transitions;
+    }
+
+    private bool InsideCanvas(Vector2 screen)
+    {
+        var camera = _game.Scene.Camera;
+        var x = screen.X - camera.OffsetX;
+        var y = screen.Y - camera.OffsetY;
+        return x >= 0f && y >= 0f && x < camera.CanvasWidth * camera.Scale && y < camera.CanvasHeight * camera.Scale;
+    }
+
+    /// <summary>Takes every key press of the frame from the window library's queue, in order.</summary>
+    private void QueueKeyTaps()
+    {
+        var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        {
+            var k = (KeyboardKey)key;
+            // A Ctrl pressed and let go within the frame still holds for the key after it.
+            if (k is KeyboardKey.LeftControl or KeyboardKey.RightControl) ctrl = true;
+            else if (k is KeyboardKey.Escape or KeyboardKey.P or KeyboardKey.Z or KeyboardKey.Enter or KeyboardKey.Space) _keys.Add(key, ctrl);
+        }
+    }
+
+    private void Tap(KeyboardKey key, bool ctrl)
     {
         var state = _game.GameController.GameState;
-        var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
         // Only what the screen on show offers: these keys press its buttons, they do not skip rules.
-        if (Raylib.IsKeyPressed(KeyboardKey.P))
+        switch (key)
         {
-            if (state is EGameState.GamePlay or EGameState.GameWait) _game.Gui.OnPauseOpen();
-            else if (state == EGameState.Pause) _game.Gui.OnPauseCloseGame();
+            case KeyboardKey.Escape:
+                _game.Scene.Input.PressBack();
+                break;
+            case KeyboardKey.P when state is EGameState.GamePlay or EGameState.GameWait:
+                _game.Gui.OnPauseOpen();
+                break;
+            case KeyboardKey.P when state == EGameState.Pause:
+                _game.Gui.OnPauseCloseGame();
+                break;
+            case KeyboardKey.Z when ctrl && state is EGameState.GamePlay or EGameState.GameWait:
+                _game.Gui.OnStepBack();
+                break;
+            case KeyboardKey.Enter or KeyboardKey.Space when state == EGameState.Menu:
+                _game.Gui.OnMenuPlayGame();
+                break;
         }
-        if (ctrl && Raylib.IsKeyPressed(KeyboardKey.Z) && state is EGameState.GamePlay or EGameState.GameWait)
-            _game.Gui.OnStepBack();
-        if ((Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.Space)) && state == EGameState.Menu)
-            _game.Gui.OnMenuPlayGame();
     }
 
     private void BackgroundState()

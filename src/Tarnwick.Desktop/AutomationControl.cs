@@ -14,8 +14,9 @@ namespace Tarnwick.Desktop;
 /// failure the file is not read any more. Unknown lines are logged by number only: a file given here
 /// by mistake may hold anything.
 /// </remarks>
-internal sealed class AutomationControl(string path, DebugLog log)
+internal sealed class AutomationControl(string path, DebugLog log, Action<string>? delete = null)
 {
+    private readonly Action<string> _delete = delete ?? File.Delete;
     private long _frames;
     private bool _stopped;
 
@@ -46,7 +47,7 @@ internal sealed class AutomationControl(string path, DebugLog log)
         }
         try
         {
-            File.Delete(path);
+            _delete(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

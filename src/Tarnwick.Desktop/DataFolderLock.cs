@@ -15,6 +15,12 @@ internal sealed partial class DataFolderLock : IDisposable
     private const int LockExclusive = 2;
     private const int LockNonBlocking = 4;
 
+    // The runtime's own lock on the file (Windows share modes, a shared lock elsewhere) already refuses a second open.
+    // (Windows reports it as a sharing violation; elsewhere as the lock's "would block" error number.)
+    private const int SharingViolation = unchecked((int)0x80070020);
+    private const int WouldBlockLinux = 11;
+    private const int WouldBlockBsd = 35;
+
     private readonly FileStream _stream;
 
     private DataFolderLock(FileStream stream) => _stream = stream;
@@ -37,9 +43,9 @@ internal sealed partial class DataFolderLock : IDisposable
             stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite,
                 OperatingSystem.IsWindows() ? FileShare.None : FileShare.ReadWrite);
         }
-        catch (IOException e) when (OperatingSystem.IsWindows())
+        catch (IOException e) when (e.HResult == SharingViolation || (!OperatingSystem.IsWindows() && e.HResult is WouldBlockLinux or WouldBlockBsd))
         {
-            problem = AlreadyRunning(folder) + $" ({e.Message})";
+            problem = AlreadyRunning(folder);
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

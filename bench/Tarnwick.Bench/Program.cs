@@ -23,11 +23,11 @@ switch (command)
     case "fuzz-prefs":
         return PreferenceFuzzBenchmark.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 100_000);
     case "kill-storm":
-        return KillStorm.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 100);
+        return KillStorm.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 100, args.Length > 2 ? args[2] : null);
     default:
         Console.Error.WriteLine("usage: Tarnwick.Bench passes [BenchmarkDotNet options]");
         Console.Error.WriteLine("       Tarnwick.Bench fuzz-prefs [cases=100000]");
-        Console.Error.WriteLine("       Tarnwick.Bench kill-storm [kills=100]");
+        Console.Error.WriteLine("       Tarnwick.Bench kill-storm [kills=100] [game dll]");
         Console.Error.WriteLine("       Tarnwick.Bench autoplay [games=20] [seed=1] [gestures]");
         return 2;
 }

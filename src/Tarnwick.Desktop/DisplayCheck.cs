@@ -14,10 +14,16 @@ internal static class DisplayCheck
     public static string? Problem() =>
         OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD() ? Problem(Environment.GetEnvironmentVariable("DISPLAY"), CanConnect) : null;
 
-    internal static string? Problem(string? display, Func<string, bool> canConnect)
+    internal static string? Problem(string? display, Func<string, bool> canConnect, int attempts = 3, int pauseMs = 300)
     {
         if (string.IsNullOrEmpty(display)) return Advice + " (DISPLAY is not set)";
-        return canConnect(display) ? null : Advice + $" (the display '{display}' cannot be reached)";
+        // A busy server can turn a connection away now and then; a missing one does so every time.
+        for (var attempt = 1; attempt <= attempts; attempt++)
+        {
+            if (canConnect(display)) return null;
+            if (attempt < attempts) Thread.Sleep(pauseMs);
+        }
+        return Advice + $" (the display '{display}' cannot be reached)";
     }
 
     /// <summary>Opens and closes one connection to the X server, as the window library is about to.</summary>

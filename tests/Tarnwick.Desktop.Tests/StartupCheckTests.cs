@@ -52,7 +52,7 @@ public sealed class StartupCheckTests : IDisposable
     [InlineData(":0", true, null)]
     public void Without_a_reachable_display_one_line_says_how_to_run_the_game(string? display, bool reachable, string? why)
     {
-        var problem = DisplayCheck.Problem(display, _ => reachable);
+        var problem = DisplayCheck.Problem(display, _ => reachable, attempts: 2, pauseMs: 0);
         if (why is null)
         {
             Assert.Null(problem);
@@ -62,6 +62,14 @@ public sealed class StartupCheckTests : IDisposable
         Assert.Contains("xvfb-run -a", problem, StringComparison.Ordinal);
         Assert.Contains(why, problem, StringComparison.Ordinal);
         Assert.DoesNotContain('\n', problem);
+    }
+
+    [Fact]
+    public void A_display_that_answers_on_a_second_try_is_used()
+    {
+        var tries = 0;
+        Assert.Null(DisplayCheck.Problem(":0", _ => ++tries == 2, attempts: 3, pauseMs: 0));
+        Assert.Equal(2, tries);
     }
 
     [Fact]

@@ -18,6 +18,8 @@ internal sealed class StateReport(string path, GameScene game, AutomationControl
     public void Write(Platform.Scene scene, int drawn, bool force = false)
     {
         _frames++;
+        // Before the first frame the board is not built yet: there is nothing to report.
+        if (scene.Clock.FrameCount == 0) return;
         if (!force && _frames % 6 != 0) return;
         var camera = scene.Camera;
         var board = game.Board;

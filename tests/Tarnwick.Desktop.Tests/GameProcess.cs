@@ -50,6 +50,8 @@ internal sealed class GameProcess : IDisposable
 
     public bool HasExited => _process.HasExited;
 
+    public int Pid => _process.Id;
+
     public int ExitCode => _process.ExitCode;
 
     /// <summary>The game's own report of itself; empty until it has written one.</summary>
@@ -108,6 +110,18 @@ internal sealed class GameProcess : IDisposable
         Thread.Sleep(90);
         Xdotool("mouseup", "1");
     }
+
+    /// <summary>A click whose press and release reach the game together, as a touchpad tap does.</summary>
+    public void QuickClick(Vector3 world)
+    {
+        var p = ToWindow(world);
+        Xdotool("mousemove", "--window", WindowId, Px(p.X), Px(p.Y));
+        Thread.Sleep(60);
+        Xdotool("click", "1");
+    }
+
+    /// <summary>A key tapped at once, press and release together.</summary>
+    public void Key(string key) => Xdotool("key", "--window", WindowId, key);
 
     /// <summary>Presses at one point, moves the pointer in steps to another, holds a moment and lets go.</summary>
     public void Drag(Vector3 fromWorld, Vector3 toWorld, int steps = 12)
@@ -187,7 +201,7 @@ internal sealed class GameProcess : IDisposable
         return output;
     }
 
-    private static string DesktopDll()
+    internal static string DesktopDll()
     {
         // The desktop project's own build output, in the configuration these tests were built in.
         var here = AppContext.BaseDirectory;

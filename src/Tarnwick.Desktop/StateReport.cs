@@ -14,6 +14,7 @@ internal sealed class StateReport(string path, GameScene game, AutomationControl
     private string _last = "";
     private long _frames;
     private bool _failing;
+    private bool _cleaned;
 
     public void Write(Platform.Scene scene, int drawn, bool force = false)
     {
@@ -43,10 +44,15 @@ internal sealed class StateReport(string path, GameScene game, AutomationControl
         var text = _text.ToString();
         if (!force && text == _last) return;
         _last = text;
+        if (!_cleaned)
+        {
+            // What a killed run left half-written is of no use to anyone.
+            AtomicFile.RemoveStaleTemps(path);
+            _cleaned = true;
+        }
         try
         {
-            // A report for a watching test: replaced whole, but not worth a disk flush each time.
-            AtomicFile.Write(path, Encoding.UTF8.GetBytes(text + "frame=" + _frames.ToString(CultureInfo.InvariantCulture) + "\n"), durable: false);
+            AtomicFile.Write(path, Encoding.UTF8.GetBytes(text + "frame=" + _frames.ToString(CultureInfo.InvariantCulture) + "\n"), durable: true);
             _failing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

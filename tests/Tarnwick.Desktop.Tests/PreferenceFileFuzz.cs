@@ -13,6 +13,8 @@ internal static class PreferenceFileFuzz
 
     private static readonly byte[] InvalidUtf8 = [0xC3, 0x28, 0xFF, 0xED, 0xA0, 0x80];
     private static readonly string[] BadVersions = ["\"version\": -1", "\"version\": 1.5", "\"version\": null", "\"version\": \"1\""];
+    private static readonly string[] EscapedKinds = ["\"\\udc00\": ", "\"\\u0069\": ", "\"\\ud800\\udc00\": "];
+    private static readonly string[] EscapedNames = ["\n    \"\\ud800", "\n    \"\\u0041", "\n    \"\\"];
     private static readonly string[] NotObjects = ["[]", "null", "1", "\"x\"", "", " ", "{}", "{\"entries\":[]}"];
 
     public static readonly IReadOnlyList<(string Name, Mutator Apply)> Mutators =
@@ -36,6 +38,8 @@ internal static class PreferenceFileFuzz
         ("deep nesting", (f, r) => ReplaceOne(f, r, "\"i\": ", "\"i\": " + new string('[', r.Next(10, 3000)))),
         ("nested object", (f, r) => ReplaceOne(f, r, "\"i\": ", "\"i\": {\"i\":{\"i\":1}},\"j\":")),
         ("lone surrogate escape", (f, r) => ReplaceOne(f, r, "\"s\": \"", "\"s\": \"\\udc00")),
+        ("escaped kind", (f, r) => ReplaceOne(f, r, "\"i\": ", EscapedKinds[r.Next(EscapedKinds.Length)])),
+        ("escaped name", (f, r) => ReplaceOne(f, r, "\n    \"", EscapedNames[r.Next(EscapedNames.Length)])),
         ("NUL bytes", (f, r) => Edit(f, b => b.InsertRange(r.Next(b.Count + 1), new byte[r.Next(1, 8)]))),
         ("newer version", (f, r) => ReplaceOne(f, r, "\"version\": 1", "\"version\": " + r.Next(2, int.MaxValue))),
         ("bad version", (f, r) => ReplaceOne(f, r, "\"version\": 1", BadVersions[r.Next(BadVersions.Length)])),

@@ -45,7 +45,7 @@ internal static class PreferenceFileReader
 
             while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
             {
-                if (reader.ValueTextEquals("version"u8) && version is null)
+                if (Is(ref reader, "version"u8) && version is null)
                 {
                     reader.Read();
                     if (reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out int v) && v >= 1)
@@ -59,7 +59,7 @@ internal static class PreferenceFileReader
                         reader.Skip();
                     }
                 }
-                else if (reader.ValueTextEquals("entries"u8) && !sawEntries)
+                else if (Is(ref reader, "entries"u8) && !sawEntries)
                 {
                     sawEntries = true;
                     reader.Read();
@@ -86,7 +86,7 @@ internal static class PreferenceFileReader
             {
             }
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
             contents.Problems.Add($"it breaks off or stops being JSON at byte {reader.BytesConsumed}");
         }
@@ -151,7 +151,7 @@ internal static class PreferenceFileReader
         while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
             members++;
-            char tag = reader.ValueTextEquals("i"u8) ? 'i' : reader.ValueTextEquals("f"u8) ? 'f' : reader.ValueTextEquals("s"u8) ? 's' : '?';
+            char tag = Is(ref reader, "i"u8) ? 'i' : Is(ref reader, "f"u8) ? 'f' : Is(ref reader, "s"u8) ? 's' : '?';
             reader.Read();
             if (members == 1)
             {
@@ -176,9 +176,9 @@ internal static class PreferenceFileReader
                 value = PreferenceValue.Of(f);
                 return true;
             case 'f' when reader.TokenType == JsonTokenType.String:
-                float? special = reader.ValueTextEquals("NaN"u8) ? float.NaN
-                    : reader.ValueTextEquals("Infinity"u8) ? float.PositiveInfinity
-                    : reader.ValueTextEquals("-Infinity"u8) ? float.NegativeInfinity
+                float? special = Is(ref reader, "NaN"u8) ? float.NaN
+                    : Is(ref reader, "Infinity"u8) ? float.PositiveInfinity
+                    : Is(ref reader, "-Infinity"u8) ? float.NegativeInfinity
                     : null;
                 if (special is null) return false;
                 value = PreferenceValue.Of(special.Value);
@@ -188,6 +188,19 @@ internal static class PreferenceFileReader
                 return true;
             default:
                 return false;
+        }
+    }
+
+    /// <summary>Whether the current string or name is this text; false, not an exception, for one that escapes to invalid UTF-16.</summary>
+    private static bool Is(ref Utf8JsonReader reader, ReadOnlySpan<byte> text)
+    {
+        try
+        {
+            return reader.ValueTextEquals(text);
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
         }
     }
 

@@ -22,7 +22,9 @@ internal static class KillStorm
     {
         var dll = gameDll ?? GameDll();
         _target = kills;
-        var lanes = Math.Clamp(Environment.ProcessorCount / 3, 1, 5);
+        var lanes = int.TryParse(Environment.GetEnvironmentVariable("TARNWICK_STORM_LANES"), out var asked) && asked > 0
+            ? asked
+            : Math.Clamp(Environment.ProcessorCount / 3, 1, 5);
         var results = new Tally[lanes];
         var clock = Stopwatch.StartNew();
         Parallel.For(0, lanes, new ParallelOptions { MaxDegreeOfParallelism = lanes }, lane => results[lane] = RunLane(dll, lane));
@@ -45,11 +47,15 @@ internal static class KillStorm
             {
                 // Now and then a run is left alone long enough for games to end, so best scores move.
                 var leaveAlone = random.Next(25) == 0;
-                var killAtSave = random.Next(1, 4);
+                var killAtSave = random.Next(1, 3);
                 var killDelay = random.Next(0, 2 * PauseMs + 15);
-                var (killed, exitCode, log) = RunOnce(dll, data, random.Next(), leaveAlone ? 20 : 60, leaveAlone ? 0 : killAtSave, killDelay);
-                if (killed) Interlocked.Increment(ref _kills);
-                if (killed) tally.Kills++;
+                var (killed, exitCode, log) = RunOnce(dll, data, random.Next(), leaveAlone ? 20 : 25, leaveAlone ? 0 : killAtSave, killDelay);
+                if (killed)
+                {
+                    tally.Kills++;
+                    var done = Interlocked.Increment(ref _kills);
+                    if (done % 50 == 0) Console.WriteLine($"  {done} kills so far");
+                }
                 else if (exitCode == 0) tally.CleanRuns++;
                 else
                 {

@@ -59,6 +59,16 @@ public sealed class ProcessTests : IDisposable
     }
 
     [SkippableFact]
+    public void Every_line_it_prints_is_its_own_also_without_an_audio_device()
+    {
+        Display.Require();
+        var (code, output) = Run(["--data-dir", _data, "--exit-after", "1.5"]);
+        Assert.Equal(0, code);
+        var foreign = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => !l.StartsWith("[tarnwick] ", StringComparison.Ordinal)).ToList();
+        Assert.True(foreign.Count == 0, "lines from libraries:\n" + string.Join("\n", foreign));
+    }
+
+    [SkippableFact]
     public void A_second_game_on_the_same_data_folder_is_refused_and_the_first_plays_on()
     {
         Display.Require();

@@ -83,20 +83,22 @@ public sealed class ProcessTests : IDisposable
     }
 
     [SkippableTheory]
-    [InlineData(0)]
-    [InlineData(250)]
-    [InlineData(600)]
-    [InlineData(1000)]
-    [InlineData(1600)]
-    public void Stopping_the_game_at_any_moment_of_its_start_never_crashes_it(int afterMs)
+    [InlineData("TERM", 0)]
+    [InlineData("TERM", 250)]
+    [InlineData("TERM", 600)]
+    [InlineData("TERM", 1000)]
+    [InlineData("TERM", 1600)]
+    [InlineData("INT", 400)]
+    [InlineData("INT", 1000)]
+    public void Stopping_the_game_at_any_moment_of_its_start_never_crashes_it(string signal, int afterMs)
     {
         Display.Require();
         using var game = new GameProcess(_data, 7, 450, 844);
         Thread.Sleep(afterMs);
-        GameProcess.Run("kill", ["-TERM", game.Pid.ToString(CultureInfo.InvariantCulture)], allowFailure: true);
+        GameProcess.Run("kill", ["-" + signal, game.Pid.ToString(CultureInfo.InvariantCulture)], allowFailure: true);
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "the game did not stop\n" + game.Log);
-        // 143 is the runtime ending on the signal before the game had registered for it.
-        Assert.True(game.ExitCode is 0 or 143, $"exit {game.ExitCode}\n{game.Log}");
+        // 143 and 130 are the runtime ending on the signal before the game had registered for it.
+        Assert.True(game.ExitCode is 0 or 143 or 130, $"exit {game.ExitCode}\n{game.Log}");
         Assert.DoesNotContain("Unhandled exception", game.Log, StringComparison.Ordinal);
     }
 

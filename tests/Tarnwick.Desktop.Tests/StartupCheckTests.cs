@@ -97,7 +97,7 @@ public sealed class StartupCheckTests : IDisposable
         Assert.True(File.Exists(Path.Combine(fresh, DataFolderLock.FileName)));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("regular", FileKind.Regular)]
     [InlineData("folder", FileKind.Directory)]
     [InlineData("nothing", FileKind.Missing)]
@@ -105,7 +105,7 @@ public sealed class StartupCheckTests : IDisposable
     [InlineData("link-to-regular", FileKind.Regular)]
     public void File_kinds_are_told_apart_without_opening_anything(string name, FileKind expected)
     {
-        Skip.IfNot(OperatingSystem.IsLinux() || name != "fifo");
+        Skip.IfNot(OperatingSystem.IsLinux(), "FIFOs are made with mkfifo");
         File.WriteAllText(Path.Combine(_dir, "regular"), "x");
         Directory.CreateDirectory(Path.Combine(_dir, "folder"));
         if (OperatingSystem.IsLinux()) PreferenceFileDamageTests.MakeFifo(Path.Combine(_dir, "fifo"));

@@ -16,6 +16,8 @@ internal static class KillStorm
     private const int PauseMs = 40;
     private static int _kills;
     private static int _target;
+    private static double _until;
+    private static Stopwatch _clock = new();
 
     /// <param name="gameDll">The game to run; by default the Release build beside the bench.</param>
     public static int Run(int kills, string? gameDll = null)
@@ -27,11 +29,16 @@ internal static class KillStorm
             : Math.Clamp(Environment.ProcessorCount / 3, 1, 5);
         var results = new Tally[lanes];
         var clock = Stopwatch.StartNew();
+        // A time limit ends the storm early with its figures so far (no new run starts after it).
+        _until = double.TryParse(Environment.GetEnvironmentVariable("TARNWICK_STORM_SECONDS"), NumberStyles.Float, CultureInfo.InvariantCulture, out var limit) && limit > 0
+            ? limit
+            : double.PositiveInfinity;
+        _clock = clock;
         Parallel.For(0, lanes, new ParallelOptions { MaxDegreeOfParallelism = lanes }, lane => results[lane] = RunLane(dll, lane));
         var total = results.Aggregate(new Tally(), (a, b) => a.Add(b));
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "kill-storm: {0} kills during saves in {1} lanes, {2} runs that ended by themselves, {3} torn files, {4} lost best scores, {5} refused or failed starts; best scores reached {6}; {7:F0} s",
-            total.Kills, lanes, total.CleanRuns, total.Torn, total.LostBest, total.BadStarts, string.Join(",", results.Select(r => r.Best)), clock.Elapsed.TotalSeconds));
+            "kill-storm: {0} kills (of {8} asked) during saves in {1} lanes, {2} runs that ended by themselves, {3} torn files, {4} lost best scores, {5} refused or failed starts; best scores reached {6}; {7:F0} s",
+            total.Kills, lanes, total.CleanRuns, total.Torn, total.LostBest, total.BadStarts, string.Join(",", results.Select(r => r.Best)), clock.Elapsed.TotalSeconds, kills));
         foreach (var problem in results.SelectMany(r => r.Problems).Take(20)) Console.WriteLine("  " + problem);
         return total.Torn == 0 && total.LostBest == 0 && total.BadStarts == 0 ? 0 : 1;
     }
@@ -43,11 +50,11 @@ internal static class KillStorm
         var data = Directory.CreateTempSubdirectory($"tarnwick-storm-{lane}-").FullName;
         try
         {
-            while (Interlocked.CompareExchange(ref _kills, 0, 0) < _target)
+            while (Interlocked.CompareExchange(ref _kills, 0, 0) < _target && _clock.Elapsed.TotalSeconds < _until)
             {
                 // Now and then a run is left alone long enough for games to end, so best scores move.
                 var leaveAlone = random.Next(25) == 0;
-                var killAtSave = random.Next(1, 3);
+                var killAtSave = random.Next(4) == 0 ? 2 : 1;
                 var killDelay = random.Next(0, 2 * PauseMs + 15);
                 var (killed, exitCode, log) = RunOnce(dll, data, random.Next(), leaveAlone ? 20 : 25, leaveAlone ? 0 : killAtSave, killDelay);
                 if (killed)

@@ -35,6 +35,7 @@ internal sealed class DesktopGame
             _log.Error("the game's art and sound could not be found: " + e.Message);
             return 1;
         }
+        if (_terminate) return 0; // asked to stop before there was anything to show or keep
 
         var window = new WindowMode(Path.GetFullPath(_options.DataDir ?? FilePreferenceStore.DefaultDataDirectory()), _options, _log);
         var (width, height) = window.InitialSize;
@@ -66,6 +67,7 @@ internal sealed class DesktopGame
         var (font, fontSize) = FontLoader.Load(_log);
 
         var prefs = new FilePreferenceStore(_options.DataDir, warning => _log.Warning(warning));
+        SlowSaves.Apply(prefs, _log);
         var settings = DesktopSettings.Load(_log);
         var services = new PlatformServices(prefs, new GameRandom(_options.Seed ?? Environment.TickCount), _log,
             new Localization(), new App(settings.Version), audio.Backend);
@@ -74,15 +76,16 @@ internal sealed class DesktopGame
         scene.Input.HoverEnabled = true;
         var desktopServices = DesktopServices.Install(game, services, _options, settings, prefs.DataDirectory, _log);
         scene.Load();
+        PreferenceNotices.Attach(prefs, game, services.Localization);
 
         var renderer = new SceneRenderer(atlas, font, fontSize);
         var dim = game.Screens["Dim"];
         var dimTint = dim.GetComponent<Sprite>()?.Tint.A ?? 0f;
-        var input = new DesktopInput(game, blurIsBackground: !_options.NoBlurPause);
+        using var input = new DesktopInput(game, blurIsBackground: !_options.NoBlurPause);
         var dialogKeys = new DialogKeys(game);
         var frames = _options.FramesReportPath is null ? null : new FrameTimes();
         var control = _options.ControlFile is null ? null : new AutomationControl(_options.ControlFile, _log, services.Native.Console);
-        var report = _options.StateFile is null ? null : new StateReport(_options.StateFile, game, control, desktopServices) { Window = window };
+        var report = _options.StateFile is null ? null : new StateReport(_options.StateFile, game, control, _log, desktopServices) { Window = window };
         if (_options.AutoPlay) scene.CreateNode("AutoPlayer").AddComponent<AutoPlayer>().Attach(game, _options.Seed ?? 1);
         var bench = _options.BenchBoardBlocks is { } blocks ? AttachBenchBoard(game, blocks) : null;
         var firstFrameMs = -1.0;
@@ -149,14 +152,15 @@ internal sealed class DesktopGame
                 firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
                 _log.Log($"first frame drawn {firstFrameMs:F0} ms after the process started");
             }
-            prefs.Flush();
+            prefs.Flush(scene.Clock.Time);
             report?.Write(scene, renderer.LastDrawCount);
             if (lastFrame) break;
         }
 
         frames?.Stop();
         // Closing during a game saves it, exactly as going to the background does.
-        game.Gui.OnApplicationQuit();
+        // Before the first frame no component has started: there is no game yet that could be kept.
+        if (scene.Clock.FrameCount > 0) game.Gui.OnApplicationQuit();
         prefs.Flush();
         window.Save();
         report?.Write(scene, renderer.LastDrawCount, force: true);

@@ -67,11 +67,15 @@ internal sealed unsafe class SceneRenderer
         ShadeBars(camera);
         var sprites = 0;
         var labels = 0;
+        // Screens sliding in or out stop at the canvas edge: the bars beside it are not part of the game.
+        Raylib.BeginScissorMode((int)MathF.Floor(camera.OffsetX), (int)MathF.Floor(camera.OffsetY),
+            (int)MathF.Ceiling(camera.CanvasWidth * camera.Scale), (int)MathF.Ceiling(camera.CanvasHeight * camera.Scale));
         foreach (var item in _items)
         {
             if (item.Sprite is { } sprite) { DrawSprite(sprite, item, camera); sprites++; }
             else if (item.Label is { } label) { DrawLabel(label, item, camera); labels++; }
         }
+        Raylib.EndScissorMode();
         LastSprites = sprites;
         LastLabels = labels;
         LastSpriteArea = _area;

@@ -8,12 +8,14 @@ namespace Tarnwick.Desktop;
 /// state, score, which board cells hold a block and how the canvas sits in the window.
 /// Tests synchronise on it and then judge the pixels.
 /// </summary>
-internal sealed class StateReport(string path, GameScene game, AutomationControl? control, DesktopServices? services = null)
+internal sealed class StateReport(string path, GameScene game, AutomationControl? control, Tarnwick.Platform.DebugLog log, DesktopServices? services = null)
 {
     private readonly StringBuilder _text = new(512);
     private string _last = "";
     private long _frames;
     private long _hiddenFrames;
+    private bool _failing;
+    private bool _cleaned;
 
     /// <summary>The window's mode, when the report should tell it.</summary>
     public WindowMode? Window { get; init; }
@@ -39,6 +41,8 @@ internal sealed class StateReport(string path, GameScene game, AutomationControl
     {
         _frames++;
         if (hidden) _hiddenFrames++;
+        // Before the first frame the board is not built yet: there is nothing to report.
+        if (scene.Clock.FrameCount == 0) return;
         if (!force && _frames % 6 != 0) return;
         var camera = scene.Camera;
         var board = game.Board;
@@ -84,9 +88,22 @@ internal sealed class StateReport(string path, GameScene game, AutomationControl
         var text = _text.ToString();
         if (!force && text == _last) return;
         _last = text;
-        var temp = path + ".tmp";
-        File.WriteAllText(temp, text + "frame=" + _frames.ToString(CultureInfo.InvariantCulture) + "\n");
-        File.Move(temp, path, overwrite: true);
+        if (!_cleaned)
+        {
+            // What a killed run left half-written is of no use to anyone.
+            AtomicFile.RemoveStaleTemps(path);
+            _cleaned = true;
+        }
+        try
+        {
+            AtomicFile.Write(path, Encoding.UTF8.GetBytes(text + "frame=" + _frames.ToString(CultureInfo.InvariantCulture) + "\n"), durable: true);
+            _failing = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!_failing) log.Warning($"the state file '{path}' cannot be written: {e.Message}");
+            _failing = true;
+        }
     }
 
     private void ServiceLines(DesktopServices services)

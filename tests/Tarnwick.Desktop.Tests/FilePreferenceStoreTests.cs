@@ -141,9 +141,8 @@ public sealed class FilePreferenceStoreTests : IDisposable
     public static TheoryData<string> DamagedFiles() => new(
         "not json at all",
         "",
-        "{\"version\":1,\"entries\":{\"a\":{\"i\":5}",          // cut off mid-write
+        "{\"version\":1,\"entries\":{\"a\":{\"i\":5",           // cut off mid-write, inside the only entry
         "[1,2,3]",
-        "{\"version\":2,\"entries\":{}}",                     // from a newer game
         "{\"entries\":{}}",
         "{\"version\":1,\"entries\":{\"a\":{\"i\":9999999999}}}", // does not fit an int
         "{\"version\":1,\"entries\":{\"a\":{\"i\":1.5}}}",

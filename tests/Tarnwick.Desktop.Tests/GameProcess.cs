@@ -56,6 +56,8 @@ internal sealed class GameProcess : IDisposable
 
     public bool HasExited => _process.HasExited;
 
+    public int Pid => _process.Id;
+
     public int ExitCode => _process.ExitCode;
 
     /// <summary>The game's own report of itself; empty until it has written one.</summary>
@@ -114,6 +116,18 @@ internal sealed class GameProcess : IDisposable
         Thread.Sleep(90);
         Xdotool("mouseup", "1");
     }
+
+    /// <summary>A click whose press and release reach the game together, as a touchpad tap does.</summary>
+    public void QuickClick(Vector3 world)
+    {
+        var p = ToWindow(world);
+        Xdotool("mousemove", "--window", WindowId, Px(p.X), Px(p.Y));
+        Thread.Sleep(60);
+        Xdotool("click", "1");
+    }
+
+    /// <summary>A key tapped at once, press and release together.</summary>
+    public void TapKey(string key) => Xdotool("key", "--window", WindowId, key);
 
     /// <summary>Presses at one point, moves the pointer in steps to another, holds a moment and lets go.</summary>
     public void Drag(Vector3 fromWorld, Vector3 toWorld, int steps = 12, int holdMs = 400)

@@ -59,8 +59,12 @@ internal sealed class GameAssets
         ArgumentNullException.ThrowIfNull(log);
         var atlas = LoadAtlas();
         SetWindowIcon(Path.Combine(_folder, IconFile), log);
-        Raylib.InitAudioDevice();
-        var ready = Raylib.IsAudioDeviceReady();
+        // Without a device the audio libraries print dozens of lines of their own; the game says it in one.
+        var ready = QuietNativeOutput.Run(() =>
+        {
+            Raylib.InitAudioDevice();
+            return Raylib.IsAudioDeviceReady();
+        });
         if (!ready) log.Warning("no audio device could be opened: the game runs silent");
         return (atlas, AudioOutput.Open(_sounds, _folder, ready, log.Warning));
     }

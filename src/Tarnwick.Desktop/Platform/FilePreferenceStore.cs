@@ -9,8 +9,9 @@ namespace Tarnwick.Desktop;
 /// Preferences in one JSON file, e.g. <c>{"version":1,"entries":{"Best":{"i":5},"Volume":{"f":0.8},"Skin":{"s":"skin03"}}}</c>.
 /// Changes stay in memory until <see cref="Flush"/>, which writes only if something changed, and
 /// writes a temporary file first and renames it over the old one, so a crash mid-save leaves
-/// either the old file or the new one, never half of one. A file that cannot be read is moved
-/// aside (never deleted) and the store starts empty.
+/// either the old file or the new one, never half of one. A damaged file is moved aside (never
+/// deleted) and every entry of it that still reads is kept; a file from a newer game is read but never
+/// written over. Saves that fail are retried with growing pauses, and said once, not every frame.
 /// </summary>
 /// <remarks>
 /// Reading a key as a different kind than it was stored as gives the missing value (0, 0 or ""),
@@ -28,6 +29,15 @@ public sealed class FilePreferenceStore : IPreferenceStore
     private readonly Action<string> _warn;
     private readonly object _gate = new();
     private bool _dirty;
+    private int _failures;
+    private double _retryAt = double.NegativeInfinity;
+    private double _lastNow;
+
+    /// <summary>The longest pause between two attempts of a failing save.</summary>
+    public const double MaxRetrySeconds = 30;
+
+    /// <summary>The pause after the first failed attempt; it doubles with every further one.</summary>
+    public const double FirstRetrySeconds = 0.5;
 
     /// <param name="dataDirectory">Folder for the file; null for the platform default (see <see cref="DefaultDataDirectory()"/>).</param>
     /// <param name="warn">Told about files kept aside and saves that failed.</param>
@@ -42,7 +52,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
         _warn = warn;
         DataDirectory = Path.GetFullPath(dataDirectory ?? DefaultDataDirectory());
         FilePath = Path.Combine(DataDirectory, FileName);
-        TempPath = FilePath + ".tmp";
+        TempPath = FilePath + AtomicFile.TempSuffix;
         Load();
     }
 
@@ -50,8 +60,43 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     public string FilePath { get; }
 
-    /// <summary>Where a save is written before it replaces <see cref="FilePath"/>.</summary>
+    /// <summary>
+    /// The temporary name older saves used. Saves now write to a fresh name beside it
+    /// (<c>prefs.json.RANDOM.tmp</c>); leftovers of either kind are removed when the store opens.
+    /// </summary>
     public string TempPath { get; }
+
+    /// <summary>Why nothing is ever written to the file in this run (a newer game's file, a file that could not be kept aside); null while saving works normally.</summary>
+    public string? ReadOnlyReason { get; private set; }
+
+    public bool IsReadOnly => ReadOnlyReason is not null;
+
+    /// <summary>The file was damaged and has been kept aside; what still read is in the store.</summary>
+    public bool SetDamagedFileAside { get; private set; }
+
+    /// <summary>The file's format version, when a newer game wrote it.</summary>
+    public int? NewerVersion { get; private set; }
+
+    /// <summary>Raised once when saving starts to fail (again, after it had recovered).</summary>
+    public event Action? SavingFailed;
+
+    /// <summary>Held half-way through each save and before its rename, so that crash tests can hit a save in progress.</summary>
+    internal TimeSpan SavePause { get; set; }
+
+    /// <summary>Raised as each save begins writing (crash tests aim their kills with it).</summary>
+    internal event Action? SaveStarted;
+
+    /// <summary>Failed save attempts since the last one that worked.</summary>
+    public int FailedSaves
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _failures;
+            }
+        }
+    }
 
     /// <summary>True when there are changes that <see cref="Flush"/> has not written yet.</summary>
     public bool IsDirty
@@ -133,14 +178,25 @@ public sealed class FilePreferenceStore : IPreferenceStore
     }
 
     /// <summary>
-    /// Writes the file if anything changed. A failed save is reported through the warning callback
-    /// and the changes stay pending, so the next flush tries again; the old file is left as it was.
+    /// Writes the file now if anything changed, whatever pause a failing save is in (for quitting).
+    /// A failed save leaves the old file as it was and the changes pending.
     /// </summary>
-    public void Flush()
+    public void Flush() => Flush(_lastNow, force: true);
+
+    /// <summary>
+    /// Writes the file if anything changed, at <paramref name="now"/> on the game clock. After a failed
+    /// save the next attempt waits 0.5 s, then twice as long each time up to 30 s. The first failure
+    /// and the recovery are each reported once through the warning callback.
+    /// </summary>
+    public void Flush(double now) => Flush(now, force: false);
+
+    private void Flush(double now, bool force)
     {
+        bool failedNow = false;
         lock (_gate)
         {
-            if (!_dirty)
+            _lastNow = now;
+            if (!_dirty || IsReadOnly || (!force && now < _retryAt))
             {
                 return;
             }
@@ -149,20 +205,32 @@ public sealed class FilePreferenceStore : IPreferenceStore
             try
             {
                 Directory.CreateDirectory(DataDirectory);
-                using (var temp = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+                SaveStarted?.Invoke();
+                AtomicFile.Write(FilePath, json, durable: true, SavePause);
+                _dirty = false;
+                if (_failures > 0)
                 {
-                    temp.Write(json);
-                    temp.Flush(flushToDisk: true);
+                    _warn($"Preferences: saving works again after {_failures} failed attempts.");
                 }
 
-                File.Move(TempPath, FilePath, overwrite: true);
-                _dirty = false;
+                _failures = 0;
+                _retryAt = double.NegativeInfinity;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                TryDelete(TempPath);
-                _warn($"Preferences: could not save to '{FilePath}': {e.Message}");
+                _failures++;
+                _retryAt = now + Math.Min(MaxRetrySeconds, FirstRetrySeconds * Math.Pow(2, Math.Min(_failures - 1, 16)));
+                if (_failures == 1)
+                {
+                    _warn($"Preferences: could not save to '{FilePath}': {e.Message} Trying again, less and less often.");
+                    failedNow = true;
+                }
             }
+        }
+
+        if (failedNow)
+        {
+            SavingFailed?.Invoke();
         }
     }
 
@@ -220,36 +288,71 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     private void Load()
     {
-        // A stale temp file from a save that died before its rename is ignored: the old file
-        // is still whole, and the next save overwrites the temp file.
-        byte[] bytes;
-        try
-        {
-            if (!File.Exists(FilePath))
-            {
-                return;
-            }
+        // A temp file from a save that died before its rename is never read: the old file is still
+        // whole. It goes now, while this game is the only one using the folder.
+        AtomicFile.RemoveStaleTemps(FilePath);
 
-            bytes = File.ReadAllBytes(FilePath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        FileKind kind = NativeFiles.KindOf(FilePath);
+        if (kind == FileKind.Missing)
         {
-            KeepAside($"could not be read ({e.Message})");
             return;
         }
 
+        if (kind != FileKind.Regular)
+        {
+            // Opening a FIFO would wait for a writer for ever; a folder or device is nothing to replace either.
+            ReadOnlyReason = "it is not a regular file";
+            _warn($"Preferences: '{FilePath}' is not a regular file; it was not opened, and nothing is saved in this run.");
+            return;
+        }
+
+        byte[] bytes;
         try
         {
-            Parse(bytes, _entries);
+            bytes = ReadCapped(FilePath);
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidDataException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _entries.Clear();
-            KeepAside($"is damaged ({e.Message})");
+            KeepAside($"could not be read ({e.Message})", kept: 0);
+            return;
+        }
+
+        PreferenceFileContents contents = PreferenceFileReader.Read(bytes, FormatVersion);
+        foreach (var (key, value) in contents.Entries)
+        {
+            _entries[key] = value;
+        }
+
+        if (contents.NewerVersion is { } newer)
+        {
+            NewerVersion = newer;
+            ReadOnlyReason = $"it was written by a newer version of the game (format {newer})";
+            _warn($"Preferences: '{FilePath}' was written by a newer version of the game (format {newer}, this one writes {FormatVersion}); nothing is saved in this run, so the file stays as it is.");
+            return;
+        }
+
+        if (contents.IsDamaged)
+        {
+            KeepAside($"is damaged ({contents.Describe()})", _entries.Count);
         }
     }
 
-    private void KeepAside(string problem)
+    /// <summary>The file's bytes, reading no more than one past the limit however large the file claims or turns out to be.</summary>
+    private static byte[] ReadCapped(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        var buffer = new MemoryStream();
+        var chunk = new byte[64 * 1024];
+        int read;
+        while (buffer.Length <= PreferenceFileReader.MaxFileBytes && (read = stream.Read(chunk, 0, chunk.Length)) > 0)
+        {
+            buffer.Write(chunk, 0, read);
+        }
+
+        return buffer.ToArray();
+    }
+
+    private void KeepAside(string problem, int kept)
     {
         string stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
         string aside = $"{FilePath}.broken-{stamp}";
@@ -258,74 +361,21 @@ public sealed class FilePreferenceStore : IPreferenceStore
             aside = $"{FilePath}.broken-{stamp}-{n}";
         }
 
+        string keptText = kept == 0 ? "started with empty preferences" : $"kept the {kept} entries that still read";
         try
         {
             File.Move(FilePath, aside);
-            _warn($"Preferences: '{FilePath}' {problem}; kept it as '{Path.GetFileName(aside)}' and started with empty preferences.");
+            SetDamagedFileAside = true;
+            // What still read goes into a sound file at the next save.
+            _dirty = kept > 0;
+            _warn($"Preferences: '{FilePath}' {problem}; kept it as '{Path.GetFileName(aside)}' and {keptText}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _warn($"Preferences: '{FilePath}' {problem} and could not be moved aside ({e.Message}); started with empty preferences.");
+            // Saving now would overwrite the only copy of what could not be read.
+            ReadOnlyReason = "the damaged file could not be kept aside";
+            _warn($"Preferences: '{FilePath}' {problem} and could not be moved aside ({e.Message}); {keptText}, and nothing is saved in this run.");
         }
-    }
-
-    private static void Parse(byte[] bytes, Dictionary<string, PreferenceValue> into)
-    {
-        using JsonDocument doc = JsonDocument.Parse(bytes);
-        JsonElement root = doc.RootElement;
-        if (root.ValueKind != JsonValueKind.Object)
-        {
-            throw new InvalidDataException("the top level is not an object");
-        }
-
-        if (!root.TryGetProperty("version", out JsonElement version) || version.ValueKind != JsonValueKind.Number
-            || !version.TryGetInt32(out int v) || v != FormatVersion)
-        {
-            throw new InvalidDataException($"version is not {FormatVersion}");
-        }
-
-        if (!root.TryGetProperty("entries", out JsonElement entries) || entries.ValueKind != JsonValueKind.Object)
-        {
-            throw new InvalidDataException("there is no entries object");
-        }
-
-        foreach (JsonProperty entry in entries.EnumerateObject())
-        {
-            JsonElement e = entry.Value;
-            if (e.ValueKind != JsonValueKind.Object || e.EnumerateObject().Count() != 1)
-            {
-                throw new InvalidDataException($"entry '{entry.Name}' is not a single typed value");
-            }
-
-            JsonProperty typed = e.EnumerateObject().First();
-            into[entry.Name] = typed.Name switch
-            {
-                "i" when typed.Value.ValueKind == JsonValueKind.Number && typed.Value.TryGetInt32(out int i) => PreferenceValue.Of(i),
-                "f" => PreferenceValue.Of(ReadFloat(entry.Name, typed.Value)),
-                "s" when typed.Value.ValueKind == JsonValueKind.String => PreferenceValue.Of(typed.Value.GetString()!),
-                _ => throw new InvalidDataException($"entry '{entry.Name}' has a bad '{typed.Name}' value"),
-            };
-        }
-    }
-
-    private static float ReadFloat(string key, JsonElement value)
-    {
-        if (value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out float f) && float.IsFinite(f))
-        {
-            return f;
-        }
-
-        if (value.ValueKind == JsonValueKind.String)
-        {
-            switch (value.GetString())
-            {
-                case "NaN": return float.NaN;
-                case "Infinity": return float.PositiveInfinity;
-                case "-Infinity": return float.NegativeInfinity;
-            }
-        }
-
-        throw new InvalidDataException($"entry '{key}' has a bad 'f' value");
     }
 
     private byte[] Serialize()
@@ -365,17 +415,5 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
         stream.WriteByte((byte)'\n');
         return stream.ToArray();
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Nothing more to do: a leftover temp file is ignored on load and overwritten on save.
-        }
     }
 }

@@ -1,0 +1,180 @@
+using System.Diagnostics;
+using System.Globalization;
+using Tarnwick.Desktop;
+
+namespace Tarnwick.Bench;
+
+/// <summary>
+/// Kills the real game with SIGKILL while it saves, over and over, and checks the preference file
+/// after every kill: it must read back whole (no torn or set-aside file) and keep the best score it
+/// had. Saves are slowed (TARNWICK_SLOW_SAVES_MS) and announce themselves, so each kill lands inside
+/// one, at a random point of it. Several lanes run side by side, each with its own data folder.
+/// Run under a display: bench/kill-storm.sh starts its own virtual one.
+/// </summary>
+internal static class KillStorm
+{
+    private const int PauseMs = 40;
+    private static int _kills;
+    private static int _target;
+    private static double _until;
+    private static Stopwatch _clock = new();
+
+    /// <param name="gameDll">The game to run; by default the Release build beside the bench.</param>
+    public static int Run(int kills, string? gameDll = null)
+    {
+        var dll = gameDll ?? GameDll();
+        _target = kills;
+        var lanes = int.TryParse(Environment.GetEnvironmentVariable("TARNWICK_STORM_LANES"), out var asked) && asked > 0
+            ? asked
+            : Math.Clamp(Environment.ProcessorCount / 3, 1, 5);
+        var results = new Tally[lanes];
+        var clock = Stopwatch.StartNew();
+        // A time limit ends the storm early with its figures so far (no new run starts after it).
+        _until = double.TryParse(Environment.GetEnvironmentVariable("TARNWICK_STORM_SECONDS"), NumberStyles.Float, CultureInfo.InvariantCulture, out var limit) && limit > 0
+            ? limit
+            : double.PositiveInfinity;
+        _clock = clock;
+        Parallel.For(0, lanes, new ParallelOptions { MaxDegreeOfParallelism = lanes }, lane => results[lane] = RunLane(dll, lane));
+        var total = results.Aggregate(new Tally(), (a, b) => a.Add(b));
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "kill-storm: {0} kills (of {8} asked) during saves in {1} lanes, {2} runs that ended by themselves, {3} torn files, {4} lost best scores, {5} refused or failed starts; best scores reached {6}; {7:F0} s",
+            total.Kills, lanes, total.CleanRuns, total.Torn, total.LostBest, total.BadStarts, string.Join(",", results.Select(r => r.Best)), clock.Elapsed.TotalSeconds, kills));
+        foreach (var problem in results.SelectMany(r => r.Problems).Take(20)) Console.WriteLine("  " + problem);
+        return total.Torn == 0 && total.LostBest == 0 && total.BadStarts == 0 ? 0 : 1;
+    }
+
+    private static Tally RunLane(string dll, int lane)
+    {
+        var tally = new Tally();
+        var random = new Random(1000 + lane);
+        var data = Directory.CreateTempSubdirectory($"tarnwick-storm-{lane}-").FullName;
+        try
+        {
+            while (Interlocked.CompareExchange(ref _kills, 0, 0) < _target && _clock.Elapsed.TotalSeconds < _until)
+            {
+                // Now and then a run is left alone long enough for games to end, so best scores move.
+                var leaveAlone = random.Next(25) == 0;
+                var killAtSave = random.Next(4) == 0 ? 2 : 1;
+                var killDelay = random.Next(0, 2 * PauseMs + 15);
+                var (killed, exitCode, log) = RunOnce(dll, data, random.Next(), leaveAlone ? 20 : 25, leaveAlone ? 0 : killAtSave, killDelay);
+                if (killed)
+                {
+                    tally.Kills++;
+                    var done = Interlocked.Increment(ref _kills);
+                    if (done % 50 == 0) Console.WriteLine($"  {done} kills so far");
+                }
+                else if (exitCode == 0) tally.CleanRuns++;
+                else
+                {
+                    tally.BadStarts++;
+                    tally.Problems.Add($"lane {lane}: the game exited with {exitCode}: {log}");
+                }
+                Check(data, tally, lane);
+            }
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+        return tally;
+    }
+
+    private static (bool Killed, int ExitCode, string Log) RunOnce(string dll, string data, int seed, double exitAfter, int killAtSave, int killDelayMs)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { dll, "--data-dir", data, "--autoplay", "--no-blur-pause", "--seed", seed.ToString(CultureInfo.InvariantCulture),
+                     "--window", "300x560", "--exit-after", exitAfter.ToString(CultureInfo.InvariantCulture) })
+            start.ArgumentList.Add(a);
+        start.Environment["TARNWICK_SLOW_SAVES_MS"] = PauseMs.ToString(CultureInfo.InvariantCulture);
+        start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        using var game = Process.Start(start)!;
+        var saves = 0;
+        var killed = false;
+        var log = new System.Text.StringBuilder();
+        game.OutputDataReceived += (_, _) => { };
+        game.BeginOutputReadLine();
+        string? line;
+        while ((line = game.StandardError.ReadLine()) is not null)
+        {
+            if (!line.Contains(SlowSaves.StartLine, StringComparison.Ordinal))
+            {
+                if (log.Length < 2000) log.Append(line).Append(" | ");
+                continue;
+            }
+            if (killAtSave == 0 || ++saves < killAtSave) continue;
+            Thread.Sleep(killDelayMs);
+            game.Kill(); // SIGKILL on Unix: no handler, no last flush
+            killed = true;
+            break;
+        }
+        game.WaitForExit();
+        return (killed, killed ? -9 : game.ExitCode, log.ToString());
+    }
+
+    private static void Check(string data, Tally tally, int lane)
+    {
+        var path = Path.Combine(data, FilePreferenceStore.FileName);
+        var aside = Directory.GetFiles(data, FilePreferenceStore.FileName + ".broken-*");
+        if (aside.Length > 0)
+        {
+            tally.Torn++;
+            tally.Problems.Add($"lane {lane}: a damaged file was set aside ({Path.GetFileName(aside[0])})");
+            foreach (var file in aside) File.Delete(file);
+        }
+        if (!File.Exists(path))
+        {
+            if (tally.Best > 0)
+            {
+                tally.Torn++;
+                tally.Problems.Add($"lane {lane}: the preference file is gone");
+            }
+            return;
+        }
+        var contents = PreferenceFileReader.Read(File.ReadAllBytes(path), FilePreferenceStore.FormatVersion);
+        if (contents.IsDamaged || contents.NewerVersion is not null)
+        {
+            tally.Torn++;
+            tally.Problems.Add($"lane {lane}: torn file: {contents.Describe()}");
+            return;
+        }
+        var best = contents.Entries.TryGetValue("BestScore", out var value) ? value.Int : 0;
+        if (best < tally.Best)
+        {
+            tally.LostBest++;
+            tally.Problems.Add($"lane {lane}: best score went from {tally.Best} to {best}");
+        }
+        tally.Best = Math.Max(tally.Best, best);
+    }
+
+    private static string GameDll()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Tarnwick.sln"))) dir = dir.Parent;
+        if (dir is null) throw new InvalidOperationException("the repository was not found above " + AppContext.BaseDirectory);
+        var dll = Path.Combine(dir.FullName, "src", "Tarnwick.Desktop", "bin", "Release", "net10.0", "Tarnwick.Desktop.dll");
+        if (!File.Exists(dll)) throw new InvalidOperationException("build the game first (dotnet build -c Release): " + dll);
+        return dll;
+    }
+
+    private sealed class Tally
+    {
+        public int Kills;
+        public int CleanRuns;
+        public int Torn;
+        public int LostBest;
+        public int BadStarts;
+        public int Best;
+        public List<string> Problems { get; } = [];
+
+        public Tally Add(Tally other)
+        {
+            Kills += other.Kills;
+            CleanRuns += other.CleanRuns;
+            Torn += other.Torn;
+            LostBest += other.LostBest;
+            BadStarts += other.BadStarts;
+            Problems.AddRange(other.Problems);
+            return this;
+        }
+    }
+}

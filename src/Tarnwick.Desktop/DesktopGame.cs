@@ -17,7 +17,14 @@ internal sealed class DesktopGame
     private readonly DebugLog _log = new();
     private volatile bool _terminate;
 
-    public DesktopGame(DesktopOptions options) => _options = options;
+    private readonly Func<string, int> _refuse;
+
+    /// <param name="refuse">Says why the game cannot start and gives the exit code.</param>
+    public DesktopGame(DesktopOptions options, Func<string, int> refuse)
+    {
+        _options = options;
+        _refuse = refuse;
+    }
 
     public int Run()
     {
@@ -36,6 +43,9 @@ internal sealed class DesktopGame
             return 1;
         }
         if (_terminate) return 0; // asked to stop before there was anything to show or keep
+        // Checked after the game's own files (a broken install says so even without a display) and before
+        // the window library is touched: without a display it takes the process down.
+        if (DisplayCheck.Problem() is { } noDisplay) return _refuse(noDisplay);
 
         var window = new WindowMode(Path.GetFullPath(_options.DataDir ?? FilePreferenceStore.DefaultDataDirectory()), _options, _log);
         var (width, height) = window.InitialSize;

@@ -13,9 +13,8 @@ internal static class Program
             return 0;
         }
         if (OptionPathCheck.Problem(options) is { } badPath) return Usage(badPath);
-        // Checked before the window library is touched: without a display it takes the process down.
-        if (DisplayCheck.Problem() is { } noDisplay) return Refuse(noDisplay);
-        if (options.BareSprites is { } sprites) return BareLoop.Run(options, sprites, options.BareLabels ?? 0, options.BareArea ?? 0);
+        if (options.BareSprites is { } sprites)
+            return DisplayCheck.Problem() is { } none ? Refuse(none) : BareLoop.Run(options, sprites, options.BareLabels ?? 0, options.BareArea ?? 0);
 
         string dataDir;
         try
@@ -31,7 +30,7 @@ internal static class Program
         var prefsPath = Path.Combine(dataDir, FilePreferenceStore.FileName);
         if (NativeFiles.KindOf(prefsPath) is FileKind.Directory or FileKind.Special)
             return Refuse($"'{prefsPath}' is not a regular file (a folder, FIFO, socket or device); move it away and start again");
-        return new DesktopGame(options with { DataDir = dataDir }).Run();
+        return new DesktopGame(options with { DataDir = dataDir }, Refuse).Run();
     }
 
     private static int Usage(string error)
@@ -41,7 +40,8 @@ internal static class Program
         return DesktopOptionsResult.UsageExitCode;
     }
 
-    private static int Refuse(string problem)
+    /// <summary>One line on the error stream and exit code 1: the game cannot run as things stand.</summary>
+    internal static int Refuse(string problem)
     {
         Console.Error.WriteLine("tarnwick: " + problem);
         return 1;

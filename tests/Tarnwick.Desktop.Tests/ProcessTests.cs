@@ -107,6 +107,7 @@ public sealed class ProcessTests : IDisposable
     {
         Display.Require();
         var places = Places.Make();
+        DataFolders.ReturningPlayer(_data);
         using var game = new GameProcess(_data, 7, 450, 844);
         game.WaitForState("Menu");
         Thread.Sleep(300);
@@ -136,23 +137,35 @@ public sealed class ProcessTests : IDisposable
     {
         Display.Require();
         var places = Places.Make();
+        DataFolders.ReturningPlayer(_data);
         using var game = new GameProcess(_data, 7, 1000, 640);
         game.WaitForState("Menu");
         var camera = game.Camera();
         Assert.True(camera.OffsetX > 100, "the window must leave bars beside the canvas");
         Thread.Sleep(300);
+        // The bars show the backdrop, which stands still; only the screens move.
+        var still = game.Screenshot();
+        var left = (int)camera.OffsetX - 2;
+        var right = (int)(camera.OffsetX + camera.CanvasWidth * camera.Scale) + 2;
 
         game.QuickClick(places.Play);
         // The menu slides out and the game slides in: every frame of it keeps to the canvas.
         for (var i = 0; i < 4; i++)
         {
             var shot = game.Screenshot();
-            var left = (int)camera.OffsetX - 2;
-            var right = (int)(camera.OffsetX + camera.CanvasWidth * camera.Scale) + 2;
-            var bar = shot.Pixel(0, 0);
-            var stray = shot.Count(0, 0, left, shot.Height, p => p != bar) + shot.Count(right, 0, shot.Width, shot.Height, p => p != bar);
+            var stray = Changed(shot, still, 0, left) + Changed(shot, still, right, shot.Width);
             Assert.True(stray == 0, $"shot {i}: {stray} pixels drawn in the bars");
         }
+    }
+
+    /// <summary>Pixels of the columns x0..x1 that differ between two pictures of the same size.</summary>
+    private static int Changed(RgbaImage a, RgbaImage b, int x0, int x1)
+    {
+        var n = 0;
+        for (var y = 0; y < a.Height; y++)
+            for (var x = Math.Max(0, x0); x < Math.Min(a.Width, x1); x++)
+                if (a.Pixel(x, y) != b.Pixel(x, y)) n++;
+        return n;
     }
 
     /// <summary>Where the buttons stand, as the headless host with the same scene has them.</summary>
@@ -162,6 +175,8 @@ public sealed class ProcessTests : IDisposable
         {
             using var host = new HeadlessHost(7);
             host.Step(1.35f);
+            // A returning player, as the windows of these tests are: Play goes straight to a game.
+            SavingData.SetData(SavingData.TUTORIAL, 0);
             var play = host.Game.Control("Menu/Play").Node.WorldPosition;
             host.Tap("Menu/Play");
             Assert.True(host.StepUntil(() => host.State == EGameState.GamePlay));

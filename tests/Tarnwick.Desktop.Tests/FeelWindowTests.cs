@@ -25,6 +25,7 @@ public sealed class FeelWindowTests : IDisposable
     public void APieceHeldOverATakenPlaceTurnsRedAndFramed()
     {
         Display.Require();
+        DataFolders.ReturningPlayer(_data);
         var plan = Plan.Make(Seed);
         using var game = new GameProcess(_data, Seed, 450, 844);
         game.WaitForState("Menu");
@@ -52,6 +53,7 @@ public sealed class FeelWindowTests : IDisposable
     public void APieceCarriedOverTheBinIsDrawnOnTopOfIt()
     {
         Display.Require();
+        DataFolders.ReturningPlayer(_data);
         var plan = Plan.Make(Seed);
         using var game = new GameProcess(_data, Seed, 450, 844);
         game.WaitForState("Menu");
@@ -138,6 +140,7 @@ public sealed class FeelWindowTests : IDisposable
     public void ScreenshotsOfEveryScreen()
     {
         Display.Require();
+        DataFolders.ReturningPlayer(_data);
         var plan = Plan.Make(Seed);
         var shots = new List<string>();
         using (var game = new GameProcess(_data, Seed, 450, 844))
@@ -187,7 +190,27 @@ public sealed class FeelWindowTests : IDisposable
             shots.Add(again.SaveScreenshot("wide-game"));
         }
 
+        // A first launch: Play opens the lesson, here at its first step.
+        var newcomer = Directory.CreateTempSubdirectory("tarnwick-feel-lesson-").FullName;
+        try
+        {
+            using var lesson = new GameProcess(newcomer, Seed, 450, 844);
+            lesson.WaitForState("Menu");
+            Thread.Sleep(500);
+            lesson.Click(plan.PlayButton);
+            lesson.WaitFor(s => s["state"] == "Tutorial" && s["lesson"] == "0", "the lesson's first step");
+            Thread.Sleep(700);
+            shots.Add(lesson.SaveScreenshot("lesson"));
+        }
+        finally
+        {
+            try { Directory.Delete(newcomer, recursive: true); } catch (IOException) { }
+        }
+
         // A bot plays on: a chain, a game over that beat the (empty) best, and the next game going past it.
+        // Its folder is a returning player's, so the chain is a game's, not the lesson's.
+        Directory.CreateDirectory(_data + "-bot");
+        DataFolders.ReturningPlayer(_data + "-bot");
         using (var bot = new GameProcess(_data + "-bot", Seed, 450, 844, "--autoplay"))
         {
             bot.WaitFor(s => int.Parse(s.GetValueOrDefault("chain", "0"), CultureInfo.InvariantCulture) >= 2, "a chain", TimeSpan.FromSeconds(120));
@@ -218,6 +241,8 @@ public sealed class FeelWindowTests : IDisposable
         {
             using var host = new HeadlessHost(seed);
             host.Step(1.35f);
+            // The window games these plans are made for are a returning player's, past the lesson.
+            SavingData.SetData(SavingData.TUTORIAL, 0);
             var shown = new Dictionary<string, Vector3>(StringComparer.Ordinal);
             foreach (var (path, screen) in new[] { ("Menu/Settings", "Menu"), ("Menu/Skins", "Menu"), ("Settings/Close", "Settings"), ("Skins/Close", "Skins"), ("Game/Pause", "Game") })
                 shown[path] = ShownAt(host, path, screen);

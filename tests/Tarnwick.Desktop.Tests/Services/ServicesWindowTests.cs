@@ -28,6 +28,7 @@ public sealed class ServicesWindowTests : IDisposable
     public void TheVideoButtonShowsTheRewardedCardThatPaysOneAxeOnlyWhenWatched(bool watch)
     {
         Display.Require();
+        DataFolders.ReturningPlayer(_data);
         using var game = new GameProcess(_data, Seed, 450, 844, "--eea", "out");
         game.WaitForState("Menu");
         game.Click(Controls.Shown("Menu/Play"));

@@ -18,6 +18,9 @@ internal sealed class ServicesScreenBuilder(UiFactory ui, GameScene game, GameSe
     private const float BannerHeight = ServiceViews.BannerHeight;
 
     private const float SlideTime = 0.38f;
+
+    /// <summary>The smallest text size that stays readable in the smallest window.</summary>
+    private const float ConsentTextSize = 26f;
     private static readonly Rgba Gold = Rgba.FromBytes(255, 214, 102);
     private static readonly Rgba Soft = Rgba.FromBytes(214, 226, 255);
     private static readonly Vector3 BelowCanvas = new(0f, -1500f, 0f);
@@ -62,10 +65,12 @@ internal sealed class ServicesScreenBuilder(UiFactory ui, GameScene game, GameSe
 
         // A button for a link the build does not have would lead nowhere: it is left out.
         var panel = game._screens["Settings"];
-        var rate = ui.TextButton("Rate", panel, -135f, -135f, "RATE US", () => NativeCommon.Instance?.RateDialog(), DepthPanel + 2, 250f, 80f, "icon_rate");
+        // Two pills side by side across the panel: just wide enough for each caption to clear the icon
+        // and the rounded ends, and a touch lower than the panel's big buttons so both fit with a gap.
+        var rate = ui.TextButton("Rate", panel, -142f, -135f, "RATE US", () => NativeCommon.Instance?.RateDialog(), DepthPanel + 2, 264f, 76f, "icon_rate");
         rate.Node.SetActive(WebLink.IsValid(settings.StoreLink));
         Register("Settings/Rate", rate);
-        var more = ui.TextButton("MoreGames", panel, 135f, -135f, "OUR GAMES", () => NativeSharing.Instance?.OpenURL(), DepthPanel + 2, 250f, 80f);
+        var more = ui.TextButton("MoreGames", panel, 142f, -135f, "OUR GAMES", () => NativeSharing.Instance?.OpenURL(), DepthPanel + 2, 264f, 76f);
         more.Node.SetActive(settings.OtherGamesLinks.Count > 0 && WebLink.IsValid(settings.OtherGamesLinks[0]));
         Register("Settings/MoreGames", more);
     }
@@ -73,23 +78,26 @@ internal sealed class ServicesScreenBuilder(UiFactory ui, GameScene game, GameSe
     private void WriteConsentText()
     {
         var consent = game._screens["Consent"];
+        // Six short lines at the smallest size that stays readable in the smallest window, each well
+        // inside the panel's border.
         string[] lines =
         [
-            "Tarnwick shows adverts for its own skins",
-            "and tips. They are made in the game itself:",
-            "nothing is sent anywhere, no partner sees",
-            "you. Your scores, settings and this answer",
-            "stay in the game's folder on this computer.",
+            "Tarnwick shows adverts for its own",
+            "skins and tips. They are made in the",
+            "game itself: nothing is sent anywhere,",
+            "no partner sees you. Your scores,",
+            "settings and this answer stay in the",
+            "game's folder on this computer.",
         ];
         for (var i = 0; i < lines.Length; i++)
         {
             var name = "Line" + (i + 1);
-            var label = consent.Find(name)?.GetComponent<Label>() ?? ui.Label(name, consent, 0f, 0f, "", 25f, DepthConsent + 2, Soft);
+            var label = consent.Find(name)?.GetComponent<Label>() ?? ui.Label(name, consent, 0f, 0f, "", ConsentTextSize, DepthConsent + 2, Soft);
             label.Text = lines[i];
-            label.FontSize = 25f;
+            label.FontSize = ConsentTextSize;
             label.Height = 30f;
             label.Width = 620f;
-            label.Node.LocalPosition = new Vector3(0f, 205f - 36f * i, 0f);
+            label.Node.LocalPosition = new Vector3(0f, 205f - 34f * i, 0f);
         }
         consent.Find("Accept")!.LocalPosition = new Vector3(0f, -55f, 0f);
         consent.Find("Later")!.LocalPosition = new Vector3(0f, -170f, 0f);
@@ -138,7 +146,7 @@ internal sealed class ServicesScreenBuilder(UiFactory ui, GameScene game, GameSe
         ui.Sprite(banner, "white", CanvasWidth, BannerHeight, DepthAdBanner, Rgba.FromBytes(24, 30, 60));
         ui.SpriteNode("Edge", banner, 0f, BannerHeight * 0.5f - 2f, "white", CanvasWidth, 4f, DepthAdBanner + 1, Gold);
         var tag = ui.SpriteNode("Tag", banner, -350f, 0f, "white", 74f, 40f, DepthAdBanner + 1, Gold);
-        ui.Label("TagText", tag.Node, 0f, 0f, "AD", 24f, DepthAdBanner + 2, Rgba.FromBytes(40, 30, 10));
+        ui.Label("TagText", tag.Node, 0f, 0f, "AD", 26f, DepthAdBanner + 2, Rgba.FromBytes(40, 30, 10));
         _views.BannerText = ui.Label("Text", banner, 30f, 0f, "", 30f, DepthAdBanner + 2, Rgba.White, TextAlignment.Center, 660f);
         banner.SetActive(false);
         game._screens["AdBanner"] = banner;

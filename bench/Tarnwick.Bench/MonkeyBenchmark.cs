@@ -18,8 +18,8 @@ internal static class MonkeyBenchmark
             totalEvents += result.Events;
             totalFrames += result.Frames;
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-                "seed {0}: {1} events, {2} frames, {3} placements, {4} games over, {5} continue questions, {6} relaunches: {7}",
-                seed, result.Events, result.Frames, result.Placements, result.GamesOver, result.ContinueQuestions, result.Relaunches,
+                "seed {0}: {1} events, {2} frames, {3} placements, {4} games over, {5} continue questions, {6} lessons finished, {7} relaunches: {8}",
+                seed, result.Events, result.Frames, result.Placements, result.GamesOver, result.ContinueQuestions, result.LessonsFinished, result.Relaunches,
                 result.Passed ? "no failure" : "FAILED: " + result.Failure));
             if (!result.Passed) failures++;
         }

@@ -3,7 +3,7 @@ using Tarnwick.Platform;
 namespace Tarnwick;
 
 /// <summary>
-/// A fixed board for frame benchmarks: plays from the menu, and once the new game stands, replaces its
+/// A fixed board for frame benchmarks: starts a new game from the menu, and once it stands, replaces its
 /// board with a still one of a chosen number of blocks, filled from the bottom row up. Every block
 /// points down, onto the block below or the board's edge, so nothing slides; colours go in
 /// horizontal pairs, so no three of a colour touch and nothing matches. The board then stays as it is,
@@ -57,10 +57,12 @@ public sealed class BenchBoard : Component
         switch (_game.GameController.GameState)
         {
             case EGameState.Menu:
-                _game.Gui.OnMenuPlayGame();
-                break;
-            case EGameState.WhileContinue:
-                _game.Gui.OnContinueNewGame();
+                // Straight into a new game, as the menu's play does once the lesson is done and no game
+                // waits: a benchmark is nobody's first run, so neither the lesson nor the continue
+                // question stands in its way, and the lesson is still owed to whoever plays next.
+                _game.Animator.PlayTweenersGroup("MenuPlayGame");
+                _game.Board.StartGame(true);
+                _game.Gui.StartGame();
                 break;
             case EGameState.GamePlay:
                 var board = _game.Board;

@@ -51,6 +51,8 @@ public static class GameInvariants
             EGameState.WhileContinue => "Menu+Continue+Dim",
             EGameState.Settings => "Menu+Settings+Dim",
             EGameState.SkinsShop => "Menu+Skins+Dim",
+            // The lesson plays on the game screen, between its steps too.
+            EGameState.Tutorial or EGameState.TutorialWait => "Game+Tutorial",
             // The start-up delay shares the state with the game-over screen.
             EGameState.GameOver => game.Gui.GameOverScreenShown ? "Game+GameOver+Dim" : "Menu",
             _ => null,
@@ -116,8 +118,22 @@ public static class GameInvariants
         var gui = game.Gui;
         if (gui.Score < 0) return $"the score is {gui.Score}";
         if (gui.BestScore < 0) return $"the best score is {gui.BestScore}";
+        // The lesson's points are only shown, never kept as a best score, and they stay on the score
+        // until the next game sets it; so the score answers to the best score while a game is on.
+        if (!GameIsOn(game)) return null;
         if (gui.Score > gui.BestScore) return $"the score {gui.Score} is above the best score {gui.BestScore}";
         return null;
+    }
+
+    private static bool GameIsOn(GameScene game)
+    {
+        if (game.Tutorial.IsRunning) return false;
+        return game.GameController.GameState switch
+        {
+            EGameState.GamePlay or EGameState.GameWait or EGameState.Pause => true,
+            EGameState.GameOver => game.Gui.GameOverScreenShown,
+            _ => false,
+        };
     }
 
     private static string? CheckBin(GameScene game)

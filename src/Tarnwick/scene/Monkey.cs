@@ -19,6 +19,12 @@ public sealed class Monkey : IDisposable
 
     private const int Fingers = 3;
 
+    /// <summary>The frames a lesson piece is held on its marker: it follows the finger smoothly and must come to rest there.</summary>
+    private const int LessonHoldFrames = 40;
+
+    /// <summary>One relaunch in this many asks for the lesson again.</summary>
+    private const int LessonRelaunchOdds = 4;
+
     private readonly int _seed;
     private readonly Random _random;
     private readonly IPreferenceStore _prefs;
@@ -31,16 +37,18 @@ public sealed class Monkey : IDisposable
     private int _gamesOver;
     private int _questions;
     private int _placements;
+    private int _lessonsFinished;
     private double _busySince = -1;
     private bool _wasOver;
     private bool _wasAsking;
+    private bool _wasInLesson;
 
     public Monkey(int seed, IPreferenceStore? prefs = null)
     {
         _seed = seed;
         _random = new Random(seed);
         _prefs = prefs ?? new MemoryPreferenceStore();
-        _host = Launch();
+        _host = Launch(relaunch: false);
     }
 
     /// <summary>The host of the current launch.</summary>
@@ -56,7 +64,7 @@ public sealed class Monkey : IDisposable
             try { Act(); }
             catch (Exception e) { Fail("threw " + e); }
         }
-        return new MonkeyResult(_seed, done, _frames, _relaunches, _gamesOver, _questions, _placements, _failure);
+        return new MonkeyResult(_seed, done, _frames, _relaunches, _gamesOver, _questions, _placements, _lessonsFinished, _failure);
     }
 
     public void Dispose() => _host.Dispose();
@@ -67,6 +75,8 @@ public sealed class Monkey : IDisposable
     {
         // Games must get somewhere for the late screens (game over, continue) to be reached often.
         if (_host.State == EGameState.GamePlay && _random.Next(10) < 7) { DragSlot(); return; }
+        // The lesson ends only when its last step is done; a player follows its arrows most of the time.
+        if (_host.State == EGameState.Tutorial && _random.Next(10) < 7) { LessonMove(); return; }
         var roll = _random.Next(100);
         if (roll < 26) DragSlot();
         else if (roll < 44) TapControl(live: _random.Next(3) > 0);
@@ -164,13 +174,46 @@ public sealed class Monkey : IDisposable
         if (dropped && _host.Game.Board.BlockCount == before + 4) _placements++;
     }
 
+    /// <summary>What the lesson's step waits for: a tap, or the piece or the axe held on its marker until it fits.</summary>
+    private void LessonMove()
+    {
+        var lesson = _host.Game.Tutorial;
+        var step = lesson.Step;
+        var next = lesson.CurrentStep + 1;
+        var marker = next < lesson._tutorialSteps.Length && lesson._tutorialSteps[next]._additionalObjects.Length > 0
+            ? lesson._tutorialSteps[next]._additionalObjects[0]._obj1Position
+            : (Vector2?)null;
+        var hold = LessonHoldFrames + _random.Next(20);
+        switch (step?._userAction)
+        {
+            case UserAction.DragBlock when marker is { } target:
+                var slot = step._numberBlock.ToString(CultureInfo.InvariantCulture);
+                _action = "lesson drag slot " + slot;
+                Drag(_host.Game.Control("Game/Slot" + slot).Node.WorldPosition, target, hold);
+                break;
+            case UserAction.DragAxe when marker is { } target:
+                _action = "lesson drag axe";
+                Drag(_host.Game.Control("Game/Axe").Node.WorldPosition, target, hold);
+                break;
+            default:
+                // A tap anywhere on the canvas goes on from a message.
+                _action = "lesson tap";
+                var at = new Vector2(_random.Next(40, (int)GameSceneBuilder.CanvasWidth - 40), _random.Next(40, (int)GameSceneBuilder.CanvasHeight - 40));
+                Down(0, at);
+                Frames(1 + _random.Next(3));
+                Up(0, at);
+                Frames(1 + _random.Next(30));
+                break;
+        }
+    }
+
     private void DragAxe()
     {
         _action = "drag axe";
         Drag(_host.Game.Control("Game/Axe").Node.WorldPosition, DragTarget(forAxe: true));
     }
 
-    private bool Drag(Vector3 startWorld, Vector2 target)
+    private bool Drag(Vector3 startWorld, Vector2 target, int? hold = null)
     {
         var start = _host.ScreenOf(startWorld);
         var end = _host.ScreenOfDrag(target);
@@ -182,7 +225,7 @@ public sealed class Monkey : IDisposable
             Down(0, Vector2.Lerp(start, end, i / (float)moves));
             Frames(1);
         }
-        Frames(_random.Next(15));
+        Frames(hold ?? _random.Next(15));
         Up(0, end);
         Frames(1);
         return _failure is null;
@@ -232,19 +275,25 @@ public sealed class Monkey : IDisposable
         // game is not set up yet and closing then is the window's own affair, so that launch is killed.
         if (clean && _host.Scene.Clock.FrameCount > 0) _host.Game.Gui.OnApplicationQuit();
         _host.Dispose();
-        _host = Launch();
+        _host = Launch(relaunch: true);
         _relaunches++;
         Check();
     }
 
     // ------------------------------------------------------------------ frames and checks
 
-    private HeadlessHost Launch()
+    private HeadlessHost Launch(bool relaunch)
     {
         var host = new HeadlessHost(_random.Next(), _prefs);
+        // The player has had the lesson, so Play goes to the games where most rules live. Now and then a
+        // relaunch finds the lesson asked for again, as a store whose lesson flag fails its check reads,
+        // so the first Play of that launch runs the lesson, over a saved game too.
+        var lessonAgain = relaunch && _random.Next(LessonRelaunchOdds) == 0;
+        SavingData.SetData(SavingData.TUTORIAL, lessonAgain ? 1 : 0);
         _busySince = -1;
         _wasOver = false;
         _wasAsking = false;
+        _wasInLesson = false;
         return host;
     }
 
@@ -285,6 +334,11 @@ public sealed class Monkey : IDisposable
             if (!_host.Game.SaveGame.IsStoredRecordUsable(out var why)) { Fail("the continue question stands over a record that cannot be used: " + why); return; }
         }
         _wasAsking = asking;
+
+        // A lesson cut short by a relaunch does not count: only one that handed the screen back.
+        var inLesson = _host.Game.Tutorial.IsRunning;
+        if (_wasInLesson && !inLesson) _lessonsFinished++;
+        _wasInLesson = inLesson;
 
         var over = _host.Game.Gui.GameOverScreenShown;
         if (over && !_wasOver) _gamesOver++;

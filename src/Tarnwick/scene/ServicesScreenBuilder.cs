@@ -21,6 +21,7 @@ internal sealed class ServicesScreenBuilder(UiFactory ui, GameScene game, GameSe
     private const float SmallestText = 26f;
 
     private const float SlideTime = 0.38f;
+
     private static readonly Rgba Gold = Rgba.FromBytes(255, 214, 102);
     private static readonly Rgba Soft = Rgba.FromBytes(214, 226, 255);
     private static readonly Vector3 BelowCanvas = new(0f, -1500f, 0f);
@@ -65,10 +66,12 @@ internal sealed class ServicesScreenBuilder(UiFactory ui, GameScene game, GameSe
 
         // A button for a link the build does not have would lead nowhere: it is left out.
         var panel = game._screens["Settings"];
-        var rate = ui.TextButton("Rate", panel, -135f, -135f, "RATE US", () => NativeCommon.Instance?.RateDialog(), DepthPanel + 2, 250f, 80f, "icon_rate");
+        // Two pills side by side across the panel: just wide enough for each caption to clear the icon
+        // and the rounded ends, and a touch lower than the panel's big buttons so both fit with a gap.
+        var rate = ui.TextButton("Rate", panel, -142f, -135f, "RATE US", () => NativeCommon.Instance?.RateDialog(), DepthPanel + 2, 264f, 76f, "icon_rate");
         rate.Node.SetActive(WebLink.IsValid(settings.StoreLink));
         Register("Settings/Rate", rate);
-        var more = ui.TextButton("MoreGames", panel, 135f, -135f, "OUR GAMES", () => NativeSharing.Instance?.OpenURL(), DepthPanel + 2, 250f, 80f);
+        var more = ui.TextButton("MoreGames", panel, 142f, -135f, "OUR GAMES", () => NativeSharing.Instance?.OpenURL(), DepthPanel + 2, 264f, 76f);
         more.Node.SetActive(settings.OtherGamesLinks.Count > 0 && WebLink.IsValid(settings.OtherGamesLinks[0]));
         Register("Settings/MoreGames", more);
     }
@@ -76,13 +79,16 @@ internal sealed class ServicesScreenBuilder(UiFactory ui, GameScene game, GameSe
     private void WriteConsentText()
     {
         var consent = game._screens["Consent"];
+        // Six short lines at the smallest size that stays readable in the smallest window, each well
+        // inside the panel's border.
         string[] lines =
         [
-            "Tarnwick shows adverts for its own skins",
-            "and tips. They are made in the game itself:",
-            "nothing is sent anywhere, no partner sees",
-            "you. Your scores, settings and this answer",
-            "stay in the game's folder on this computer.",
+            "Tarnwick shows adverts for its own",
+            "skins and tips. They are made in the",
+            "game itself: nothing is sent anywhere,",
+            "no partner sees you. Your scores,",
+            "settings and this answer stay in the",
+            "game's folder on this computer.",
         ];
         for (var i = 0; i < lines.Length; i++)
         {
@@ -92,7 +98,7 @@ internal sealed class ServicesScreenBuilder(UiFactory ui, GameScene game, GameSe
             label.FontSize = SmallestText;
             label.Height = 30f;
             label.Width = 620f;
-            label.Node.LocalPosition = new Vector3(0f, 205f - 36f * i, 0f);
+            label.Node.LocalPosition = new Vector3(0f, 205f - 34f * i, 0f);
         }
         consent.Find("Accept")!.LocalPosition = new Vector3(0f, -55f, 0f);
         consent.Find("Later")!.LocalPosition = new Vector3(0f, -170f, 0f);

@@ -74,7 +74,7 @@ internal static class TutorialSceneBuilder
         var window = ui.Node("Window", objects, -1500f, -1500f);
         ui.Sprite(window, "panel", WindowWidth, WindowHeight, DepthTutorial, null, 30f);
         ui.Label("Text", window, 0f, 14f, "", WindowTextSize, DepthTutorial + 1, Rgba.White, TextAlignment.Center, WindowWidth - 40f);
-        var tap = ui.Label("TapToContinue", window, 0f, -66f, texts.Get("TUTORIAL_TAP_TO_CONTINUE"), 24f, DepthTutorial + 1, Soft);
+        var tap = ui.Label("TapToContinue", window, 0f, -66f, texts.Get("TUTORIAL_TAP_TO_CONTINUE"), 26f, DepthTutorial + 1, Soft);
 
         var arrow = ui.SpriteNode("Arrow", objects, -1500f, -1500f, ArrowDown, ArrowSize, ArrowSize, DepthTutorial + 1).Node;
         var caption = ui.Label("Caption", objects, -1500f, -1500f, "", 28f, DepthTutorial + 1, Gold, TextAlignment.Left, 200f).Node;

@@ -47,7 +47,12 @@ public class PanelLayoutTests
     public void AnOpenedPanelIsOnShowWhereItWasLaidOut(string panel, string opener)
     {
         using var host = Fixture.Host();
-        if (panel == "Continue") FlowDriver.SeedSave(new BoardPlan());
+        if (panel == "Continue")
+        {
+            // A returning player with a game to go back to: the lesson is done, so Play asks the question.
+            SavingData.SetData(SavingData.TUTORIAL, 0);
+            FlowDriver.SeedSave(new BoardPlan());
+        }
         FlowDriver.TapAndSettle(host, opener);
         Assert.True(host.Game.IsShown(panel));
         var node = host.Game.Screens[panel];

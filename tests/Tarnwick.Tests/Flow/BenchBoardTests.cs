@@ -30,6 +30,41 @@ public class BenchBoardTests
         Assert.Equal(before, Snapshot(board));
     }
 
+    /// <summary>Longest a new game takes from the menu to the player: its first blocks turn and settle.</summary>
+    private const float NewGameSeconds = 3f;
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void The_board_stands_straight_away_whatever_the_store_holds(bool lessonDone, bool savedGame)
+    {
+        using var host = new HeadlessHost(seed: 4);
+        if (lessonDone) SavingData.SetData(SavingData.TUTORIAL, 0);
+        if (savedGame) FlowDriver.SeedSave(new BoardPlan());
+        var bench = host.Scene.CreateNode("Bench").AddComponent<BenchBoard>();
+        bench.Attach(host.Game, 13);
+
+        var states = new HashSet<EGameState>();
+        Assert.True(host.StepUntil(() =>
+        {
+            states.Add(host.State);
+            return bench.Loaded;
+        }, GameController.StartupDelay + NewGameSeconds), $"not loaded in time (state {host.State})");
+        Assert.DoesNotContain(EGameState.TutorialWait, states);
+        Assert.DoesNotContain(EGameState.Tutorial, states);
+        Assert.DoesNotContain(EGameState.WhileContinue, states);
+        Assert.False(host.Game.Tutorial.IsRunning);
+
+        Assert.True(host.StepUntil(() => bench.Settled, 5f));
+        Assert.True(host.Game.IsShown("Game"));
+        Assert.False(host.Game.IsShown("Menu"));
+        Assert.Equal(13, host.Game.Board.BlockCount);
+        // The lesson is still owed to a player who has not had it.
+        Assert.Equal(lessonDone ? 0 : 1, SavingData.GetData(SavingData.TUTORIAL, 1));
+    }
+
     [Fact]
     public void No_three_blocks_of_a_colour_touch()
     {

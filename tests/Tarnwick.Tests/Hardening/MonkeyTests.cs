@@ -17,5 +17,7 @@ public class MonkeyTests
         // The run reached the game itself, not only the menu.
         Assert.True(result.Placements > 10, $"only {result.Placements} placements");
         Assert.True(result.ContinueQuestions > 0, "no continue question was ever asked");
+        // And the lesson, met on relaunches and from the settings and the game, was seen to its end.
+        Assert.True(result.LessonsFinished > 0, "no lesson ever ended");
     }
 }

@@ -112,7 +112,7 @@ internal sealed class DesktopGame
             scene.Camera.SetViewport(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             input.Poll();
             // While the debug console is open the keys type into it instead.
-            if (!WindowMode.AltHeld && !game.Services.Console.IsOpen) DialogKeyInput.Poll(dialogKeys, input.Pressed);
+            if (!WindowMode.AltHeld && !game.Services.Console.IsOpen) DialogKeyInput.Poll(dialogKeys, input.PressedKey);
             // Real time between frames, drawn or not (raylib only measures frames it draws). A long stall
             // (a dragged window, a debugger) must not turn into a jump of the game clock.
             var elapsed = frameClock.Elapsed.TotalSeconds;

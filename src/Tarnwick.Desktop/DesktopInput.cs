@@ -19,6 +19,7 @@ internal sealed class DesktopInput : IDisposable
     private readonly HashSet<KeyboardKey> _pressed = new();
     private readonly GameScene _game;
     private readonly bool _blurIsBackground;
+    private readonly Func<Vector2, bool> _insideCanvas;
     private bool _inBackground;
     private bool _everFocused;
 
@@ -26,17 +27,23 @@ internal sealed class DesktopInput : IDisposable
     {
         _game = game;
         _blurIsBackground = blurIsBackground;
+        // Made once: a method group handed over each frame would be a new delegate each frame.
+        _insideCanvas = InsideCanvas;
+        PressedKey = Pressed;
     }
 
     /// <summary>Whether the key went down this frame, also for a tap that came and went within the frame.</summary>
     internal bool Pressed(KeyboardKey key) => _pressed.Contains(key) || Raylib.IsKeyPressed(key);
+
+    /// <summary><see cref="Pressed"/> as a delegate, for the dialog keys.</summary>
+    internal Func<KeyboardKey, bool> PressedKey { get; }
 
     public void Poll()
     {
         var input = _game.Scene.Input;
         var mouse = Raylib.GetMousePosition();
         input.SetPointer(mouse);
-        input.SetFinger(0, _pointer.Step(ButtonTransitions(), Raylib.IsMouseButtonDown(MouseButton.Left), mouse, InsideCanvas), mouse);
+        input.SetFinger(0, _pointer.Step(ButtonTransitions(), Raylib.IsMouseButtonDown(MouseButton.Left), mouse, _insideCanvas), mouse);
 
         // Touch screens report extra fingers as further touch points.
         var touches = Raylib.GetTouchPointCount();

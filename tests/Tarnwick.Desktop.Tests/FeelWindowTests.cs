@@ -19,19 +19,36 @@ public sealed class FeelWindowTests : IDisposable
         try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
     }
 
+    /// <summary>A returning player's window with a game settled on the board, and the plan of the same seed.</summary>
+    private (Plan Plan, GameProcess Game) StartGame()
+    {
+        DataFolders.ReturningPlayer(_data);
+        var plan = Plan.Make(Seed);
+        var game = new GameProcess(_data, Seed, 450, 844);
+        try
+        {
+            game.WaitForState("Menu");
+            game.Click(plan.PlayButton);
+            game.WaitForState("GamePlay");
+            Thread.Sleep(1600);
+            return (plan, game);
+        }
+        catch
+        {
+            // The test never gets the window to close, so it is closed here.
+            game.Dispose();
+            throw;
+        }
+    }
+
     private static bool RedDominant((int R, int G, int B) p) => p.R > 170 && p.G < 100 && p.B < 100;
 
     [SkippableFact]
     public void APieceHeldOverATakenPlaceTurnsRedAndFramed()
     {
         Display.Require();
-        DataFolders.ReturningPlayer(_data);
-        var plan = Plan.Make(Seed);
-        using var game = new GameProcess(_data, Seed, 450, 844);
-        game.WaitForState("Menu");
-        game.Click(plan.PlayButton);
-        game.WaitForState("GamePlay");
-        Thread.Sleep(1600);
+        var (plan, game) = StartGame();
+        using var _ = game;
 
         var (x0, y0, x1, y1) = Square(game, plan.TakenWorld, 64f);
         var before = game.Screenshot().Count(x0, y0, x1, y1, RedDominant);
@@ -53,13 +70,8 @@ public sealed class FeelWindowTests : IDisposable
     public void APieceCarriedOverTheBinIsDrawnOnTopOfIt()
     {
         Display.Require();
-        DataFolders.ReturningPlayer(_data);
-        var plan = Plan.Make(Seed);
-        using var game = new GameProcess(_data, Seed, 450, 844);
-        game.WaitForState("Menu");
-        game.Click(plan.PlayButton);
-        game.WaitForState("GamePlay");
-        Thread.Sleep(1600);
+        var (plan, game) = StartGame();
+        using var _ = game;
 
         // Four points, one in each block of the piece once it rests on the bin's target.
         var camera = game.Camera();

@@ -88,7 +88,10 @@ internal sealed class DesktopGame
         scene.Load();
         PreferenceNotices.Attach(prefs, game, services.Localization);
 
-        var renderer = new SceneRenderer(atlas, font, fontSize);
+        var composites = Environment.GetEnvironmentVariable(PlainCellsVariable) == "1"
+            ? null
+            : CellComposites.Create(atlas, GameSceneBuilder.CellSprite, BlockSprites());
+        var renderer = new SceneRenderer(atlas, font, fontSize, composites);
         var dim = game.Screens["Dim"];
         var dimTint = dim.GetComponent<Sprite>()?.Tint.A ?? 0f;
         using var input = new DesktopInput(game, blurIsBackground: !_options.NoBlurPause);
@@ -136,6 +139,7 @@ internal sealed class DesktopGame
             tick.Restart();
             renderer.BarShade = dim.ActiveInHierarchy ? dim.Alpha * dimTint : 0f;
             // A picture of the board for sharing is drawn off screen, before the frame itself.
+            renderer.Prepare();
             desktopServices.Capture.Serve(renderer, scene);
             Raylib.BeginDrawing();
             renderer.Draw(scene);
@@ -179,9 +183,26 @@ internal sealed class DesktopGame
         _log.Log($"peak working set {Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MB");
         Engine.Release(scene);
         audio.Close();
+        // GPU resources go while the window, and so the GL context, is still open.
+        composites?.Dispose();
         atlas.Dispose();
         Raylib.CloseWindow();
         return 0;
+    }
+
+    /// <summary>
+    /// For comparing pictures and frame costs only: set to 1, every block is drawn over its own cell
+    /// instead of as one picture with it.
+    /// </summary>
+    internal const string PlainCellsVariable = "TARNWICK_PLAIN_CELLS";
+
+    /// <summary>Every block picture of every skin: what can stand on a board cell.</summary>
+    private static IEnumerable<string> BlockSprites()
+    {
+        for (var skin = 0; skin < SkinsScreenBuilder.SkinCount; skin++)
+            for (var colour = 1; colour <= 6; colour++)
+                for (var direction = 1; direction <= 4; direction++)
+                    yield return Block.SpriteName(skin, colour, direction);
     }
 
     private static BenchBoard AttachBenchBoard(GameScene game, int blocks)

@@ -23,13 +23,27 @@ internal sealed unsafe class SceneRenderer
         a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Sequence.CompareTo(b.Sequence);
     private readonly Dictionary<Label, TextCache> _texts = new(ReferenceEqualityComparer.Instance);
     private int _sequence;
+    private readonly CellComposites? _composites;
+    private readonly string _cellSprite;
+    private CellPairing.Entry[] _pairs = new CellPairing.Entry[1024];
+    private readonly Dictionary<long, int> _cellsAt = new(256);
 
-    public SceneRenderer(AtlasTexture atlas, Font font, float fontBaseSize)
+    /// <param name="composites">Blocks laid over their cell, drawn in one quad where a block stands on
+    /// one; null draws every cell and block on its own.</param>
+    public SceneRenderer(AtlasTexture atlas, Font font, float fontBaseSize, CellComposites? composites = null, string cellSprite = GameSceneBuilder.CellSprite)
     {
         _atlas = atlas;
         _font = font;
         _fontBaseSize = fontBaseSize;
+        _composites = composites;
+        _cellSprite = cellSprite;
     }
+
+    /// <summary>Blocks drawn together with their cell in the last frame.</summary>
+    public int LastPairs { get; private set; }
+
+    /// <summary>Makes the pictures the last frame found missing; outside any drawing, before the frame.</summary>
+    public void Prepare() => _composites?.Prepare();
 
     /// <summary>Number of sprites and labels drawn in the last frame.</summary>
     public int LastDrawCount => LastSprites + LastLabels;
@@ -58,6 +72,7 @@ internal sealed unsafe class SceneRenderer
         _sequence = 0;
         Collect(scene.Root, Vector3.Zero, Vector3.One, 1f);
         _items.Sort(Order);
+        LastPairs = _composites is null ? 0 : FindPairs(camera);
 
         Raylib.ClearBackground(new RColor(8, 10, 20, 255));
         _area = 0;
@@ -70,8 +85,18 @@ internal sealed unsafe class SceneRenderer
         // Screens sliding in or out stop at the canvas edge: the bars beside it are not part of the game.
         Raylib.BeginScissorMode((int)MathF.Floor(camera.OffsetX), (int)MathF.Floor(camera.OffsetY),
             (int)MathF.Ceiling(camera.CanvasWidth * camera.Scale), (int)MathF.Ceiling(camera.CanvasHeight * camera.Scale));
-        foreach (var item in _items)
+        var paired = LastPairs > 0;
+        for (var n = 0; n < _items.Count; n++)
         {
+            var item = _items[n];
+            if (paired && _pairs[n].Partner >= 0)
+            {
+                // The cell is part of its block's picture.
+                if (_pairs[n].Role == CellPairing.Role.Cell) continue;
+                DrawComposite(item.Sprite!, _pairs[n].Rect);
+                sprites++;
+                continue;
+            }
             if (item.Sprite is { } sprite) { DrawSprite(sprite, item, camera); sprites++; }
             else if (item.Label is { } label) { DrawLabel(label, item, camera); labels++; }
         }
@@ -151,6 +176,68 @@ internal sealed unsafe class SceneRenderer
         }
         var children = node.Children;
         for (var i = 0; i < children.Count; i++) Collect(children[i], position, scale, alpha);
+    }
+
+    /// <summary>
+    /// Marks the cells whose block stands right on them in this frame's draw list. Only an untinted,
+    /// unfaded, plain cell and block qualify: the composite is exactly the two drawn at full strength.
+    /// </summary>
+    private int FindPairs(Camera camera)
+    {
+        if (_pairs.Length < _items.Count) _pairs = new CellPairing.Entry[Math.Max(_items.Count, _pairs.Length * 2)];
+        var candidates = 0;
+        for (var n = 0; n < _items.Count; n++)
+        {
+            var item = _items[n];
+            if (item.Sprite is not { } sprite)
+            {
+                _pairs[n] = new CellPairing.Entry(CellPairing.Role.Other, CellPairing.Everywhere);
+                continue;
+            }
+            var rect = DestRect(sprite, item, camera);
+            var role = CellPairing.Role.Other;
+            if (sprite.Material is null && sprite.SliceBorder <= 0f && sprite.Tint == Rgba.White && ToColor(sprite.Tint, item.Alpha).A == 255)
+            {
+                if (string.Equals(sprite.SpriteName, _cellSprite, StringComparison.Ordinal)) role = CellPairing.Role.Cell;
+                else if (_composites!.IsComposable(sprite.SpriteName)) role = CellPairing.Role.Block;
+            }
+            if (role != CellPairing.Role.Other) candidates++;
+            _pairs[n] = new CellPairing.Entry(role, rect);
+        }
+        if (candidates < 2) return 0;
+
+        var entries = _pairs.AsSpan(0, _items.Count);
+        var pairs = CellPairing.Find(entries, _cellsAt);
+        if (pairs == 0) return 0;
+        for (var n = 0; n < entries.Length; n++)
+        {
+            if (entries[n].Role != CellPairing.Role.Block || entries[n].Partner < 0) continue;
+            var name = _items[n].Sprite!.SpriteName;
+            if (_composites!.TryGet(name, out _)) continue;
+            // Not composed yet: this frame draws the two, the next one the composite.
+            _composites.Want(name);
+            entries[entries[n].Partner].Partner = -1;
+            entries[n].Partner = -1;
+            pairs--;
+        }
+        return pairs;
+    }
+
+    private void DrawComposite(Sprite block, Rectangle dest)
+    {
+        _composites!.TryGet(block.SpriteName, out var source);
+        _area += dest.Width * dest.Height;
+        _quadArea += dest.Width * dest.Height;
+        _quads++;
+        Raylib.DrawTexturePro(_composites.Texture, source, dest, Vector2.Zero, 0f, RColor.White);
+    }
+
+    private static Rectangle DestRect(Sprite sprite, in DrawItem item, Camera camera)
+    {
+        var width = sprite.Width * Math.Abs(item.Scale.X) * camera.Scale;
+        var height = sprite.Height * Math.Abs(item.Scale.Y) * camera.Scale;
+        var centre = camera.WorldToScreen(item.Position);
+        return new Rectangle(centre.X - width * 0.5f, centre.Y - height * 0.5f, width, height);
     }
 
     private void DrawSprite(Sprite sprite, in DrawItem item, Camera camera)

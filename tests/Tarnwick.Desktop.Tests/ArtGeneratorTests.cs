@@ -107,6 +107,19 @@ public class ArtGeneratorTests
         }
     }
 
+    /// <summary>
+    /// A block resting on its cell is drawn as one picture of the two, which stands in for the cell and
+    /// so must hide whatever lies under the cell, as the cell itself does.
+    /// </summary>
+    [Fact]
+    public void The_board_cell_is_opaque_to_its_edges()
+    {
+        var cell = GeneratedArt.Sprites[GameSceneBuilder.CellSprite];
+        Assert.Equal((64, 64), (cell.Width, cell.Height));
+        var bytes = GeneratedArt.Bytes(cell);
+        for (var i = 3; i < bytes.Length; i += 4) Assert.Equal(255, bytes[i]);
+    }
+
     /// <summary>The body fills the 60-unit cell and a thin clear margin keeps neighbours apart.</summary>
     [Theory]
     [MemberData(nameof(AllBlocks))]

@@ -30,6 +30,9 @@ public static class GameSceneBuilder
     // Depths: board below pieces, pieces below the interface, panels and banner on top. A piece or the
     // axe at rest sits just under the controls; lifted by a drag (ten steps up) it passes over every
     // control of the game screen (the bin, step back, the axe counter), so nothing hides what is carried.
+    /// <summary>The picture of one board cell, under every block that stands on it.</summary>
+    public const string CellSprite = "board_bg";
+
     internal const int DepthBackground = 0;
     internal const int DepthBoard = 1;
     internal const int DepthBlock = 5;

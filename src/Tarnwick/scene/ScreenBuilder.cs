@@ -53,7 +53,7 @@ internal sealed class ScreenBuilder(UiFactory ui, GameScene game)
         var cells = ui.Node("Cells", board);
         for (var r = 0; r < 12; r++)
             for (var c = 0; c < 12; c++)
-                ui.SpriteNode("Cell", cells, 60f * c, 60f * r, "board_bg", 60f, 60f, DepthBoard);
+                ui.SpriteNode("Cell", cells, 60f * c, 60f * r, CellSprite, 60f, 60f, DepthBoard);
 
         var pointer = ui.Node("Pointer", layer);
         var placeMarker = ui.SpriteNode("PlaceMarker", layer, 0f, -1500f, "marker_place", 124f, 124f, DepthMarker).Node;

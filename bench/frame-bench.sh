@@ -67,6 +67,10 @@ done
 fw=$(med full-game wall_per_frame_ms); ew=$(med empty-game wall_per_frame_ms)
 fc=$(med full-game cpu_per_frame_ms); ec=$(med empty-game cpu_per_frame_ms)
 printf 'full board (144 blocks) vs empty board: wall %.2f x, CPU %.2f x\n' "$(div "$fw" "$ew")" "$(div "$fc" "$ec")"
+# The two boards run one after the other in each round, so the ratio within a round shares its load;
+# its median is steadier than the ratio of medians on a busy machine.
+ratios() { for r in $(seq 1 "$rounds"); do div "$(val "$1" "$out/full-game.$r.txt")" "$(val "$1" "$out/empty-game.$r.txt")"; echo; done | median; }
+printf 'the same, median of the rounds'"'"' own ratios: wall %.2f x, CPU %.2f x\n' "$(ratios wall_per_frame_ms)" "$(ratios cpu_per_frame_ms)"
 
 if [ "$music" != 0 ]; then
   printf 'pcm.!default { type null }\nctl.!default { type hw card 0 }\n' > "$out/asound.conf"

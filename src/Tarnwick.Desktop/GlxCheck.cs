@@ -16,14 +16,11 @@ internal static unsafe class GlxCheck
 
     /// <summary>Null when the display has GLX (or there is no X connection to ask on), else the message.</summary>
     public static string? Problem(DisplayConnection display) =>
-        display.Handle == IntPtr.Zero ? null : Problem(Environment.GetEnvironmentVariable("DISPLAY"), () => Lack(display.Handle));
-
-    /// <param name="lack">Null when the display has what the window needs, else what it lacks.</param>
-    internal static string? Problem(string? display, Func<string?> lack) =>
-        lack() is { } missing
-            ? $"{Advice}, and the display '{display}' has {missing}; check the graphics driver, or run under a virtual display with: xvfb-run -a tarnwick"
+        display.Handle != IntPtr.Zero && Lack(display.Handle) is { } missing
+            ? $"{Advice}, and the display '{Environment.GetEnvironmentVariable("DISPLAY")}' has {missing}; check the graphics driver, or run under a virtual display with: xvfb-run -a tarnwick"
             : null;
 
+    /// <summary>Null when the server and the GL library have GLX, else what is missing.</summary>
     private static string? Lack(IntPtr connection)
     {
         // GL stays loaded: the window library loads it again straight after, and unloading a driver

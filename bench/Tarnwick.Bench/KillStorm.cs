@@ -91,14 +91,19 @@ internal static class KillStorm
         var saves = 0;
         var killed = false;
         var log = new System.Text.StringBuilder();
-        game.OutputDataReceived += (_, _) => { };
+        // The window library reports on standard output: a start that fails says why there.
+        game.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is null) return;
+            lock (log) if (log.Length < 2000) log.Append("out: ").Append(e.Data).Append(" | ");
+        };
         game.BeginOutputReadLine();
         string? line;
         while ((line = game.StandardError.ReadLine()) is not null)
         {
             if (!line.Contains(SlowSaves.StartLine, StringComparison.Ordinal))
             {
-                if (log.Length < 2000) log.Append(line).Append(" | ");
+                lock (log) if (log.Length < 2000) log.Append(line).Append(" | ");
                 continue;
             }
             if (killAtSave == 0 || ++saves < killAtSave) continue;
@@ -107,8 +112,9 @@ internal static class KillStorm
             killed = true;
             break;
         }
+        // Without a timeout this also waits for the end of standard output, so the log is whole.
         game.WaitForExit();
-        return (killed, killed ? -9 : game.ExitCode, log.ToString());
+        lock (log) return (killed, killed ? -9 : game.ExitCode, log.ToString());
     }
 
     private static void Check(string data, Tally tally, int lane)

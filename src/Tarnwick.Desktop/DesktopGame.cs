@@ -44,18 +44,24 @@ internal sealed class DesktopGame
         }
         if (_terminate) return 0; // asked to stop before there was anything to show or keep
         // Checked after the game's own files (a broken install says so even without a display) and before
-        // the window library is touched: without a display it takes the process down.
-        if (DisplayCheck.Problem() is { } noDisplay) return _refuse(noDisplay);
+        // the window library is touched: without a display, or without GLX, it takes the process down.
+        // The checking connection stays open until the window library has its own.
+        var display = DisplayCheck.Hold(out var noDisplay);
+        if (display is null) return _refuse(noDisplay!);
 
         var window = new WindowMode(Path.GetFullPath(_options.DataDir ?? FilePreferenceStore.DefaultDataDirectory()), _options, _log);
-        var (width, height) = window.InitialSize;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // No multisampling: the game draws unrotated quads whose edges are smoothed in the art itself,
-        // and on software GL a multisampled frame costs several times a plain one. Left to itself raylib
-        // stops the whole loop while the window is minimised; the game keeps its clock and its music
-        // stream going instead, and skips only the drawing (HiddenWindow).
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
-        Raylib.InitWindow(width, height, "Tarnwick");
+        using (display)
+        {
+            if (GlxCheck.Problem(display) is { } noGlx) return _refuse(noGlx);
+            var (width, height) = window.InitialSize;
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            // No multisampling: the game draws unrotated quads whose edges are smoothed in the art itself,
+            // and on software GL a multisampled frame costs several times a plain one. Left to itself raylib
+            // stops the whole loop while the window is minimised; the game keeps its clock and its music
+            // stream going instead, and skips only the drawing (HiddenWindow).
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
+            Raylib.InitWindow(width, height, "Tarnwick");
+        }
         window.Opened();
         Raylib.SetExitKey(KeyboardKey.Null);
         // Measuring frames runs uncapped, so a frame's time is its work and not the wait for the next one.

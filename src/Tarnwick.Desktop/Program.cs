@@ -14,7 +14,12 @@ internal static class Program
         }
         if (OptionPathCheck.Problem(options) is { } badPath) return Usage(badPath);
         if (options.BareSprites is { } sprites)
-            return DisplayCheck.Problem() is { } none ? Refuse(none) : BareLoop.Run(options, sprites, options.BareLabels ?? 0, options.BareArea ?? 0);
+        {
+            // Held while the bare loop opens its window, as the game does (DisplayConnection says why).
+            using var display = DisplayCheck.Hold(out var none);
+            if (display is null) return Refuse(none!);
+            return GlxCheck.Problem(display) is { } noGlx ? Refuse(noGlx) : BareLoop.Run(options, sprites, options.BareLabels ?? 0, options.BareArea ?? 0);
+        }
 
         string dataDir;
         try

@@ -188,7 +188,7 @@ public sealed class ProcessTests : IDisposable
         }
     }
 
-    private static (int Code, string Output) Run(string[] args, Action<IDictionary<string, string?>>? environment = null)
+    internal static (int Code, string Output) Run(string[] args, Action<IDictionary<string, string?>>? environment = null)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         start.ArgumentList.Add(GameProcess.DesktopDll());

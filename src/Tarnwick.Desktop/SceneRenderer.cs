@@ -26,7 +26,7 @@ internal sealed unsafe class SceneRenderer
     private readonly CellComposites? _composites;
     private readonly string _cellSprite;
     private CellPairing.Entry[] _pairs = new CellPairing.Entry[1024];
-    private readonly Dictionary<long, int> _cellsAt = new(256);
+    private readonly CellPairing.Scratch _pairScratch = new();
 
     /// <param name="composites">Blocks laid over their cell, drawn in one quad where a block stands on
     /// one; null draws every cell and block on its own.</param>
@@ -207,7 +207,7 @@ internal sealed unsafe class SceneRenderer
         if (candidates < 2) return 0;
 
         var entries = _pairs.AsSpan(0, _items.Count);
-        var pairs = CellPairing.Find(entries, _cellsAt);
+        var pairs = CellPairing.Find(entries, _pairScratch);
         if (pairs == 0) return 0;
         for (var n = 0; n < entries.Length; n++)
         {

@@ -5,15 +5,15 @@ namespace Tarnwick.Desktop.Tests;
 
 public sealed class CellPairingTests
 {
-    private static Entry Cell(float x, float y) => new(Role.Cell, new Rectangle(x, y, 40f, 40f));
+    private static Entry Cell(float x, float y, float side = 40f) => new(Role.Cell, new Rectangle(x, y, side, side));
 
-    private static Entry Block(float x, float y) => new(Role.Block, new Rectangle(x, y, 40f, 40f));
+    private static Entry Block(float x, float y, float side = 40f) => new(Role.Block, new Rectangle(x, y, side, side));
 
     private static Entry Other(float x, float y, float w = 40f, float h = 40f) => new(Role.Other, new Rectangle(x, y, w, h));
 
     private static int[] Partners(params Entry[] entries)
     {
-        Find(entries, new Dictionary<long, int>());
+        Find(entries, new Scratch());
         return entries.Select(e => e.Partner).ToArray();
     }
 
@@ -44,6 +44,11 @@ public sealed class CellPairingTests
         // A block that glides past on its way overlaps the resting block's cell before that block is drawn.
         ["another block between overlaps"] = ([Cell(0, 0), Cell(40, 0), Block(20, 0), Block(0, 0)], [-1, -1, -1, -1]),
         ["no cells at all"] = ([Block(0, 0), Other(0, 0)], [-1, -1]),
+        // The first cell sets the grid: a cell half a place off it is only something drawn, here over the first.
+        ["a cell off the grid between"] = ([Cell(0, 0), Cell(20, 0), Block(0, 0), Block(20, 0)], [-1, -1, -1, -1]),
+        // Beyond the cells' grid nothing is tracked, but what reaches into it still counts.
+        ["something reaching in from beyond the board"] = ([Cell(0, 0), Cell(40, 0), Other(-30, 0), Block(0, 0), Block(40, 0)], [-1, 4, -1, -1, 1]),
+        ["something wholly beyond the board"] = ([Cell(0, 0), Other(-100, 0), Other(0, 200), Block(0, 0)], [3, -1, -1, 0]),
     };
 
     public static TheoryData<string> Cases() => new(Table.Keys);
@@ -62,13 +67,13 @@ public sealed class CellPairingTests
         var entries = new List<Entry>();
         for (var r = 0; r < 12; r++)
             for (var c = 0; c < 12; c++)
-                entries.Add(Cell(c * 40.6f + 11.3f, r * 40.6f + 300.15f));
+                entries.Add(Cell(c * 40.6f + 11.3f, r * 40.6f + 300.15f, 40.6f));
         entries.Add(Other(0, 0, 520, 100)); // the score above the board
         for (var r = 0; r < 12; r++)
             for (var c = 0; c < 12; c++)
-                entries.Add(Block(c * 40.6f + 11.3f, r * 40.6f + 300.15f));
+                entries.Add(Block(c * 40.6f + 11.3f, r * 40.6f + 300.15f, 40.6f));
         var array = entries.ToArray();
-        var scratch = new Dictionary<long, int>();
+        var scratch = new Scratch();
         Assert.Equal(144, Find(array, scratch));
         Assert.All(Enumerable.Range(0, 144), i => Assert.Equal(145 + i, array[i].Partner));
         // Partners from the last frame never leak into the next.

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Tarnwick.Platform;
@@ -24,20 +23,10 @@ public sealed class CellCompositeWindowTests : IDisposable
         DataFolders.ReturningPlayer(data);
         var shot = Path.Combine(_work, name + ".png");
         var frames = Path.Combine(_work, name + ".txt");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in new[] { GameProcess.DesktopDll(), "--data-dir", data, "--seed", "7", "--window", $"{Width}x{Height}",
-                     "--bench-board", "144", "--exit-after", "5", "--screenshot", shot, "--frames-report", frames })
-            start.ArgumentList.Add(a);
-        start.Environment[DesktopGame.PlainCellsVariable] = plain ? "1" : "0";
-        using var game = Process.Start(start)!;
-        var output = game.StandardOutput.ReadToEndAsync();
-        var errors = game.StandardError.ReadToEndAsync();
-        if (!game.WaitForExit(TimeSpan.FromSeconds(90)))
-        {
-            game.Kill(entireProcessTree: true);
-            throw new Xunit.Sdk.XunitException("the game did not stop by itself");
-        }
-        Assert.True(game.ExitCode == 0, $"the game exited with {game.ExitCode}: {errors.Result}{output.Result}");
+        var (code, output) = ProcessTests.Run(["--data-dir", data, "--seed", "7", "--window", $"{Width}x{Height}",
+            "--bench-board", "144", "--exit-after", "5", "--screenshot", shot, "--frames-report", frames],
+            environment => environment[DesktopGame.PlainCellsVariable] = plain ? "1" : "0");
+        Assert.True(code == 0, $"the game exited with {code}: {output}");
         var report = File.ReadAllLines(frames)
             .Select(line => line.Split(' ', 2))
             .Where(parts => parts.Length == 2)

@@ -243,10 +243,9 @@ internal sealed unsafe class SceneRenderer
     private void DrawSprite(Sprite sprite, in DrawItem item, Camera camera)
     {
         if (!_atlas.TryGet(sprite.SpriteName, out var source)) return;
-        var width = sprite.Width * Math.Abs(item.Scale.X) * camera.Scale;
-        var height = sprite.Height * Math.Abs(item.Scale.Y) * camera.Scale;
+        var dest = DestRect(sprite, item, camera);
+        var (width, height) = (dest.Width, dest.Height);
         if (width < 0.5f || height < 0.5f) return;
-        var centre = camera.WorldToScreen(item.Position);
         var colour = sprite.Tint;
         if (sprite.Material is { } material)
         {
@@ -254,7 +253,6 @@ internal sealed unsafe class SceneRenderer
             if (material.SamplesWindow) source = Window(source, material);
         }
         var tint = ToColor(colour, item.Alpha);
-        var dest = new Rectangle(centre.X - width * 0.5f, centre.Y - height * 0.5f, width, height);
         _area += width * height;
         _quadArea += width * height;
 

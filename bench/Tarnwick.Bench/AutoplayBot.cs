@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tarnwick;
 using Tarnwick.Platform;
 
 namespace Tarnwick.Bench;

@@ -1,5 +1,3 @@
-using Tarnwick;
-
 namespace Tarnwick.Bench;
 
 /// <summary>

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
-using Tarnwick.Desktop;
+using Tarnwick.Desktop.Harness;
+using Tarnwick.Desktop.Storage;
 
 namespace Tarnwick.Bench;
 

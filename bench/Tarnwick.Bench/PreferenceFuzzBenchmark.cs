@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using Tarnwick.Desktop.Tests;
+using Tarnwick.Desktop.Tests.Storage;
 
 namespace Tarnwick.Bench;
 

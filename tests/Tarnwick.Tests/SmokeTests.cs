@@ -1,5 +1,3 @@
-using Tarnwick;
-
 namespace Tarnwick.Tests;
 
 public class SmokeTests

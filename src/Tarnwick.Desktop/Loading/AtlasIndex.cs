@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Raylib_cs;
 
-namespace Tarnwick.Desktop;
+namespace Tarnwick.Desktop.Loading;
 
 /// <summary>
 /// Where each sprite sits in the atlas image, read from the index the build writes beside it:

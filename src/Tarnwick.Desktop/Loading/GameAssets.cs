@@ -1,7 +1,10 @@
 using Raylib_cs;
 using Tarnwick.Platform;
+using Tarnwick.Desktop.Audio;
+using Tarnwick.Desktop.Host;
+using Tarnwick.Desktop.Rendering;
 
-namespace Tarnwick.Desktop;
+namespace Tarnwick.Desktop.Loading;
 
 /// <summary>
 /// Loads what the build generated (the atlas, the window icon, the clips and the music) from the

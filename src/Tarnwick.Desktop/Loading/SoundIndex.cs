@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Tarnwick.Desktop;
+namespace Tarnwick.Desktop.Loading;
 
 /// <summary>
 /// The clips the build wrote, read from their index:

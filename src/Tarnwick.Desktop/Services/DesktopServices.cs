@@ -1,7 +1,8 @@
 using Raylib_cs;
 using Tarnwick.Platform;
+using Tarnwick.Desktop.Host;
 
-namespace Tarnwick.Desktop;
+namespace Tarnwick.Desktop.Services;
 
 /// <summary>
 /// Puts the desktop's own services in place of the scripted stand-ins, before the scene wakes: house

@@ -1,6 +1,6 @@
 using Tarnwick.Platform;
 
-namespace Tarnwick.Desktop;
+namespace Tarnwick.Desktop.Services;
 
 /// <summary>The desktop's services need no outside runtime; initialising it only notes that the services are up.</summary>
 internal sealed class DesktopServicesRuntime(DebugLog log) : IServicesRuntime

@@ -1,7 +1,8 @@
 using System.Globalization;
 using Tarnwick.Platform;
+using Tarnwick.Desktop.Rendering;
 
-namespace Tarnwick.Desktop;
+namespace Tarnwick.Desktop.Services;
 
 /// <summary>
 /// Sharing on a desktop: a text goes to the clipboard; a picture is saved as a PNG in the user's

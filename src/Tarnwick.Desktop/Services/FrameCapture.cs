@@ -1,8 +1,9 @@
 using System.Numerics;
 using Raylib_cs;
 using Tarnwick.Platform;
+using Tarnwick.Desktop.Rendering;
 
-namespace Tarnwick.Desktop;
+namespace Tarnwick.Desktop.Services;
 
 /// <summary>
 /// Pictures of the board for sharing. A request is served between two frames: the scene is drawn once

@@ -1,4 +1,4 @@
-namespace Tarnwick.Desktop;
+namespace Tarnwick.Desktop.Services;
 
 /// <summary>One of the game's own adverts: a card's title, text and picture, and the banner's line.</summary>
 internal sealed record HouseAdvert(string Title, string Body, string Picture, string BannerLine)

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Tarnwick.Platform;
 
-namespace Tarnwick.Desktop;
+namespace Tarnwick.Desktop.Services;
 
 /// <summary>
 /// The desktop's advertising service: the game's own adverts, drawn in the window, with no network.

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Tarnwick.Platform;
 
-namespace Tarnwick.Desktop;
+namespace Tarnwick.Desktop.Services;
 
 /// <summary>
 /// One leaderboard kept in the data folder: the best <see cref="Capacity"/> scores with their dates,

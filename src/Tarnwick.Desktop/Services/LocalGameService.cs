@@ -1,6 +1,6 @@
 using Tarnwick.Platform;
 
-namespace Tarnwick.Desktop;
+namespace Tarnwick.Desktop.Services;
 
 /// <summary>
 /// The desktop's game service: a local profile that signs in at once (answered in the next frame,

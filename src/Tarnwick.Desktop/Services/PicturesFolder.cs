@@ -1,4 +1,4 @@
-namespace Tarnwick.Desktop;
+namespace Tarnwick.Desktop.Services;
 
 /// <summary>
 /// Where shared pictures go: the folder given on the command line, else the user's pictures folder

@@ -1,6 +1,6 @@
 using Tarnwick.Platform;
 
-namespace Tarnwick.Desktop;
+namespace Tarnwick.Desktop.Services;
 
 /// <summary>A region answer chosen by the command line or the settings instead of the time zone; a silent one never answers.</summary>
 public readonly record struct RegionChoice(EEARegionStatus? Answer)

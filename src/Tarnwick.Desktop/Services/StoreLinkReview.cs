@@ -1,6 +1,6 @@
 using Tarnwick.Platform;
 
-namespace Tarnwick.Desktop;
+namespace Tarnwick.Desktop.Services;
 
 /// <summary>Rating on a desktop: there is no store dialog, so the store page of the build opens instead.</summary>
 internal sealed class StoreLinkReview(string storeLink, IUrlOpener opener, DebugLog log) : IStoreReview

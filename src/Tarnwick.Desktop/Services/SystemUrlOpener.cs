@@ -2,7 +2,7 @@ using System.ComponentModel;
 using System.Diagnostics;
 using Tarnwick.Platform;
 
-namespace Tarnwick.Desktop;
+namespace Tarnwick.Desktop.Services;
 
 /// <summary>
 /// Opens a web link with the system's opener (xdg-open, open, explorer), started directly, never

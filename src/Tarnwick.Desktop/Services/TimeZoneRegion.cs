@@ -1,6 +1,6 @@
 using Tarnwick.Platform;
 
-namespace Tarnwick.Desktop;
+namespace Tarnwick.Desktop.Services;
 
 /// <summary>
 /// Tells from the system's time zone whether the player is in the European Economic Area: the zones of

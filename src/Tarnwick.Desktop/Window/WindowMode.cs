@@ -1,7 +1,8 @@
 using Raylib_cs;
 using Tarnwick.Platform;
+using Tarnwick.Desktop.Host;
 
-namespace Tarnwick.Desktop;
+namespace Tarnwick.Desktop.Window;
 
 /// <summary>
 /// The window's size, place and full-screen switch: F11 or Alt+Enter toggles full screen, and the

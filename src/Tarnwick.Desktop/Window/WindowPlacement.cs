@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
+using Tarnwick.Desktop.Host;
 
-namespace Tarnwick.Desktop;
+namespace Tarnwick.Desktop.Window;
 
 /// <summary>
 /// Where the window stood and how large it was when the game last closed, and whether it was full

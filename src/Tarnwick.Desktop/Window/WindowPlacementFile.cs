@@ -1,4 +1,4 @@
-namespace Tarnwick.Desktop;
+namespace Tarnwick.Desktop.Window;
 
 /// <summary>
 /// The window's placement in a small file of its own beside the preferences, written the same safe

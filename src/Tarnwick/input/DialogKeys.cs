@@ -1,5 +1,3 @@
-using Tarnwick.Platform;
-
 namespace Tarnwick;
 
 /// <summary>

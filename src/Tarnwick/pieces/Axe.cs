@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Tarnwick.Platform;
 using static Tarnwick.EncryptedVariables;

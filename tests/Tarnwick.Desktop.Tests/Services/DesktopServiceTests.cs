@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using Tarnwick.Platform;
+using Tarnwick.Desktop.Host;
+using Tarnwick.Desktop.Services;
 
-namespace Tarnwick.Desktop.Tests;
+namespace Tarnwick.Desktop.Tests.Services;
 
 /// <summary>The desktop's region answer, link opener, pictures folder, sharing and local sign-in.</summary>
 public sealed class DesktopServiceTests : IDisposable

@@ -1,6 +1,7 @@
 using Tarnwick.Platform;
+using Tarnwick.Desktop.Services;
 
-namespace Tarnwick.Desktop.Tests;
+namespace Tarnwick.Desktop.Tests.Services;
 
 /// <summary>The house adverts on the real scene, headless, on the stepped clock: readiness, cards, countdown and events.</summary>
 public sealed class HouseAdvertsTests : IDisposable

@@ -1,6 +1,6 @@
-using Tarnwick.Platform;
+using Tarnwick.Desktop.Services;
 
-namespace Tarnwick.Desktop.Tests;
+namespace Tarnwick.Desktop.Tests.Services;
 
 /// <summary>The local leaderboard's table in the data folder: best twenty, order, newest, crash safety, damage.</summary>
 public sealed class LeaderboardFileTests : IDisposable

@@ -2,8 +2,12 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Tarnwick.Platform;
+using Tarnwick.Desktop.Host;
+using Tarnwick.Desktop.Storage;
+using Tarnwick.Desktop.Tests.Assets;
+using Tarnwick.Desktop.Tests.Support;
 
-namespace Tarnwick.Desktop.Tests;
+namespace Tarnwick.Desktop.Tests.Services;
 
 /// <summary>
 /// The platform services in the real window, with real pointer events: the rewarded card of the video

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tarnwick.Platform;
 
 namespace Tarnwick.Tests;
 

@@ -1,5 +1,3 @@
-using Tarnwick.Platform;
-
 namespace Tarnwick.Tests;
 
 public class ScreenFlowTests

@@ -1,5 +1,3 @@
-using Tarnwick.Platform;
-
 namespace Tarnwick.Tests;
 
 /// <summary>The services' answers reach the game on the frame loop: never in the frame they were posted, never early, in order.</summary>

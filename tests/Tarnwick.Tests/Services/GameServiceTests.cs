@@ -1,5 +1,3 @@
-using Tarnwick.Platform;
-
 namespace Tarnwick.Tests;
 
 /// <summary>Sign-in, score submission to "Bremmold" and the leaderboard button, over a scripted game service.</summary>

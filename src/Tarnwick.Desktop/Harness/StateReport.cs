@@ -1,0 +1,152 @@
+using System.Globalization;
+using System.Text;
+using Tarnwick.Desktop.Services;
+using Tarnwick.Desktop.Storage;
+using Tarnwick.Desktop.Window;
+
+namespace Tarnwick.Desktop.Harness;
+
+/// <summary>
+/// For automated runs: a small text file, rewritten atomically when the game changes, telling the
+/// state, score, which board cells hold a block and how the canvas sits in the window.
+/// Tests synchronise on it and then judge the pixels.
+/// </summary>
+internal sealed class StateReport(string path, GameScene game, AutomationControl? control, Tarnwick.Platform.DebugLog log, DesktopServices? services = null)
+{
+    private readonly StringBuilder _text = new(512);
+    private string _last = "";
+    private long _frames;
+    private long _hiddenFrames;
+    private bool _failing;
+    private bool _cleaned;
+
+    /// <summary>The window's mode, when the report should tell it.</summary>
+    public WindowMode? Window { get; init; }
+    private bool? _rewarded;
+
+    /// <summary>The skin in use, which skins are open, whether the skins screen is up and whether a rewarded
+    /// advertising provider exists (without one the unlock button can only log).</summary>
+    private void AppendSkins(Platform.Scene scene)
+    {
+        _rewarded ??= scene.FindAll<IRewardedAds>().Any();
+        var shop = game.Skins;
+        _text.Append("skin=").Append(GameController._numberCurrentSkin.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        _text.Append("skinsShown=").Append(game.IsShown("Skins") ? '1' : '0').Append('\n');
+        _text.Append("skinsOpen=");
+        for (var i = 0; i < shop._totalSkins; i++) _text.Append(shop.IsOpen(i) ? '1' : '0');
+        _text.Append('\n');
+        _text.Append("skinsMoving=").Append(shop._centerOnChild is { IsMoving: true } ? '1' : '0').Append('\n');
+        _text.Append("rewarded=").Append(_rewarded.Value ? '1' : '0').Append('\n');
+    }
+
+    /// <summary>After a frame; <paramref name="hidden"/> for one not drawn because nobody can see the window.</summary>
+    public void Write(Platform.Scene scene, int drawn, bool force = false, bool hidden = false)
+    {
+        _frames++;
+        if (hidden) _hiddenFrames++;
+        // Before the first frame the board is not built yet: there is nothing to report.
+        if (scene.Clock.FrameCount == 0) return;
+        if (!force && _frames % 6 != 0) return;
+        var camera = scene.Camera;
+        var board = game.Board;
+        _text.Clear();
+        _text.Append("state=").Append(game.GameController.GameState).Append('\n');
+        _text.Append("score=").Append(game.Gui.Score.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        _text.Append("axes=").Append(game.Axe.Count.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        _text.Append("screenshots=").Append((control?.ScreenshotsTaken ?? 0).ToString(CultureInfo.InvariantCulture)).Append('\n');
+        _text.Append("continue=").Append(game.IsShown("Continue") ? '1' : '0').Append('\n');
+        if (services is not null) ServiceLines(services);
+        _text.Append("cells=");
+        for (var r = 0; r < board.HeightBoard; r++)
+            for (var c = 0; c < board.WidthBoard; c++)
+                _text.Append(board.BlockAt(r, c) is { } b ? (char)('0' + b.ColorNumber) : '.');
+        _text.Append('\n');
+        _text.Append("dirs=");
+        for (var r = 0; r < board.HeightBoard; r++)
+            for (var c = 0; c < board.WidthBoard; c++)
+                _text.Append(board.BlockAt(r, c) is { } b ? (char)('0' + b.Direction) : '.');
+        _text.Append('\n');
+        AppendSkins(scene);
+        _text.Append("slot0=");
+        var slot = game.Slots[0];
+        for (var b = 0; b < 4; b++) _text.Append((char)('0' + slot._colorNumber[b]));
+        _text.Append('\n');
+        AppendLesson();
+        _text.Append(CultureInfo.InvariantCulture, $"viewport={camera.ViewportWidth:F0}x{camera.ViewportHeight:F0}\n");
+        _text.Append(CultureInfo.InvariantCulture, $"scale={camera.Scale:R}\noffset={camera.OffsetX:R},{camera.OffsetY:R}\n");
+        // What rewards and warns the player, so a test can catch the moment to look at it.
+        var chain = ChainBanner.Instance;
+        _text.Append("chain=").Append(chain is not null && chain.Node.WorldAlpha > 0.5f ? chain.Factor.ToString(CultureInfo.InvariantCulture) : "0").Append('\n');
+        var flash = game.Screens["Game"].Find("NewBest");
+        _text.Append("newbest=").Append(flash is not null && flash.WorldAlpha > 0.5f ? '1' : '0').Append('\n');
+        _text.Append("gameover=").Append(game.Gui.GameOverScreenShown && game.IsShown("GameOver") ? '1' : '0').Append('\n');
+        _text.Append("badge=").Append(game.Screens["GameOver"].Find("NewBest")?.ActiveSelf == true ? '1' : '0').Append('\n');
+        var refused = false;
+        foreach (var s in game.Slots) refused |= s.IsRefused;
+        _text.Append("refused=").Append(refused ? '1' : '0').Append('\n');
+        if (Window is { } window)
+            _text.Append("fullscreen=").Append(window.IsFullscreen ? '1' : '0').Append('\n')
+                .Append("toggles=").Append(window.Toggles.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        _text.Append("hidden_frames=").Append(_hiddenFrames.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        var text = _text.ToString();
+        if (!force && text == _last) return;
+        _last = text;
+        if (!_cleaned)
+        {
+            // What a killed run left half-written is of no use to anyone.
+            AtomicFile.RemoveStaleTemps(path);
+            _cleaned = true;
+        }
+        try
+        {
+            AtomicFile.Write(path, Encoding.UTF8.GetBytes(text + "frame=" + _frames.ToString(CultureInfo.InvariantCulture) + "\n"), durable: true);
+            _failing = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!_failing) log.Warning($"the state file '{path}' cannot be written: {e.Message}");
+            _failing = true;
+        }
+    }
+
+    private void ServiceLines(DesktopServices services)
+    {
+        var views = game.Services;
+        _text.Append("card=").Append(services.Adverts.Showing.ToString().ToLowerInvariant()).Append('\n');
+        _text.Append("banner=").Append(services.Adverts.BannerShown ? '1' : '0').Append('\n');
+        _text.Append("consent=").Append(game.IsShown("Consent") ? '1' : '0').Append('\n');
+        _text.Append("consent_status=").Append(services.Privacy.GlobalDataPrivacyConsent).Append('\n');
+        _text.Append("countdown=").Append(views.RewardedCountdown.Text).Append('\n');
+        _text.Append("message=").Append(game.Informer.IsBusy ? game.Informer.Node.GetComponentInChildren<Platform.Label>()?.Text : "").Append('\n');
+        _text.Append("signed_in=").Append(services.Games.IsInitialized ? '1' : '0').Append('\n');
+        _text.Append("leaderboard=").Append(views.Leaderboard.IsOpen && game.IsShown("Leaderboard") ? '1' : '0').Append('\n');
+        _text.Append("leaderboard_rows=").Append(string.Join(";", views.Leaderboard.RowTexts())).Append('\n');
+        _text.Append("leaderboard_newest=").Append(views.Leaderboard.HighlightedRow.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        _text.Append("console=").Append(views.Console.IsOpen ? '1' : '0').Append('\n');
+    }
+
+    /// <summary>
+    /// The lesson's step, what it waits for, and in canvas units where to press ("from") and where to
+    /// let go ("to"): a tap step is pressed on its message window.
+    /// </summary>
+    private void AppendLesson()
+    {
+        var lesson = game.Tutorial;
+        var step = lesson.Step;
+        _text.Append("lesson=").Append((step is null ? -1 : lesson.CurrentStep).ToString(CultureInfo.InvariantCulture)).Append('\n');
+        if (step is null) return;
+        _text.Append("action=").Append(step._userAction).Append('\n');
+        var from = step._userAction switch
+        {
+            UserAction.DragBlock => game.Control("Game/Slot" + step._numberBlock.ToString(CultureInfo.InvariantCulture)).Node.WorldPosition,
+            UserAction.DragAxe => game.Control("Game/Axe").Node.WorldPosition,
+            _ => lesson._windowTransform.WorldPosition,
+        };
+        var to = from;
+        var next = lesson.CurrentStep + 1;
+        if (step._userAction is UserAction.DragBlock or UserAction.DragAxe && next < lesson._tutorialSteps.Length
+            && lesson._tutorialSteps[next]._additionalObjects is { Length: > 0 } marks)
+            to = game.DragLayer.WorldPosition + new System.Numerics.Vector3(marks[0]._obj1Position, 0f);
+        _text.Append(CultureInfo.InvariantCulture, $"from={from.X:R},{from.Y:R}\nto={to.X:R},{to.Y:R}\n");
+    }
+}

@@ -1,0 +1,35 @@
+using System.Runtime.InteropServices;
+
+namespace Tarnwick.Desktop.Harness;
+
+/// <summary>
+/// CPU time of the calling thread alone (Linux, getrusage RUSAGE_THREAD), to tell the game's own
+/// thread apart from the process total, which also counts the software renderer's worker threads.
+/// </summary>
+internal static partial class ThreadCpu
+{
+    private const int RusageThread = 1;
+
+    /// <summary>User + system milliseconds of this thread so far, or NaN where the system cannot tell.</summary>
+    public static double CurrentThreadMs()
+    {
+        if (!OperatingSystem.IsLinux()) return double.NaN;
+        return GetRusage(RusageThread, out var usage) == 0
+            ? (usage.UserSeconds + usage.SystemSeconds) * 1000.0 + (usage.UserMicros + usage.SystemMicros) / 1000.0
+            : double.NaN;
+    }
+
+    [LibraryImport("libc", EntryPoint = "getrusage")]
+    private static partial int GetRusage(int who, out Rusage usage);
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct Rusage
+    {
+        public long UserSeconds;
+        public long UserMicros;
+        public long SystemSeconds;
+        public long SystemMicros;
+        // The rest of struct rusage (fourteen longs): memory and I/O counters, not read here.
+        private long _r0, _r1, _r2, _r3, _r4, _r5, _r6, _r7, _r8, _r9, _r10, _r11, _r12, _r13;
+    }
+}

@@ -1,0 +1,78 @@
+using Raylib_cs;
+using Tarnwick.Desktop.Loading;
+
+namespace Tarnwick.Desktop.Rendering;
+
+/// <summary>
+/// The atlas the build generated, uploaded to the GPU as one bilinear-filtered texture, with the source
+/// rectangle of every sprite for DrawTexturePro. The only art class that touches Raylib.
+/// </summary>
+internal sealed class AtlasTexture : IDisposable
+{
+    private readonly Dictionary<string, Rectangle> _sources;
+    private bool _disposed;
+
+    /// <summary>
+    /// Loads the atlas image straight into a texture (raylib decodes it in native memory and frees the
+    /// pixels once they are on the GPU); needs Raylib's window, and so its GL context, to be open.
+    /// </summary>
+    public AtlasTexture(string imagePath, AtlasIndex index)
+    {
+        ArgumentNullException.ThrowIfNull(imagePath);
+        ArgumentNullException.ThrowIfNull(index);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException("The atlas can only be uploaded once the Raylib window is open.");
+        }
+
+        if (!File.Exists(imagePath))
+        {
+            throw new FileNotFoundException($"The atlas image {imagePath} is missing.", imagePath);
+        }
+
+        var texture = Raylib.LoadTexture(imagePath);
+        if (!Raylib.IsTextureValid(texture))
+        {
+            throw new InvalidDataException($"The atlas image {imagePath} could not be loaded as a texture.");
+        }
+
+        if (texture.Width != index.Width || texture.Height != index.Height)
+        {
+            Raylib.UnloadTexture(texture);
+            throw new InvalidDataException($"The atlas image is {texture.Width} x {texture.Height}, its index describes {index.Width} x {index.Height}.");
+        }
+
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Texture = texture;
+        _sources = new Dictionary<string, Rectangle>(index.Sprites, StringComparer.Ordinal);
+    }
+
+    public Texture2D Texture { get; }
+
+    public int Width => Texture.Width;
+
+    public int Height => Texture.Height;
+
+    public IReadOnlyCollection<string> Names => _sources.Keys;
+
+    public bool TryGet(string name, out Rectangle src)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        return _sources.TryGetValue(name, out src);
+    }
+
+    /// <summary>The source rectangle of a sprite that must exist; a missing one is a bug worth a clear message.</summary>
+    public Rectangle Get(string name) =>
+        TryGet(name, out Rectangle src) ? src : throw new KeyNotFoundException($"The atlas has no sprite named '{name}'.");
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        Raylib.UnloadTexture(Texture);
+    }
+}

@@ -1,0 +1,378 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using Tarnwick.Platform;
+using Camera = Tarnwick.Platform.Camera;
+using RColor = Raylib_cs.Color;
+
+namespace Tarnwick.Desktop.Rendering;
+
+/// <summary>
+/// Draws the scene each frame: every sprite from the atlas and every label with the font, ordered by
+/// depth and then tree order, with the alpha that results down the tree. The draw list and the text
+/// bytes are reused from frame to frame, so a frame allocates nothing.
+/// </summary>
+internal sealed unsafe class SceneRenderer
+{
+    private readonly AtlasTexture _atlas;
+    private readonly Font _font;
+    private readonly float _fontBaseSize;
+    private readonly List<DrawItem> _items = new(1024);
+    // A comparer object would be wrapped in a new delegate by every sort; one delegate made once is not.
+    private static readonly Comparison<DrawItem> Order = static (a, b) =>
+        a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Sequence.CompareTo(b.Sequence);
+    private readonly Dictionary<Label, TextCache> _texts = new(ReferenceEqualityComparer.Instance);
+    private int _sequence;
+    private readonly CellComposites? _composites;
+    private readonly string _cellSprite;
+    private CellPairing.Entry[] _pairs = new CellPairing.Entry[1024];
+    private readonly CellPairing.Scratch _pairScratch = new();
+
+    /// <param name="composites">Blocks laid over their cell, drawn in one quad where a block stands on
+    /// one; null draws every cell and block on its own.</param>
+    public SceneRenderer(AtlasTexture atlas, Font font, float fontBaseSize, CellComposites? composites = null, string cellSprite = GameSceneBuilder.CellSprite)
+    {
+        _atlas = atlas;
+        _font = font;
+        _fontBaseSize = fontBaseSize;
+        _composites = composites;
+        _cellSprite = cellSprite;
+    }
+
+    /// <summary>Blocks drawn together with their cell in the last frame.</summary>
+    public int LastPairs { get; private set; }
+
+    /// <summary>Makes the pictures the last frame found missing; outside any drawing, before the frame.</summary>
+    public void Prepare() => _composites?.Prepare();
+
+    /// <summary>Number of sprites and labels drawn in the last frame.</summary>
+    public int LastDrawCount => LastSprites + LastLabels;
+
+    public int LastSprites { get; private set; }
+
+    public int LastLabels { get; private set; }
+
+    /// <summary>Window pixels covered by the sprites of the last frame: what software rendering pays for.</summary>
+    public double LastSpriteArea { get; private set; }
+
+    private double _area;
+
+    /// <summary>Textured quads of the last frame (nine per sliced panel, one per glyph and shadow glyph) and the pixels they cover.</summary>
+    public int LastQuads { get; private set; }
+
+    public double LastQuadArea { get; private set; }
+
+    private int _quads;
+    private double _quadArea;
+
+    public void Draw(Scene scene)
+    {
+        var camera = scene.Camera;
+        _items.Clear();
+        _sequence = 0;
+        Collect(scene.Root, Vector3.Zero, Vector3.One, 1f);
+        _items.Sort(Order);
+        LastPairs = _composites is null ? 0 : FindPairs(camera);
+
+        Raylib.ClearBackground(new RColor(8, 10, 20, 255));
+        _area = 0;
+        _quads = 0;
+        _quadArea = 0;
+        DrawLetterboxBars(camera);
+        ShadeBars(camera);
+        var sprites = 0;
+        var labels = 0;
+        // Screens sliding in or out stop at the canvas edge: the bars beside it are not part of the game.
+        Raylib.BeginScissorMode((int)MathF.Floor(camera.OffsetX), (int)MathF.Floor(camera.OffsetY),
+            (int)MathF.Ceiling(camera.CanvasWidth * camera.Scale), (int)MathF.Ceiling(camera.CanvasHeight * camera.Scale));
+        var paired = LastPairs > 0;
+        for (var n = 0; n < _items.Count; n++)
+        {
+            var item = _items[n];
+            if (paired && _pairs[n].Partner >= 0)
+            {
+                // The cell is part of its block's picture.
+                if (_pairs[n].Role == CellPairing.Role.Cell) continue;
+                DrawComposite(item.Sprite!, _pairs[n].Rect);
+                sprites++;
+                continue;
+            }
+            if (item.Sprite is { } sprite) { DrawSprite(sprite, item, camera); sprites++; }
+            else if (item.Label is { } label) { DrawLabel(label, item, camera); labels++; }
+        }
+        Raylib.EndScissorMode();
+        LastSprites = sprites;
+        LastLabels = labels;
+        LastSpriteArea = _area;
+        LastQuads = _quads;
+        LastQuadArea = _quadArea;
+    }
+
+    /// <summary>
+    /// The bars beside (or above and below) the letterboxed canvas show the backdrop, not black: the
+    /// backdrop is laid again in canvas-sized tiles around the canvas, each mirrored against its
+    /// neighbour, so its gradient and pattern run on across the edges without a seam. Only the bars
+    /// are drawn here; the canvas's own backdrop is part of the scene.
+    /// </summary>
+    private void DrawLetterboxBars(Camera camera)
+    {
+        if (camera.OffsetX < 0.5f && camera.OffsetY < 0.5f) return;
+        if (!_atlas.TryGet(BackdropSprite, out var source)) return;
+        var w = camera.CanvasWidth * camera.Scale;
+        var h = camera.CanvasHeight * camera.Scale;
+        if (w < 1f || h < 1f) return;
+        var left = -(int)MathF.Ceiling(camera.OffsetX / w);
+        var right = (int)MathF.Ceiling((camera.ViewportWidth - camera.OffsetX - w) / w);
+        var top = -(int)MathF.Ceiling(camera.OffsetY / h);
+        var bottom = (int)MathF.Ceiling((camera.ViewportHeight - camera.OffsetY - h) / h);
+        for (var j = top; j <= bottom; j++)
+            for (var i = left; i <= right; i++)
+            {
+                if (i == 0 && j == 0) continue;
+                var src = new Rectangle(source.X, source.Y, (i & 1) == 0 ? source.Width : -source.Width, (j & 1) == 0 ? source.Height : -source.Height);
+                var dest = new Rectangle(camera.OffsetX + i * w, camera.OffsetY + j * h, w, h);
+                Raylib.DrawTexturePro(_atlas.Texture, src, dest, Vector2.Zero, 0f, RColor.White);
+                _area += w * h;
+                _quads++;
+                _quadArea += w * h;
+            }
+    }
+
+    /// <summary>How dark the bars are shaded (0 to 1): the host sets it to the dim behind a dialog, so
+    /// the bars darken with the canvas and a dialog stands out of the whole window alike.</summary>
+    public float BarShade { get; set; }
+
+    private void ShadeBars(Camera camera)
+    {
+        if (BarShade <= 0.004f || (camera.OffsetX < 0.5f && camera.OffsetY < 0.5f)) return;
+        var shade = new RColor((byte)5, (byte)8, (byte)20, (byte)(Math.Clamp(BarShade, 0f, 1f) * 255f));
+        var w = camera.CanvasWidth * camera.Scale;
+        var h = camera.CanvasHeight * camera.Scale;
+        // Left, right, top, bottom of the canvas; the canvas itself has its own dim.
+        Raylib.DrawRectangleRec(new Rectangle(0f, 0f, camera.OffsetX, camera.ViewportHeight), shade);
+        Raylib.DrawRectangleRec(new Rectangle(camera.OffsetX + w, 0f, camera.ViewportWidth - camera.OffsetX - w, camera.ViewportHeight), shade);
+        Raylib.DrawRectangleRec(new Rectangle(camera.OffsetX, 0f, w, camera.OffsetY), shade);
+        Raylib.DrawRectangleRec(new Rectangle(camera.OffsetX, camera.OffsetY + h, w, camera.ViewportHeight - camera.OffsetY - h), shade);
+    }
+
+    /// <summary>The backdrop's sprite, the one the scene lays under the canvas.</summary>
+    internal const string BackdropSprite = "background";
+
+    private void Collect(SceneNode node, Vector3 parentPosition, Vector3 parentScale, float parentAlpha)
+    {
+        if (!node.ActiveSelf) return;
+        var alpha = parentAlpha * node.Alpha;
+        if (alpha <= 0.004f) return;
+        var position = parentPosition + parentScale * node.LocalPosition;
+        var scale = parentScale * node.LocalScale;
+
+        var components = node.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Widget widget || !widget.Enabled) continue;
+            var a = alpha * widget.Alpha;
+            if (a <= 0.004f) continue;
+            _items.Add(new DrawItem(widget as Sprite, widget as Label, widget.Depth, _sequence++, position, scale, a));
+        }
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++) Collect(children[i], position, scale, alpha);
+    }
+
+    /// <summary>
+    /// Marks the cells whose block stands right on them in this frame's draw list. Only an untinted,
+    /// unfaded, plain cell and block qualify: the composite is exactly the two drawn at full strength.
+    /// </summary>
+    private int FindPairs(Camera camera)
+    {
+        if (_pairs.Length < _items.Count) _pairs = new CellPairing.Entry[Math.Max(_items.Count, _pairs.Length * 2)];
+        var candidates = 0;
+        for (var n = 0; n < _items.Count; n++)
+        {
+            var item = _items[n];
+            if (item.Sprite is not { } sprite)
+            {
+                _pairs[n] = new CellPairing.Entry(CellPairing.Role.Other, CellPairing.Everywhere);
+                continue;
+            }
+            var rect = DestRect(sprite, item, camera);
+            var role = CellPairing.Role.Other;
+            if (sprite.Material is null && sprite.SliceBorder <= 0f && sprite.Tint == Rgba.White && ToColor(sprite.Tint, item.Alpha).A == 255)
+            {
+                if (string.Equals(sprite.SpriteName, _cellSprite, StringComparison.Ordinal)) role = CellPairing.Role.Cell;
+                else if (_composites!.IsComposable(sprite.SpriteName)) role = CellPairing.Role.Block;
+            }
+            if (role != CellPairing.Role.Other) candidates++;
+            _pairs[n] = new CellPairing.Entry(role, rect);
+        }
+        if (candidates < 2) return 0;
+
+        var entries = _pairs.AsSpan(0, _items.Count);
+        var pairs = CellPairing.Find(entries, _pairScratch);
+        if (pairs == 0) return 0;
+        for (var n = 0; n < entries.Length; n++)
+        {
+            if (entries[n].Role != CellPairing.Role.Block || entries[n].Partner < 0) continue;
+            var name = _items[n].Sprite!.SpriteName;
+            if (_composites!.TryGet(name, out _)) continue;
+            // Not composed yet: this frame draws the two, the next one the composite.
+            _composites.Want(name);
+            entries[entries[n].Partner].Partner = -1;
+            entries[n].Partner = -1;
+            pairs--;
+        }
+        return pairs;
+    }
+
+    private void DrawComposite(Sprite block, Rectangle dest)
+    {
+        _composites!.TryGet(block.SpriteName, out var source);
+        _area += dest.Width * dest.Height;
+        _quadArea += dest.Width * dest.Height;
+        _quads++;
+        Raylib.DrawTexturePro(_composites.Texture, source, dest, Vector2.Zero, 0f, RColor.White);
+    }
+
+    private static Rectangle DestRect(Sprite sprite, in DrawItem item, Camera camera)
+    {
+        var width = sprite.Width * Math.Abs(item.Scale.X) * camera.Scale;
+        var height = sprite.Height * Math.Abs(item.Scale.Y) * camera.Scale;
+        var centre = camera.WorldToScreen(item.Position);
+        return new Rectangle(centre.X - width * 0.5f, centre.Y - height * 0.5f, width, height);
+    }
+
+    private void DrawSprite(Sprite sprite, in DrawItem item, Camera camera)
+    {
+        if (!_atlas.TryGet(sprite.SpriteName, out var source)) return;
+        var dest = DestRect(sprite, item, camera);
+        var (width, height) = (dest.Width, dest.Height);
+        if (width < 0.5f || height < 0.5f) return;
+        var colour = sprite.Tint;
+        if (sprite.Material is { } material)
+        {
+            colour = Multiply(colour, material.Color);
+            if (material.SamplesWindow) source = Window(source, material);
+        }
+        var tint = ToColor(colour, item.Alpha);
+        _area += width * height;
+        _quadArea += width * height;
+
+        var border = sprite.SliceBorder * Math.Abs(item.Scale.X) * camera.Scale;
+        var sliced = border > 1f && width > border * 2f && height > border * 2f;
+        _quads += sliced ? 9 : 1;
+        if (sliced) DrawSliced(source, dest, border, tint);
+        else Raylib.DrawTexturePro(_atlas.Texture, source, dest, Vector2.Zero, 0f, tint);
+    }
+
+    /// <summary>The part of a picture a material's offset and scale select. Texture offsets count from the
+    /// picture's lower-left corner upwards, the atlas from its top-left corner downwards.</summary>
+    internal static Rectangle Window(Rectangle source, Tarnwick.Platform.Material material)
+    {
+        var offset = material.MainTextureOffset;
+        var scale = material.MainTextureScale;
+        var width = source.Width * scale.X;
+        var height = source.Height * scale.Y;
+        return new Rectangle(source.X + source.Width * offset.X, source.Y + source.Height * (1f - offset.Y - scale.Y), width, height);
+    }
+
+    private static Tarnwick.Platform.Rgba Multiply(Tarnwick.Platform.Rgba a, Tarnwick.Platform.Rgba b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
+
+    /// <summary>Nine pieces: corners keep their shape, edges and middle stretch.</summary>
+    private void DrawSliced(Rectangle src, Rectangle dst, float border, RColor tint)
+    {
+        var sb = MathF.Min(src.Width, src.Height) * 0.32f;
+        ReadOnlySpan<float> sx = [src.X, src.X + sb, src.X + src.Width - sb, src.X + src.Width];
+        ReadOnlySpan<float> sy = [src.Y, src.Y + sb, src.Y + src.Height - sb, src.Y + src.Height];
+        ReadOnlySpan<float> dx = [dst.X, dst.X + border, dst.X + dst.Width - border, dst.X + dst.Width];
+        ReadOnlySpan<float> dy = [dst.Y, dst.Y + border, dst.Y + dst.Height - border, dst.Y + dst.Height];
+        for (var j = 0; j < 3; j++)
+            for (var i = 0; i < 3; i++)
+            {
+                var s = new Rectangle(sx[i], sy[j], sx[i + 1] - sx[i], sy[j + 1] - sy[j]);
+                var d = new Rectangle(dx[i], dy[j], dx[i + 1] - dx[i], dy[j + 1] - dy[j]);
+                Raylib.DrawTexturePro(_atlas.Texture, s, d, Vector2.Zero, 0f, tint);
+            }
+    }
+
+    private void DrawLabel(Label label, in DrawItem item, Camera camera)
+    {
+        if (label.Text.Length == 0) return;
+        var cache = TextFor(label);
+        var size = label.FontSize * Math.Abs(item.Scale.Y) * camera.Scale;
+        if (size < 2f) return;
+        fixed (byte* bytes = cache.Utf8)
+        {
+            var text = (sbyte*)bytes;
+            var spacing = size * 0.04f;
+            if (cache.MeasuredSize != size)
+            {
+                cache.Measured = Raylib.MeasureTextEx(_font, text, size, spacing);
+                cache.MeasuredSize = size;
+            }
+            var centre = camera.WorldToScreen(item.Position);
+            var x = label.Alignment switch
+            {
+                TextAlignment.Left => centre.X,
+                TextAlignment.Right => centre.X - cache.Measured.X,
+                _ => centre.X - cache.Measured.X * 0.5f,
+            };
+            var at = new Vector2(MathF.Round(x), MathF.Round(centre.Y - cache.Measured.Y * 0.5f));
+            var outline = label.OutlineWidth * Math.Abs(item.Scale.Y) * camera.Scale;
+            var layers = 1 + (label.Shadow ? 1 : 0) + (outline >= 0.5f ? 8 : 0);
+            _quads += cache.Glyphs * layers;
+            _quadArea += cache.Measured.X * cache.Measured.Y * layers;
+            if (label.Shadow)
+                Raylib.DrawTextEx(_font, text, at + new Vector2(0f, MathF.Max(1f, size * 0.06f) + outline), size, spacing, new RColor((byte)0, (byte)0, (byte)0, (byte)(150 * item.Alpha)));
+            if (outline >= 0.5f) DrawOutline(text, at, size, spacing, MathF.Max(1f, outline), ToColor(label.OutlineColor, item.Alpha));
+            Raylib.DrawTextEx(_font, text, at, size, spacing, ToColor(label.Color, item.Alpha));
+        }
+    }
+
+    /// <summary>The text stamped in a ring of eight around its place: an outline without a font of its own.</summary>
+    private void DrawOutline(sbyte* text, Vector2 at, float size, float spacing, float width, RColor color)
+    {
+        var diagonal = width * 0.7071f;
+        for (var i = 0; i < 8; i++)
+        {
+            var offset = (i % 2 == 0)
+                ? new Vector2(i == 0 ? width : i == 4 ? -width : 0f, i == 2 ? width : i == 6 ? -width : 0f)
+                : new Vector2(i is 1 or 7 ? diagonal : -diagonal, i is 1 or 3 ? diagonal : -diagonal);
+            Raylib.DrawTextEx(_font, text, at + offset, size, spacing, color);
+        }
+    }
+
+    private TextCache TextFor(Label label)
+    {
+        if (!_texts.TryGetValue(label, out var cache))
+        {
+            cache = new TextCache();
+            _texts[label] = cache;
+        }
+        if (!ReferenceEquals(cache.Text, label.Text))
+        {
+            // Only a changed text costs bytes; a score that stands still costs nothing.
+            var count = Encoding.UTF8.GetByteCount(label.Text);
+            if (cache.Utf8.Length < count + 1) cache.Utf8 = new byte[count + 1];
+            Encoding.UTF8.GetBytes(label.Text, cache.Utf8);
+            cache.Utf8[count] = 0;
+            cache.Text = label.Text;
+            cache.Glyphs = 0;
+            foreach (var c in label.Text) if (!char.IsWhiteSpace(c)) cache.Glyphs++;
+            cache.MeasuredSize = -1f;
+        }
+        return cache;
+    }
+
+    private static RColor ToColor(Tarnwick.Platform.Rgba c, float alpha) =>
+        new((byte)(Math.Clamp(c.R, 0f, 1f) * 255f), (byte)(Math.Clamp(c.G, 0f, 1f) * 255f), (byte)(Math.Clamp(c.B, 0f, 1f) * 255f), (byte)(Math.Clamp(c.A * alpha, 0f, 1f) * 255f));
+
+    private readonly record struct DrawItem(Sprite? Sprite, Label? Label, int Depth, int Sequence, Vector3 Position, Vector3 Scale, float Alpha);
+
+    private sealed class TextCache
+    {
+        public string? Text;
+        public byte[] Utf8 = new byte[32];
+        public Vector2 Measured;
+        public float MeasuredSize = -1f;
+        public int Glyphs;
+    }
+}

@@ -1,0 +1,86 @@
+using System.Globalization;
+using System.Numerics;
+using Tarnwick.Desktop.Tests.Support;
+
+namespace Tarnwick.Desktop.Tests.Host;
+
+/// <summary>
+/// The lesson in the real window, done with real pointer drags and clicks: each step's press and
+/// release points are read from the game's own report. Setting TARNWICK_LESSON_SHOTS to a folder
+/// keeps a picture of every step there.
+/// </summary>
+public sealed class LessonWindowTests : IDisposable
+{
+    private const int Seed = 77;
+    private readonly string _data = Directory.CreateTempSubdirectory("tarnwick-data-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
+    }
+
+    [SkippableTheory]
+    [InlineData(450, 844)]
+    [InlineData(1100, 700)]
+    public void ANewPlayerIsTaughtByTheLessonAndThenPlaysAndTheNextLaunchSkipsIt(int width, int height)
+    {
+        Display.Require();
+        var shots = Environment.GetEnvironmentVariable("TARNWICK_LESSON_SHOTS");
+        var play = new Vector3(0f, -60f, 0f);
+        using (var game = new GameProcess(_data, Seed, width, height))
+        {
+            game.WaitForState("Menu");
+            Thread.Sleep(300);
+            game.Click(play);
+            game.WaitFor(s => s["state"] == "Tutorial" && s["lesson"] == "0", "the lesson's first step");
+
+            var done = new HashSet<int>();
+            while (true)
+            {
+                var s = game.WaitFor(s => s["state"] is "Tutorial" or "GameWait" or "GamePlay", "a lesson step or the game after it");
+                if (s["state"] != "Tutorial") break;
+                var step = int.Parse(s["lesson"], CultureInfo.InvariantCulture);
+                // Let the step's window, arrow and any slide finish before acting, as a reader would.
+                Thread.Sleep(450);
+                if (shots is not null)
+                    game.Screenshot().SavePng(Path.Combine(shots, $"lesson-{width}x{height}-{step:00}.png"));
+                var from = Point(s["from"]);
+                switch (s["action"])
+                {
+                    case "Tap": game.Click(from); break;
+                    case "DragBlock":
+                    case "DragAxe": game.Drag(from, Point(s["to"]), holdMs: 900); break;
+                    default: throw new Xunit.Sdk.XunitException($"step {step} waits for {s["action"]} with nothing held");
+                }
+                done.Add(step);
+                // While a piece or the axe is held its drop step is on show; what counts is the step after the release.
+                var held = s["action"] == "Tap" ? step : step + 1;
+                var now = game.WaitFor(n => (n["lesson"] != held.ToString(CultureInfo.InvariantCulture) && n["state"] == "Tutorial")
+                    || n["state"] is not ("Tutorial" or "TutorialWait"), $"step {step} to be done");
+                // A refused drop would bring its drag step back.
+                if (now["state"] == "Tutorial") Assert.NotEqual(s["lesson"], now["lesson"]);
+            }
+            var after = game.WaitForState("GamePlay");
+            Assert.Contains(after["cells"], c => c != '.');
+            Assert.Equal("-1", after["lesson"]);
+            Assert.True(done.Count >= 10, $"only {done.Count} steps were shown");
+
+            game.CloseWindow();
+            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(20)), "the game did not close\n" + game.Log);
+        }
+
+        // The lesson is done for good: the next Play leads to the saved game or a new one.
+        using var again = new GameProcess(_data, Seed + 1, width, height);
+        again.WaitForState("Menu");
+        Thread.Sleep(300);
+        again.Click(play);
+        var next = again.WaitFor(s => s["state"] is "WhileContinue" or "GameWait" or "GamePlay" or "Tutorial", "what Play opens");
+        Assert.NotEqual("Tutorial", next["state"]);
+    }
+
+    private static Vector3 Point(string text)
+    {
+        var parts = text.Split(',');
+        return new Vector3(float.Parse(parts[0], CultureInfo.InvariantCulture), float.Parse(parts[1], CultureInfo.InvariantCulture), 0f);
+    }
+}

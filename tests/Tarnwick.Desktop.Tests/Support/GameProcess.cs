@@ -1,0 +1,314 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Tarnwick.Platform;
+
+namespace Tarnwick.Desktop.Tests.Support;
+
+/// <summary>
+/// The real game in its own process and window, driven by real pointer events (xdotool) and watched
+/// through its state file and its own screenshots.
+/// </summary>
+internal sealed class GameProcess : IDisposable
+{
+    private static readonly TimeSpan DefaultWait = TimeSpan.FromSeconds(40);
+
+    private readonly Process _process;
+    private readonly List<string> _log = new();
+    private readonly string _stateFile;
+    private readonly string _controlFile;
+    private readonly string _work;
+    private string? _windowId;
+
+    public GameProcess(string dataDir, int seed, int width, int height, params string[] extra)
+    {
+        _work = Directory.CreateTempSubdirectory("tarnwick-run-").FullName;
+        _stateFile = Path.Combine(_work, "state.txt");
+        _controlFile = Path.Combine(_work, "control.txt");
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(DesktopDll());
+        foreach (var a in new[] { "--data-dir", dataDir, "--seed", seed.ToString(CultureInfo.InvariantCulture),
+                     "--state-file", _stateFile, "--control-file", _controlFile, "--no-blur-pause" })
+            start.ArgumentList.Add(a);
+        // A size of 0 leaves the window to the game: the last session's, or its default.
+        if (width > 0 && height > 0)
+        {
+            start.ArgumentList.Add("--window");
+            start.ArgumentList.Add($"{width}x{height}");
+        }
+        foreach (var a in extra) start.ArgumentList.Add(a);
+        _process = Process.Start(start) ?? throw new InvalidOperationException("the game did not start");
+        _process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (_log) _log.Add(e.Data); };
+        _process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (_log) _log.Add(e.Data); };
+        _process.BeginErrorReadLine();
+        _process.BeginOutputReadLine();
+    }
+
+    public string Log
+    {
+        get { lock (_log) return string.Join("\n", _log); }
+    }
+
+    public bool HasExited => _process.HasExited;
+
+    public int Pid => _process.Id;
+
+    public int ExitCode => _process.ExitCode;
+
+    /// <summary>The game's own report of itself; empty until it has written one.</summary>
+    public IReadOnlyDictionary<string, string> State()
+    {
+        var result = new Dictionary<string, string>(StringComparer.Ordinal);
+        try
+        {
+            foreach (var line in File.ReadAllLines(_stateFile))
+            {
+                var eq = line.IndexOf('=');
+                if (eq > 0) result[line[..eq]] = line[(eq + 1)..];
+            }
+        }
+        catch (IOException) { }
+        return result;
+    }
+
+    public IReadOnlyDictionary<string, string> WaitFor(Func<IReadOnlyDictionary<string, string>, bool> condition, string what, TimeSpan? timeout = null)
+    {
+        var until = DateTime.UtcNow + (timeout ?? DefaultWait);
+        while (DateTime.UtcNow < until)
+        {
+            var state = State();
+            if (state.Count > 0 && condition(state)) return state;
+            if (_process.HasExited) throw new Xunit.Sdk.XunitException($"the game exited ({_process.ExitCode}) while waiting for {what}\n{Log}");
+            Thread.Sleep(50);
+        }
+        throw new Xunit.Sdk.XunitException($"timed out waiting for {what}; last state:\n{string.Join("\n", State().Select(kv => kv.Key + "=" + kv.Value))}\n{Log}");
+    }
+
+    public IReadOnlyDictionary<string, string> WaitForState(string state, TimeSpan? timeout = null) =>
+        WaitFor(s => s.GetValueOrDefault("state") == state, "state " + state, timeout);
+
+    /// <summary>The camera as the game has it now, for mapping canvas units to window pixels.</summary>
+    public Camera Camera()
+    {
+        var state = State();
+        var size = state["viewport"].Split('x');
+        var camera = new Camera();
+        camera.SetCanvas(GameSceneBuilder.CanvasWidth, GameSceneBuilder.CanvasHeight);
+        camera.SetViewport(float.Parse(size[0], CultureInfo.InvariantCulture), float.Parse(size[1], CultureInfo.InvariantCulture));
+        return camera;
+    }
+
+    public Vector2 ToWindow(Vector3 world) => Camera().WorldToScreen(world);
+
+    public string WindowId => _windowId ??= FindWindow();
+
+    public void Click(Vector3 world)
+    {
+        var p = ToWindow(world);
+        Xdotool("mousemove", "--window", WindowId, Px(p.X), Px(p.Y));
+        Thread.Sleep(60);
+        Xdotool("mousedown", "1");
+        Thread.Sleep(90);
+        Xdotool("mouseup", "1");
+    }
+
+    /// <summary>A click whose press and release reach the game together, as a touchpad tap does.</summary>
+    public void QuickClick(Vector3 world)
+    {
+        var p = ToWindow(world);
+        Xdotool("mousemove", "--window", WindowId, Px(p.X), Px(p.Y));
+        Thread.Sleep(60);
+        Xdotool("click", "1");
+    }
+
+    /// <summary>A key tapped at once, press and release together.</summary>
+    public void TapKey(string key) => Xdotool("key", "--window", WindowId, key);
+
+    /// <summary>Presses at one point, moves the pointer in steps to another, holds a moment and lets go.</summary>
+    public void Drag(Vector3 fromWorld, Vector3 toWorld, int steps = 12, int holdMs = 400)
+    {
+        var from = ToWindow(fromWorld);
+        var to = ToWindow(toWorld);
+        Xdotool("mousemove", "--window", WindowId, Px(from.X), Px(from.Y));
+        Thread.Sleep(80);
+        Xdotool("mousedown", "1");
+        Thread.Sleep(80);
+        for (var i = 1; i <= steps; i++)
+        {
+            var p = Vector2.Lerp(from, to, i / (float)steps);
+            Xdotool("mousemove", "--window", WindowId, Px(p.X), Px(p.Y));
+            Thread.Sleep(35);
+        }
+        // Hold still so the piece glides onto its snapped place before the drop.
+        Thread.Sleep(holdMs);
+        Xdotool("mouseup", "1");
+    }
+
+    /// <summary>Presses at a point and keeps the button down; <see cref="MoveTo"/> and <see cref="Release"/> go on from there.</summary>
+    public void Press(Vector3 world)
+    {
+        var p = ToWindow(world);
+        Xdotool("mousemove", "--window", WindowId, Px(p.X), Px(p.Y));
+        Thread.Sleep(80);
+        Xdotool("mousedown", "1");
+        Thread.Sleep(80);
+        _held = p;
+    }
+
+    /// <summary>Moves the held pointer in steps to a point and holds it there a moment, so the piece glides onto it.</summary>
+    public void MoveTo(Vector3 world, int steps = 12)
+    {
+        var to = ToWindow(world);
+        for (var i = 1; i <= steps; i++)
+        {
+            var p = Vector2.Lerp(_held, to, i / (float)steps);
+            Xdotool("mousemove", "--window", WindowId, Px(p.X), Px(p.Y));
+            Thread.Sleep(35);
+        }
+        _held = to;
+        Thread.Sleep(400);
+    }
+
+    public void Release()
+    {
+        Xdotool("mouseup", "1");
+        Thread.Sleep(60);
+    }
+
+    private Vector2 _held;
+
+    /// <summary>A key or chord as xdotool names it ("F11", "alt+Return"), sent to the game's window.</summary>
+    public void Key(string keys)
+    {
+        // Held across a few frames, as a finger does: a press and release inside one frame is no press.
+        Xdotool("keydown", "--window", WindowId, keys);
+        Thread.Sleep(120);
+        Xdotool("keyup", "--window", WindowId, keys);
+    }
+
+    /// <summary>Writes what the window shows now as a PNG into the tests' output folder, for a person to look at.</summary>
+    public string SaveScreenshot(string name)
+    {
+        var folder = Path.Combine(AppContext.BaseDirectory, "screenshots");
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, name + ".png");
+        var before = int.Parse(State().GetValueOrDefault("screenshots", "0"), CultureInfo.InvariantCulture);
+        Command("screenshot " + path);
+        WaitFor(st => int.Parse(st.GetValueOrDefault("screenshots", "0"), CultureInfo.InvariantCulture) > before, "a screenshot");
+        return path;
+    }
+
+    /// <summary>A real key press (XTEST) with the pointer resting over the window, which so has the keyboard.</summary>
+    public void Key(Vector3 pointerAtWorld, string key)
+    {
+        var p = ToWindow(pointerAtWorld);
+        Xdotool("mousemove", "--window", WindowId, Px(p.X), Px(p.Y));
+        Thread.Sleep(60);
+        Xdotool("key", key);
+    }
+
+    /// <summary>Types text with real key events, the pointer resting over the window.</summary>
+    public void Type(Vector3 pointerAtWorld, string text)
+    {
+        var p = ToWindow(pointerAtWorld);
+        Xdotool("mousemove", "--window", WindowId, Px(p.X), Px(p.Y));
+        Thread.Sleep(60);
+        Xdotool("type", "--delay", "40", text);
+    }
+
+    /// <summary>Writes a command for the game's control file, as the automation expects it.</summary>
+    public void Command(string line)
+    {
+        File.WriteAllText(_controlFile + ".tmp", line + "\n");
+        File.Move(_controlFile + ".tmp", _controlFile, overwrite: true);
+    }
+
+    public void Resize(int width, int height) => Xdotool("windowsize", WindowId, width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>What the window shows now, as the game drew it.</summary>
+    public RgbaImage Screenshot()
+    {
+        var before = int.Parse(State().GetValueOrDefault("screenshots", "0"), CultureInfo.InvariantCulture);
+        var path = Path.Combine(_work, $"shot{before}.raw");
+        File.WriteAllText(_controlFile + ".tmp", "screenshot " + path + "\n");
+        File.Move(_controlFile + ".tmp", _controlFile, overwrite: true);
+        var state = WaitFor(s => int.Parse(s.GetValueOrDefault("screenshots", "0"), CultureInfo.InvariantCulture) > before, "a screenshot");
+        var size = state["viewport"].Split('x');
+        return RgbaImage.FromRaw(File.ReadAllBytes(path), int.Parse(size[0], CultureInfo.InvariantCulture), int.Parse(size[1], CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Asks for a screenshot without waiting for it; the game takes it with the next frame it draws.</summary>
+    public string RequestScreenshot()
+    {
+        var path = Path.Combine(_work, $"requested{Guid.NewGuid():N}.raw");
+        File.WriteAllText(_controlFile + ".tmp", "screenshot " + path + "\n");
+        File.Move(_controlFile + ".tmp", _controlFile, overwrite: true);
+        return path;
+    }
+
+    public void Minimise(bool minimised) => X11.SetMinimised(ulong.Parse(WindowId, CultureInfo.InvariantCulture), minimised);
+
+    /// <summary>Closes the window the way a window manager's close button does.</summary>
+    public void CloseWindow() => X11.SendDeleteWindow(ulong.Parse(WindowId, CultureInfo.InvariantCulture));
+
+    public bool WaitForExit(TimeSpan timeout) => _process.WaitForExit(timeout);
+
+    public void Dispose()
+    {
+        if (!_process.HasExited)
+        {
+            try { _process.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+            _process.WaitForExit(5000);
+        }
+        _process.Dispose();
+        try { Directory.Delete(_work, recursive: true); } catch (IOException) { }
+    }
+
+    private string FindWindow()
+    {
+        var until = DateTime.UtcNow + DefaultWait;
+        while (DateTime.UtcNow < until)
+        {
+            var found = Run("xdotool", ["search", "--pid", _process.Id.ToString(CultureInfo.InvariantCulture), "--name", "Tarnwick"], allowFailure: true).Trim();
+            if (found.Length > 0) return found.Split('\n')[0].Trim();
+            Thread.Sleep(100);
+        }
+        throw new Xunit.Sdk.XunitException("the game's window did not appear\n" + Log);
+    }
+
+    private static string Px(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
+
+    private static void Xdotool(params string[] args) => Run("xdotool", args, allowFailure: false);
+
+    internal static string Run(string file, string[] args, bool allowFailure)
+    {
+        var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var p = Process.Start(start) ?? throw new InvalidOperationException(file + " did not start");
+        var output = p.StandardOutput.ReadToEnd();
+        var error = p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        if (p.ExitCode != 0 && !allowFailure) throw new Xunit.Sdk.XunitException($"{file} {string.Join(' ', args)} failed: {error}");
+        return output;
+    }
+
+    internal static string DesktopDll()
+    {
+        // The desktop project's own build output, in the configuration these tests were built in.
+        var here = AppContext.BaseDirectory;
+        var configuration = typeof(GameProcess).Assembly
+            .GetCustomAttributes(typeof(System.Reflection.AssemblyConfigurationAttribute), false)
+            .OfType<System.Reflection.AssemblyConfigurationAttribute>().FirstOrDefault()?.Configuration ?? "Debug";
+        var dir = new DirectoryInfo(here);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Tarnwick.sln"))) dir = dir.Parent;
+        if (dir is null) throw new InvalidOperationException("the repository root was not found above " + here);
+        var dll = Path.Combine(dir.FullName, "src", "Tarnwick.Desktop", "bin", configuration, "net10.0", "Tarnwick.Desktop.dll");
+        if (!File.Exists(dll)) throw new InvalidOperationException("the game is not built: " + dll);
+        return dll;
+    }
+}

@@ -1,0 +1,126 @@
+using System.Runtime.InteropServices;
+
+namespace Tarnwick.Desktop.Tests.Support;
+
+/// <summary>
+/// Sends a window the WM_DELETE_WINDOW message that a window manager's close button sends. The
+/// virtual display runs no window manager, and xdotool of this Debian has no command for it.
+/// </summary>
+internal static class X11
+{
+    private const int ClientMessage = 33;
+    private const long NoEventMask = 0;
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct XClientMessageEvent
+    {
+        public int type;
+        public nuint serial;
+        public int send_event;
+        public IntPtr display;
+        public nuint window;
+        public nuint message_type;
+        public int format;
+        public nint l0, l1, l2, l3, l4;
+    }
+
+    [StructLayout(LayoutKind.Explicit, Size = 192)]
+    private struct XEvent
+    {
+        [FieldOffset(0)] public XClientMessageEvent ClientMessage;
+    }
+
+    [DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(IntPtr name);
+    [DllImport("libX11.so.6")] private static extern int XCloseDisplay(IntPtr display);
+    [DllImport("libX11.so.6")] private static extern nuint XInternAtom(IntPtr display, string name, bool onlyIfExists);
+    [DllImport("libX11.so.6")] private static extern int XSendEvent(IntPtr display, nuint window, bool propagate, long mask, ref XEvent e);
+    [DllImport("libX11.so.6")] private static extern int XFlush(IntPtr display);
+    [DllImport("libX11.so.6")] private static extern int XChangeProperty(IntPtr display, nuint window, nuint property, nuint type, int format, int mode, nint[] data, int elements);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XGetWindowProperty(IntPtr display, nuint window, nuint property, nint offset, nint length, bool delete, nuint type,
+        out nuint actualType, out int actualFormat, out nuint items, out nuint bytesAfter, out IntPtr data);
+
+    [DllImport("libX11.so.6")] private static extern int XFree(IntPtr data);
+
+    private const int PropModeReplace = 0;
+    private const nuint XaCardinal = 6;
+
+    /// <summary>The window's icon as the window manager reads it (_NET_WM_ICON): its size and its pixels as ARGB; null if none.</summary>
+    public static (int Width, int Height, uint[] Argb)? ReadIcon(ulong window)
+    {
+        var display = XOpenDisplay(IntPtr.Zero);
+        if (display == IntPtr.Zero) throw new InvalidOperationException("no X display to talk to");
+        try
+        {
+            var atom = XInternAtom(display, "_NET_WM_ICON", false);
+            if (XGetWindowProperty(display, (nuint)window, atom, 0, 1 << 20, false, XaCardinal, out _, out var format, out var items, out _, out var data) != 0
+                || data == IntPtr.Zero)
+                return null;
+            try
+            {
+                // Format 32 items arrive as C longs: width, height, then one ARGB pixel each.
+                if (format != 32 || items < 2) return null;
+                var values = new long[(int)items];
+                Marshal.Copy(data, values, 0, values.Length);
+                int w = (int)values[0], h = (int)values[1];
+                if (values.Length < 2 + w * h) return null;
+                return (w, h, values.Skip(2).Take(w * h).Select(v => (uint)v).ToArray());
+            }
+            finally
+            {
+                XFree(data);
+            }
+        }
+        finally
+        {
+            XCloseDisplay(display);
+        }
+    }
+    private const int NormalState = 1;
+    private const int IconicState = 3;
+
+    /// <summary>
+    /// Marks the window minimised (iconic) or back to normal the way a window manager does, through its
+    /// WM_STATE property, which the window's toolkit watches. With no window manager on the virtual
+    /// display, nothing else would minimise it.
+    /// </summary>
+    public static void SetMinimised(ulong window, bool minimised)
+    {
+        var display = XOpenDisplay(IntPtr.Zero);
+        if (display == IntPtr.Zero) throw new InvalidOperationException("no X display to talk to");
+        try
+        {
+            var wmState = XInternAtom(display, "WM_STATE", false);
+            // WM_STATE is { state, icon window }; format 32 items are longs on the client side.
+            XChangeProperty(display, (nuint)window, wmState, wmState, 32, PropModeReplace, [minimised ? IconicState : NormalState, 0], 2);
+            XFlush(display);
+        }
+        finally
+        {
+            XCloseDisplay(display);
+        }
+    }
+
+    public static void SendDeleteWindow(ulong window)
+    {
+        var display = XOpenDisplay(IntPtr.Zero);
+        if (display == IntPtr.Zero) throw new InvalidOperationException("no X display to talk to");
+        try
+        {
+            var e = new XEvent();
+            e.ClientMessage.type = ClientMessage;
+            e.ClientMessage.display = display;
+            e.ClientMessage.window = (nuint)window;
+            e.ClientMessage.message_type = XInternAtom(display, "WM_PROTOCOLS", false);
+            e.ClientMessage.format = 32;
+            e.ClientMessage.l0 = (nint)XInternAtom(display, "WM_DELETE_WINDOW", false);
+            XSendEvent(display, (nuint)window, false, NoEventMask, ref e);
+            XFlush(display);
+        }
+        finally
+        {
+            XCloseDisplay(display);
+        }
+    }
+}

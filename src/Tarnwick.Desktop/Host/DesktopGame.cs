@@ -10,6 +10,7 @@ using Tarnwick.Desktop.Rendering;
 using Tarnwick.Desktop.Services;
 using Tarnwick.Desktop.Storage;
 using Tarnwick.Desktop.Window;
+using Tarnwick.Testing;
 
 namespace Tarnwick.Desktop.Host;
 

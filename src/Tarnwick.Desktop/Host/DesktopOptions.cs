@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tarnwick.Desktop.Services;
+using Tarnwick.Testing;
 
 namespace Tarnwick.Desktop.Host;
 

@@ -1,5 +1,6 @@
 using Tarnwick.Platform;
 using Tarnwick.Desktop.Services;
+using Tarnwick.Testing;
 
 namespace Tarnwick.Desktop.Tests.Services;
 

@@ -1,3 +1,5 @@
+using Tarnwick.Testing;
+
 namespace Tarnwick.Tests;
 
 /// <summary>

@@ -1,3 +1,5 @@
+using Tarnwick.Testing;
+
 namespace Tarnwick.Tests;
 
 /// <summary>Mutated saved records: no exception, no error, every record refused whole or loaded exactly, the rules intact.</summary>

@@ -1,3 +1,5 @@
+using Tarnwick.Testing;
+
 namespace Tarnwick.Tests;
 
 /// <summary>A pause or a trip to the background just after an axe strike holds the strike, and the board

@@ -1,4 +1,5 @@
 using Tarnwick.Platform;
+using Tarnwick.Testing;
 
 namespace Tarnwick.Tests;
 

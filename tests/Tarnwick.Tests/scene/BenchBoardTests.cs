@@ -1,3 +1,5 @@
+using Tarnwick.Testing;
+
 namespace Tarnwick.Tests;
 
 /// <summary>The benchmark's board: reached from the menu, exactly the blocks asked for, and then nothing moves.</summary>

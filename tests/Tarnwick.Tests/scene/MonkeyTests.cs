@@ -1,3 +1,5 @@
+using Tarnwick.Testing;
+
 namespace Tarnwick.Tests;
 
 /// <summary>A bounded monkey run: random touches, taps, keys, waits, background and relaunches break no rule.</summary>

@@ -1,3 +1,5 @@
+using Tarnwick.Testing;
+
 namespace Tarnwick.Tests;
 
 /// <summary>The game's rules through the lesson: its shown points and its screen are what the lesson should have.</summary>

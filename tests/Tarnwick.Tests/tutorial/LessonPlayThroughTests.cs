@@ -1,3 +1,5 @@
+using Tarnwick.Testing;
+
 namespace Tarnwick.Tests;
 
 /// <summary>The whole lesson played with touches from each of its three starts, and what follows it.</summary>

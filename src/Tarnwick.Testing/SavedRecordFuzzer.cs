@@ -3,7 +3,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace Tarnwick;
+namespace Tarnwick.Testing;
 
 /// <summary>
 /// Feeds the saved-game reader valid records spoilt in every way a file can be spoilt (characters

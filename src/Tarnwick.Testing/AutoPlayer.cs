@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tarnwick.Platform;
 
-namespace Tarnwick;
+namespace Tarnwick.Testing;
 
 /// <summary>
 /// A seeded bot for demonstrations and frame benchmarks: it plays from the menu, drags a piece onto a

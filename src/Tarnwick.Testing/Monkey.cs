@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Tarnwick.Platform;
 
-namespace Tarnwick;
+namespace Tarnwick.Testing;
 
 /// <summary>
 /// A seeded monkey on the headless host: random taps on every control (often twice, often with two

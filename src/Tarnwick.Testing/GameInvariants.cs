@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Tarnwick;
+namespace Tarnwick.Testing;
 
 /// <summary>
 /// What must hold in a running game after any frame, whatever the player did: the board, the pieces,

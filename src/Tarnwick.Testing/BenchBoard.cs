@@ -1,6 +1,6 @@
 using Tarnwick.Platform;
 
-namespace Tarnwick;
+namespace Tarnwick.Testing;
 
 /// <summary>
 /// A fixed board for frame benchmarks: starts a new game from the menu, and once it stands, replaces its

@@ -1,4 +1,4 @@
-namespace Tarnwick;
+namespace Tarnwick.Testing;
 
 /// <summary>What a mutated saved record must come to when the game reads it.</summary>
 public enum RecordOutcome

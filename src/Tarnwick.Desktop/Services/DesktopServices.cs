@@ -5,7 +5,7 @@ using Tarnwick.Desktop.Host;
 namespace Tarnwick.Desktop.Services;
 
 /// <summary>
-/// Puts the desktop's own services in place of the scripted stand-ins, before the scene wakes: house
+/// Hands the desktop's own services to the game, the whole set, before the scene wakes: house
 /// adverts in the window, consent kept in the preferences with the region from the time zone, the
 /// local game service, the clipboard and the pictures folder, the system's link opener.
 /// </summary>

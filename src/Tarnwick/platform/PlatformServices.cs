@@ -1,7 +1,8 @@
 namespace Tarnwick.Platform;
 
 /// <summary>What a host hands to the game: where preferences live, the random source, the log,
-/// the texts, the app and the audio output. The headless and the desktop host differ only here.</summary>
+/// the texts, the app and the audio output, and the native services it installs before the scene wakes.
+/// The headless and the desktop host differ only here.</summary>
 public sealed class PlatformServices
 {
     public PlatformServices(IPreferenceStore prefs, GameRandom random, DebugLog log, Localization localization, App app, IAudioBackend audio)
@@ -12,7 +13,7 @@ public sealed class PlatformServices
         Localization = localization;
         App = app;
         Audio = audio;
-        Native = new NativeServices(prefs, log);
+        Native = new NativeServices(log);
     }
 
     public IPreferenceStore Prefs { get; }

@@ -44,6 +44,8 @@ public sealed class Scene
     public void Load()
     {
         if (_loaded) return;
+        // A missing service would otherwise surface as a failure deep in some later frame.
+        Services.Native.CheckInstalled();
         _loaded = true;
         // A copy: an Awake may add components, which then wake as they are added.
         foreach (var c in _components.ToArray()) Wake(c);

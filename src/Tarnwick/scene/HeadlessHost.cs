@@ -6,13 +6,17 @@ namespace Tarnwick;
 /// <summary>
 /// Runs the game scene without a window: in-memory preferences, a seeded random source, audio that
 /// records instead of sounding and a fixed 1/60 s frame. Tests and benchmarks drive it the way a
-/// player does, with touches and presses.
+/// player does, with touches and presses. Its native services are the scripted stand-ins unless the
+/// caller installs another set (a desktop test installs the desktop's real ones).
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
     public const float FrameStep = 1f / 60f;
 
-    public HeadlessHost(int seed = 1, IPreferenceStore? prefs = null, GameSettings? settings = null, bool load = true)
+    /// <param name="services">Installs every native service once the scene is built and before it wakes;
+    /// without it the host installs the scripted stand-ins.</param>
+    public HeadlessHost(int seed = 1, IPreferenceStore? prefs = null, GameSettings? settings = null, bool load = true,
+        Action<HeadlessHost>? services = null)
     {
         Prefs = prefs ?? new MemoryPreferenceStore();
         Audio = new RecordingAudioBackend();
@@ -20,6 +24,8 @@ public sealed class HeadlessHost : IDisposable
         Services = new PlatformServices(Prefs, new GameRandom(seed), Log, new Localization(), new App((settings ?? GameSettings.Default).Version), Audio);
         Game = GameSceneBuilder.Build(Services, settings ?? GameSettings.Default);
         Audio.Attach(() => Scene.Clock.Time);
+        if (services is null) ScriptedServices.Install(Services);
+        else services(this);
         if (load) Scene.Load();
     }
 

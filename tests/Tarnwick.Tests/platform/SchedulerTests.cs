@@ -11,6 +11,7 @@ public class SchedulerTests
     private static (Scene Scene, Probe Probe, List<string> Trace) Make()
     {
         var services = new PlatformServices(new MemoryPreferenceStore(), new GameRandom(1), new DebugLog(), new Localization(), new App("t"), new RecordingAudioBackend());
+        ScriptedServices.Install(services);
         var scene = new Scene(services);
         var probe = scene.CreateNode("Probe").AddComponent<Probe>();
         scene.Load();

@@ -6,6 +6,7 @@ using Tarnwick.Bench;
 // dotnet run -c Release --project bench/Tarnwick.Bench -- passes [BenchmarkDotNet options]
 // dotnet run -c Release --project bench/Tarnwick.Bench -- autoplay [games] [seed] [gestures]
 // dotnet run -c Release --project bench/Tarnwick.Bench -- monkey [events] [seeds]
+// dotnet run -c Release --project bench/Tarnwick.Bench -- monkey-desktop [events] [seeds]
 // dotnet run -c Release --project bench/Tarnwick.Bench -- fuzz-records [cases] [seed]
 // dotnet run -c Release --project bench/Tarnwick.Bench -- fuzz-prefs [cases]
 // dotnet run -c Release --project bench/Tarnwick.Bench -- kill-storm KILLS (through bench/kill-storm.sh, under a display)
@@ -22,11 +23,11 @@ switch (command)
         var gestures = args.Length > 3 && args[3] == "gestures";
         if (games < 1) { Console.Error.WriteLine("games must be 1 or more"); return 2; }
         return AutoplayBenchmark.Run(games, seed, gestures);
-    case "monkey":
+    case "monkey" or "monkey-desktop":
         var events = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 100_000;
         var seeds = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 8;
         if (events < 1 || seeds < 1) { Console.Error.WriteLine("events and seeds must be 1 or more"); return 2; }
-        return MonkeyBenchmark.Run(events, seeds);
+        return MonkeyBenchmark.Run(events, seeds, desktop: command == "monkey-desktop");
     case "fuzz-records":
         var cases = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 100_000;
         var fuzzSeed = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 1;
@@ -42,6 +43,7 @@ switch (command)
         Console.Error.WriteLine("       Tarnwick.Bench kill-storm [kills=100] [game dll]");
         Console.Error.WriteLine("       Tarnwick.Bench autoplay [games=20] [seed=1] [gestures]");
         Console.Error.WriteLine("       Tarnwick.Bench monkey [events=100000] [seeds=8]");
+        Console.Error.WriteLine("       Tarnwick.Bench monkey-desktop [events=100000] [seeds=8]");
         Console.Error.WriteLine("       Tarnwick.Bench fuzz-records [cases=100000] [seed=1]");
         return 2;
 }

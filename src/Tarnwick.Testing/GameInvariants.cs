@@ -13,7 +13,16 @@ public static class GameInvariants
     private static readonly HashSet<Block> Seen = new();
     private static readonly HashSet<Platform.SceneNode> Lent = new();
 
-    private static readonly string[] AllScreens = ["Menu", "Game", "Continue", "Pause", "GameOver", "Settings", "Skins", "Consent", "Tutorial", "Dim"];
+    /// <summary>The game's own screens, bottom up.</summary>
+    private static readonly string[] GameScreens = ["Menu", "Game", "Continue", "Pause", "GameOver", "Settings", "Skins", "Consent", "Tutorial", "Dim"];
+
+    /// <summary>
+    /// What stands over the game's screens, bottom up: the leaderboard panel the game service opens, the
+    /// advert cards and the debug console. A headless game without those services never shows them.
+    /// </summary>
+    public static readonly string[] Overlays = ["Leaderboard", "AdInterstitial", "AdRewarded", "Console"];
+
+    private static readonly string[] AllScreens = [.. GameScreens, .. Overlays];
 
     /// <summary>The first broken rule, or null when everything holds.</summary>
     public static string? Check(GameScene game) => CheckRules(game) ?? (IsSettled(game) ? CheckScreens(game) : null);
@@ -39,6 +48,32 @@ public static class GameInvariants
         return string.Join("+", shown);
     }
 
+    /// <summary>The game's own screens on show, leaving the overlays out, joined by "+".</summary>
+    public static string ScreensBeneathOverlays(GameScene game)
+    {
+        var shown = new List<string>();
+        foreach (var name in GameScreens)
+            if (game.Screens.ContainsKey(name) && game.IsShown(name)) shown.Add(name);
+        return string.Join("+", shown);
+    }
+
+    /// <summary>The first of the game's own screens beneath <paramref name="overlay"/> that is sliding or fading,
+    /// or about to, or null. The dim backdrop goes with whichever panel is on top, so it is left out.</summary>
+    public static string? ScreensBeneathMoving(GameScene game, string overlay)
+    {
+        foreach (var name in GameScreens)
+            if (name != overlay && name != "Dim" && game.Screens.TryGetValue(name, out var screen) && game.Gate.IsMoving(screen)) return name;
+        return null;
+    }
+
+    /// <summary>The top-most overlay on show (the consent question counts as one), or null.</summary>
+    public static string? TopOverlay(GameScene game)
+    {
+        for (var i = Overlays.Length - 1; i >= 0; i--)
+            if (game.Screens.ContainsKey(Overlays[i]) && game.IsShown(Overlays[i])) return Overlays[i];
+        return game.IsShown("Consent") ? "Consent" : null;
+    }
+
     /// <summary>The screens that must be on show in a settled state, or null where any will do.</summary>
     public static string? ExpectedScreens(GameScene game)
     {
@@ -61,12 +96,20 @@ public static class GameInvariants
 
     private static string? CheckScreens(GameScene game)
     {
-        var expected = ExpectedScreens(game);
-        if (expected is null) return null;
-        var shown = ShownScreens(game);
+        var shown = ScreensBeneathOverlays(game);
         // The consent question may stand over any screen.
         if (shown.Contains("Consent", StringComparison.Ordinal)) return null;
-        return shown == expected ? null : $"state {game.GameController.GameState} with the screens {Describe(shown)} on show, not {expected}";
+        var state = game.GameController.GameState;
+        // The leaderboard panel is opened from the menu and stands over it alone until it is closed:
+        // nothing beneath it may start a game or open a second panel.
+        if (game.Screens.ContainsKey("Leaderboard") && game.IsShown("Leaderboard"))
+            return state == EGameState.Menu && shown == "Menu+Dim"
+                ? null
+                : $"state {state} with the screens {Describe(shown)} beneath the leaderboard, not Menu+Dim";
+        var expected = ExpectedScreens(game);
+        if (expected is null) return null;
+        // A card or the console over a screen leaves that screen as its state has it.
+        return shown == expected ? null : $"state {state} with the screens {Describe(shown)} on show, not {expected}";
     }
 
     private static string Describe(string shown) => shown.Length == 0 ? "(none)" : shown;

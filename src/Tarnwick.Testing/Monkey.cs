@@ -10,7 +10,10 @@ namespace Tarnwick.Testing;
 /// waits, going to the background and back, and relaunches on the same preference store, some after a
 /// clean close and some as if the app was killed. After every frame it checks that nothing was logged
 /// at error level, that the game rules hold (<see cref="GameInvariants"/>), that a continue question
-/// only ever stands over a record that loads, and that the board never stays busy for ever.
+/// only ever stands over a record that loads, and that the board never stays busy for ever. With a
+/// service set that has them it also presses the host's keys, and checks that whatever stands on top
+/// (the leaderboard panel, an advert card, the consent question, the console for keys) takes the input:
+/// a touch or a key while it is up never changes the screens beneath it, and never quits the game.
 /// </summary>
 public sealed class Monkey : IDisposable
 {
@@ -28,7 +31,13 @@ public sealed class Monkey : IDisposable
     private readonly int _seed;
     private readonly Random _random;
     private readonly IPreferenceStore _prefs;
+    private readonly MonkeyServices _services;
     private HeadlessHost _host;
+    private int _launch;
+    private bool _touched;
+    private bool _keyed;
+    private int _keysPressed;
+    private readonly Dictionary<string, int> _overlaysMet = new(StringComparer.Ordinal);
     private string? _failure;
     private string _action = "";
     private int _event;
@@ -43,11 +52,13 @@ public sealed class Monkey : IDisposable
     private bool _wasAsking;
     private bool _wasInLesson;
 
-    public Monkey(int seed, IPreferenceStore? prefs = null)
+    /// <param name="services">The services and keys of each launch; the headless host's scripted set without it.</param>
+    public Monkey(int seed, IPreferenceStore? prefs = null, MonkeyServices? services = null)
     {
         _seed = seed;
         _random = new Random(seed);
         _prefs = prefs ?? new MemoryPreferenceStore();
+        _services = services ?? MonkeyServices.Scripted;
         _host = Launch(relaunch: false);
     }
 
@@ -61,15 +72,40 @@ public sealed class Monkey : IDisposable
         for (; done < events && _failure is null; done++)
         {
             _event++;
-            try { Act(); }
+            try { ActWatched(); }
             catch (Exception e) { Fail("threw " + e); }
         }
-        return new MonkeyResult(_seed, done, _frames, _relaunches, _gamesOver, _questions, _placements, _lessonsFinished, _failure);
+        return new MonkeyResult(_seed, done, _frames, _relaunches, _gamesOver, _questions, _placements, _lessonsFinished, _failure)
+        {
+            KeysPressed = _keysPressed,
+            OverlaysMet = new Dictionary<string, int>(_overlaysMet, StringComparer.Ordinal),
+        };
     }
 
     public void Dispose() => _host.Dispose();
 
     // ------------------------------------------------------------------ actions
+
+    /// <summary>One action, and what it did to the screens beneath an overlay that was on top when it began.</summary>
+    private void ActWatched()
+    {
+        _touched = false;
+        _keyed = false;
+        var launch = _launch;
+        var top = GameInvariants.TopOverlay(_host.Game);
+        if (top is not null) _overlaysMet[top] = _overlaysMet.GetValueOrDefault(top) + 1;
+        // Only from a still picture: a screen already on its way, or the start-up's own screen change, is no doing of this input.
+        if (!GameInvariants.IsSettled(_host.Game) || _host.Game.GameController.StartingUp) top = null;
+        var beneath = top is null ? null : GameInvariants.ScreensBeneathOverlays(_host.Game);
+        Act();
+        if (top is null || _failure is not null || launch != _launch) return;
+        // The console takes the keys only; touches still reach the game around it.
+        if (top == "Console" ? !_keyed : !(_touched || _keyed)) return;
+        if (GameInvariants.TopOverlay(_host.Game) != top || _host.Game.GameController.StartingUp) return;
+        var now = GameInvariants.ScreensBeneathOverlays(_host.Game);
+        if (now != beneath) Fail($"{top} was on top, yet the input changed the screens beneath it from {beneath} to {now}");
+        else if (GameInvariants.ScreensBeneathMoving(_host.Game, top) is { } moving) Fail($"{top} was on top, yet the input set {moving} moving beneath it");
+    }
 
     private void Act()
     {
@@ -77,6 +113,7 @@ public sealed class Monkey : IDisposable
         if (_host.State == EGameState.GamePlay && _random.Next(10) < 7) { DragSlot(); return; }
         // The lesson ends only when its last step is done; a player follows its arrows most of the time.
         if (_host.State == EGameState.Tutorial && _random.Next(10) < 7) { LessonMove(); return; }
+        if (_services.Keys.Count > 0 && _random.Next(100) < 12) { PressKey(); return; }
         var roll = _random.Next(100);
         if (roll < 26) DragSlot();
         else if (roll < 44) TapControl(live: _random.Next(3) > 0);
@@ -233,9 +270,23 @@ public sealed class Monkey : IDisposable
 
     private void Back()
     {
+        if (_services.BackKey is { } key) { PressKey(key); return; }
         _action = "back";
+        _touched = true;
         _host.Scene.Input.PressBack();
         Frames(1);
+    }
+
+    private void PressKey(string? key = null)
+    {
+        key ??= _services.Keys[_random.Next(_services.Keys.Count)];
+        _action = "key " + key;
+        _keysPressed++;
+        var console = _host.Game.Services.Console;
+        // A key the console takes counts as input to the console, not to what lies beneath it.
+        _keyed = !console.IsOpen || _services.ReachesConsole(key);
+        _services.Press!(_host, key);
+        Frames(1 + _random.Next(3));
     }
 
     private void Wait(int frames)
@@ -284,7 +335,8 @@ public sealed class Monkey : IDisposable
 
     private HeadlessHost Launch(bool relaunch)
     {
-        var host = new HeadlessHost(_random.Next(), _prefs);
+        _launch++;
+        var host = new HeadlessHost(_random.Next(), _prefs, services: _services.Install);
         // The player has had the lesson, so Play goes to the games where most rules live. Now and then a
         // relaunch finds the lesson asked for again, as a store whose lesson flag fails its check reads,
         // so the first Play of that launch runs the lesson, over a saved game too.
@@ -297,7 +349,11 @@ public sealed class Monkey : IDisposable
         return host;
     }
 
-    private void Down(int finger, Vector2 at) => _host.Scene.Input.SetFinger(finger, true, at);
+    private void Down(int finger, Vector2 at)
+    {
+        _touched = true;
+        _host.Scene.Input.SetFinger(finger, true, at);
+    }
 
     private void Up(int finger, Vector2 at) => _host.Scene.Input.SetFinger(finger, false, at);
 
@@ -308,7 +364,12 @@ public sealed class Monkey : IDisposable
             _host.StepFrames(1);
             _frames++;
             Check();
-            if (_host.Services.App.QuitRequested && _failure is null) Relaunch(clean: true);
+            if (_host.Services.App.QuitRequested && _failure is null)
+            {
+                // Quitting is the menu's answer to back; nothing laid over the menu may let it through.
+                if (GameInvariants.TopOverlay(_host.Game) is { } over and not "Console") Fail($"the game quit with {over} on top");
+                else Relaunch(clean: true);
+            }
         }
     }
 

@@ -63,7 +63,7 @@ internal sealed class DesktopInput : IDisposable
         if (wheel != 0f) input.ScrollWheel(wheel);
         if (Pressed(KeyboardKey.Left) || Raylib.IsKeyPressedRepeat(KeyboardKey.Left)) input.PressStep(-1);
         if (Pressed(KeyboardKey.Right) || Raylib.IsKeyPressedRepeat(KeyboardKey.Right)) input.PressStep(1);
-        if (_keys.TryNext(out var key, out var ctrl)) Tap((KeyboardKey)key, ctrl);
+        if (_keys.TryNext(out var key, out var ctrl)) KeyCommands.Tap(_game, (KeyboardKey)key, ctrl);
         BackgroundState();
     }
 
@@ -109,29 +109,7 @@ internal sealed class DesktopInput : IDisposable
             _pressed.Add(k);
             // A Ctrl pressed and let go within the frame still holds for the key after it.
             if (k is KeyboardKey.LeftControl or KeyboardKey.RightControl) ctrl = true;
-            else if (k is KeyboardKey.Escape or KeyboardKey.P or KeyboardKey.Z) _keys.Add(key, ctrl);
-        }
-    }
-
-    private void Tap(KeyboardKey key, bool ctrl)
-    {
-        var state = _game.GameController.GameState;
-        // Only what the screen on show offers: these keys press its buttons, they do not skip rules.
-        // Enter, Space and the letter keys answer the dialog on show (DialogKeys).
-        switch (key)
-        {
-            case KeyboardKey.Escape:
-                _game.Scene.Input.PressBack();
-                break;
-            case KeyboardKey.P when state is EGameState.GamePlay or EGameState.GameWait:
-                _game.Gui.OnPauseOpen();
-                break;
-            case KeyboardKey.P when state == EGameState.Pause:
-                _game.Gui.OnPauseCloseGame();
-                break;
-            case KeyboardKey.Z when ctrl && state is EGameState.GamePlay or EGameState.GameWait:
-                _game.Gui.OnStepBack();
-                break;
+            else if (KeyCommands.IsToggleKey(k)) _keys.Add(key, ctrl);
         }
     }
 
@@ -139,7 +117,7 @@ internal sealed class DesktopInput : IDisposable
     private bool ConsoleKeys()
     {
         var console = _game.Services.Console;
-        if (Pressed(KeyboardKey.F12) || Pressed(KeyboardKey.Grave))
+        if (Pressed(KeyboardKey.F12) || Pressed(KeyboardKey.Grave)) // KeyCommands.TogglesConsole
         {
             console.Toggle();
             // The key that opened it must not be typed into it.
@@ -149,9 +127,9 @@ internal sealed class DesktopInput : IDisposable
         if (!console.IsOpen) return false;
         for (var ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
             if (ch != '`') console.Type(char.ConvertFromUtf32(ch));
-        if (Pressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) console.Backspace();
-        if (Pressed(KeyboardKey.Enter) || Pressed(KeyboardKey.KpEnter)) console.Submit();
-        if (Pressed(KeyboardKey.Escape)) console.Hide();
+        if (Pressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) KeyCommands.ConsoleKey(console, KeyboardKey.Backspace);
+        if (Pressed(KeyboardKey.Enter) || Pressed(KeyboardKey.KpEnter)) KeyCommands.ConsoleKey(console, KeyboardKey.Enter);
+        if (Pressed(KeyboardKey.Escape)) KeyCommands.ConsoleKey(console, KeyboardKey.Escape);
         return true;
     }
 

@@ -60,7 +60,9 @@ public sealed class DesktopMonkeyTests : IDisposable
         SavingData.SetData(SavingData.TUTORIAL, 0);
         services.Press!(host, "Enter");
         host.Step(1f);
-        return host.State != EGameState.Menu || GameInvariants.ScreensBeneathOverlays(host.Game) != "Menu+Dim";
+        // Enter may close the panel or do nothing; starting anything beneath it is the fault.
+        var beneath = GameInvariants.ScreensBeneathOverlays(host.Game);
+        return host.State != EGameState.Menu || beneath is not ("Menu+Dim" or "Menu");
     }
 
     private static string Describe(MonkeyResult result) =>

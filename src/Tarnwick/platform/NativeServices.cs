@@ -18,33 +18,37 @@ public sealed class NativeServices
     /// <summary>Where the services' answers wait for the main thread.</summary>
     public ServiceQueue Queue { get; }
 
-    public IAdvertisingService Advertising { get => field ?? throw NotInstalled(nameof(Advertising)); set; }
-    public IPrivacyService Privacy { get => field ?? throw NotInstalled(nameof(Privacy)); set; }
-    public IGameService GameService { get => field ?? throw NotInstalled(nameof(GameService)); set; }
-    public ISharingService Sharing { get => field ?? throw NotInstalled(nameof(Sharing)); set; }
-    public IUrlOpener Links { get => field ?? throw NotInstalled(nameof(Links)); set; }
-    public IStoreReview Review { get => field ?? throw NotInstalled(nameof(Review)); set; }
-    public IServicesRuntime Runtime { get => field ?? throw NotInstalled(nameof(Runtime)); set; }
-    public IScreenCapture Capture { get => field ?? throw NotInstalled(nameof(Capture)); set; }
+    private IAdvertisingService? _advertising;
+    private IPrivacyService? _privacy;
+    private IGameService? _gameService;
+    private ISharingService? _sharing;
+    private IUrlOpener? _links;
+    private IStoreReview? _review;
+    private IServicesRuntime? _runtime;
+    private IScreenCapture? _capture;
+
+    public IAdvertisingService Advertising { get => _advertising ?? throw NotInstalled(nameof(Advertising)); set => _advertising = value; }
+    public IPrivacyService Privacy { get => _privacy ?? throw NotInstalled(nameof(Privacy)); set => _privacy = value; }
+    public IGameService GameService { get => _gameService ?? throw NotInstalled(nameof(GameService)); set => _gameService = value; }
+    public ISharingService Sharing { get => _sharing ?? throw NotInstalled(nameof(Sharing)); set => _sharing = value; }
+    public IUrlOpener Links { get => _links ?? throw NotInstalled(nameof(Links)); set => _links = value; }
+    public IStoreReview Review { get => _review ?? throw NotInstalled(nameof(Review)); set => _review = value; }
+    public IServicesRuntime Runtime { get => _runtime ?? throw NotInstalled(nameof(Runtime)); set => _runtime = value; }
+    public IScreenCapture Capture { get => _capture ?? throw NotInstalled(nameof(Capture)); set => _capture = value; }
     public IDebugConsole Console { get; set; }
 
     /// <summary>The services the host has not handed in yet, by name; empty once the set is whole.</summary>
     public IReadOnlyList<string> Missing()
     {
         var missing = new List<string>();
-        void Probe(string name, Func<object> read)
-        {
-            try { read(); }
-            catch (InvalidOperationException) { missing.Add(name); }
-        }
-        Probe(nameof(Advertising), () => Advertising);
-        Probe(nameof(Privacy), () => Privacy);
-        Probe(nameof(GameService), () => GameService);
-        Probe(nameof(Sharing), () => Sharing);
-        Probe(nameof(Links), () => Links);
-        Probe(nameof(Review), () => Review);
-        Probe(nameof(Runtime), () => Runtime);
-        Probe(nameof(Capture), () => Capture);
+        if (_advertising is null) missing.Add(nameof(Advertising));
+        if (_privacy is null) missing.Add(nameof(Privacy));
+        if (_gameService is null) missing.Add(nameof(GameService));
+        if (_sharing is null) missing.Add(nameof(Sharing));
+        if (_links is null) missing.Add(nameof(Links));
+        if (_review is null) missing.Add(nameof(Review));
+        if (_runtime is null) missing.Add(nameof(Runtime));
+        if (_capture is null) missing.Add(nameof(Capture));
         return missing;
     }
 

@@ -194,7 +194,7 @@ public sealed class ProcessTests : IDisposable
     internal static (int Code, string Output) Run(string[] args, Action<IDictionary<string, string?>>? environment = null)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        start.ArgumentList.Add(GameProcess.DesktopDll());
+        start.ArgumentList.Add(GameProcess.HarnessDll());
         foreach (var a in args) start.ArgumentList.Add(a);
         environment?.Invoke(start.Environment);
         using var p = Process.Start(start)!;

@@ -31,7 +31,7 @@ internal sealed class GameProcess : IDisposable
             RedirectStandardOutput = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(DesktopDll());
+        start.ArgumentList.Add(HarnessDll());
         foreach (var a in new[] { "--data-dir", dataDir, "--seed", seed.ToString(CultureInfo.InvariantCulture),
                      "--state-file", _stateFile, "--control-file", _controlFile, "--no-blur-pause" })
             start.ArgumentList.Add(a);
@@ -297,9 +297,16 @@ internal sealed class GameProcess : IDisposable
         return output;
     }
 
-    internal static string DesktopDll()
+    /// <summary>The harness: the game with its automation, as every window test runs it.</summary>
+    internal static string HarnessDll() => BuiltDll("Tarnwick.Desktop.Harness");
+
+    /// <summary>The game as players get it, with no automation in it.</summary>
+    internal static string ShippedDll() => BuiltDll("Tarnwick.Desktop");
+
+    private static string BuiltDll(string project)
     {
-        // The desktop project's own build output, in the configuration these tests were built in.
+        // The project's own build output, in the configuration these tests were built in: it runs from
+        // there with the art and sound beside it.
         var here = AppContext.BaseDirectory;
         var configuration = typeof(GameProcess).Assembly
             .GetCustomAttributes(typeof(System.Reflection.AssemblyConfigurationAttribute), false)
@@ -307,7 +314,7 @@ internal sealed class GameProcess : IDisposable
         var dir = new DirectoryInfo(here);
         while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Tarnwick.sln"))) dir = dir.Parent;
         if (dir is null) throw new InvalidOperationException("the repository root was not found above " + here);
-        var dll = Path.Combine(dir.FullName, "src", "Tarnwick.Desktop", "bin", configuration, "net10.0", "Tarnwick.Desktop.dll");
+        var dll = Path.Combine(dir.FullName, "src", project, "bin", configuration, "net10.0", project + ".dll");
         if (!File.Exists(dll)) throw new InvalidOperationException("the game is not built: " + dll);
         return dll;
     }

@@ -8,11 +8,15 @@ namespace Tarnwick.Desktop.Harness;
 
 /// <summary>
 /// For automated runs: a small text file, rewritten atomically when the game changes, telling the
-/// state, score, which board cells hold a block and how the canvas sits in the window.
-/// Tests synchronise on it and then judge the pixels.
+/// state, score, which board cells hold a block and how the canvas sits in the window, and whether
+/// the game has settled ("settled=1"). Tests wait on it, never on the clock, and then judge the pixels.
 /// </summary>
-internal sealed class StateReport(string path, GameScene game, AutomationControl? control, Tarnwick.Platform.DebugLog log, DesktopServices? services = null)
+internal sealed class StateReport(string path, GameScene game, AutomationControl? control, Tarnwick.Platform.DebugLog log,
+    DesktopServices? services = null, Platform.NativeServices? native = null)
 {
+    private bool _quietBefore;
+    private EGameState _stateBefore;
+
     private readonly StringBuilder _text = new(512);
     private string _last = "";
     private long _frames;
@@ -50,7 +54,13 @@ internal sealed class StateReport(string path, GameScene game, AutomationControl
         var camera = scene.Camera;
         var board = game.Board;
         _text.Clear();
-        _text.Append("state=").Append(game.GameController.GameState).Append('\n');
+        var state = game.GameController.GameState;
+        _text.Append("state=").Append(state).Append('\n');
+        // Settled once it has been quiet in the same state over two looks, a tenth of a second apart:
+        // one quiet frame between two slides that follow each other is not yet the screen to judge.
+        var quiet = IsQuiet(scene);
+        _text.Append("settled=").Append(quiet && _quietBefore && state == _stateBefore ? '1' : '0').Append('\n');
+        (_quietBefore, _stateBefore) = (quiet, state);
         _text.Append("score=").Append(game.Gui.Score.ToString(CultureInfo.InvariantCulture)).Append('\n');
         _text.Append("axes=").Append(game.Axe.Count.ToString(CultureInfo.InvariantCulture)).Append('\n');
         _text.Append("screenshots=").Append((control?.ScreenshotsTaken ?? 0).ToString(CultureInfo.InvariantCulture)).Append('\n');
@@ -109,6 +119,23 @@ internal sealed class StateReport(string path, GameScene game, AutomationControl
         }
     }
 
+    /// <summary>
+    /// Nothing of the screen flow is under way: the start-up delay is over, the state is not one that
+    /// passes by itself (the board sliding and matching, the lesson waiting), no screen slides or fades
+    /// or is about to, and the interface runs no routine (the score counting up, a delayed change).
+    /// </summary>
+    private bool IsQuiet(Platform.Scene scene)
+    {
+        var controller = game.GameController;
+        if (controller.StartingUp || controller.GameState is EGameState.GameWait or EGameState.TutorialWait) return false;
+        var gate = game.Gate;
+        foreach (var screen in gate._screens)
+            if (gate.IsMoving(screen)) return false;
+        var scheduler = scene.Scheduler;
+        if (scheduler.CountFor(game.Gui) > 0 || scheduler.HasInvokes(game.Gui)) return false;
+        return GUIAnimator.Instance is not { } animator || scheduler.CountFor(animator) == 0;
+    }
+
     private void ServiceLines(DesktopServices services)
     {
         var views = game.Services;
@@ -118,7 +145,7 @@ internal sealed class StateReport(string path, GameScene game, AutomationControl
         _text.Append("consent_status=").Append(services.Privacy.GlobalDataPrivacyConsent).Append('\n');
         _text.Append("countdown=").Append(views.RewardedCountdown.Text).Append('\n');
         _text.Append("message=").Append(game.Informer.IsBusy ? game.Informer.Node.GetComponentInChildren<Platform.Label>()?.Text : "").Append('\n');
-        _text.Append("signed_in=").Append(services.Games.IsInitialized ? '1' : '0').Append('\n');
+        _text.Append("signed_in=").Append((native?.GameService ?? services.Games).IsInitialized ? '1' : '0').Append('\n');
         _text.Append("leaderboard=").Append(views.Leaderboard.IsOpen && game.IsShown("Leaderboard") ? '1' : '0').Append('\n');
         _text.Append("leaderboard_rows=").Append(string.Join(";", views.Leaderboard.RowTexts())).Append('\n');
         _text.Append("leaderboard_newest=").Append(views.Leaderboard.HighlightedRow.ToString(CultureInfo.InvariantCulture)).Append('\n');

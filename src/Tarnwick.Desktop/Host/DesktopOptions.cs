@@ -26,11 +26,11 @@ public sealed record DesktopOptions
 
     private const string ValueLine = "Options take their value as the next argument or after '=', e.g. --seed=42.";
 
-    public const string HelpText = UsageLine + "\n\n" + PlayerLines + "\n\n" + ValueLine + "\n";
+    public const string HelpText = UsageLine + "\n\n" + PlayerLines + "\n\n" + ValueLine;
 
     /// <summary>The help of a host that adds its own options: the player's first, then its own.</summary>
     internal static string Help(IOptionExtension? extension) =>
-        extension is null ? HelpText : UsageLine + "\n\n" + PlayerLines + "\n\n" + extension.HelpLines + "\n\n" + ValueLine + "\n";
+        extension is null ? HelpText : UsageLine + "\n\n" + PlayerLines + "\n\n" + extension.HelpLines + "\n\n" + ValueLine;
 
     public string? DataDir { get; init; }
 

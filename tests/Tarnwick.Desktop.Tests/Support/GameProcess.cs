@@ -92,6 +92,30 @@ internal sealed class GameProcess : IDisposable
     public IReadOnlyDictionary<string, string> WaitForState(string state, TimeSpan? timeout = null) =>
         WaitFor(s => s.GetValueOrDefault("state") == state, "state " + state, timeout);
 
+    /// <summary>
+    /// Waits until the game says it has settled (no screen moving, no interface routine, nothing that
+    /// plays once still playing, the state standing) with the state also meeting <paramref name="condition"/>:
+    /// the moment a player would judge the screen or press the next button.
+    /// </summary>
+    public IReadOnlyDictionary<string, string> WaitForSettled(Func<IReadOnlyDictionary<string, string>, bool> condition, string what, TimeSpan? timeout = null) =>
+        WaitFor(s => s.GetValueOrDefault("settled") == "1" && condition(s), what + ", settled", timeout);
+
+    /// <summary>Waits until the game has settled in <paramref name="state"/>.</summary>
+    public IReadOnlyDictionary<string, string> WaitForSettled(string state, TimeSpan? timeout = null) =>
+        WaitForSettled(s => s.GetValueOrDefault("state") == state, "state " + state, timeout);
+
+    /// <summary>
+    /// Lets at least <paramref name="seconds"/> of the game's own clock pass, as the game counts them (its
+    /// report tells whole seconds): for what must not happen within a time, judged on the game's time.
+    /// </summary>
+    public IReadOnlyDictionary<string, string> WaitGameSeconds(int seconds)
+    {
+        var from = GameSeconds(WaitFor(s => s.ContainsKey("seconds"), "the game's clock"));
+        return WaitFor(s => GameSeconds(s) >= from + seconds + 1, $"{seconds} s of game time", DefaultWait + TimeSpan.FromSeconds(2 * seconds));
+    }
+
+    private static long GameSeconds(IReadOnlyDictionary<string, string> state) => long.Parse(state["seconds"], CultureInfo.InvariantCulture);
+
     /// <summary>The camera as the game has it now, for mapping canvas units to window pixels.</summary>
     public Camera Camera()
     {

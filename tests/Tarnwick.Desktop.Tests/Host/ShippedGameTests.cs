@@ -1,0 +1,81 @@
+using System.Diagnostics;
+using System.Globalization;
+using Tarnwick.Desktop.Storage;
+using Tarnwick.Desktop.Tests.Support;
+
+namespace Tarnwick.Desktop.Tests.Host;
+
+/// <summary>
+/// The executable players get, checked from outside as a player would meet it: no harness, no
+/// automation options, nothing but its window. It opens, shows the game, and ends cleanly when closed.
+/// </summary>
+public sealed class ShippedGameTests : IDisposable
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+    private readonly string _data = Directory.CreateTempSubdirectory("tarnwick-shipped-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
+    }
+
+    [SkippableFact]
+    public void Its_window_appears_shows_the_game_and_closing_it_ends_the_game_with_0()
+    {
+        Display.Require();
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { GameProcess.ShippedDll(), "--data-dir", _data }) start.ArgumentList.Add(a);
+        using var game = Process.Start(start)!;
+        var stderr = game.StandardError.ReadToEndAsync();
+        var stdout = game.StandardOutput.ReadToEndAsync();
+        try
+        {
+            var window = FindWindow(game);
+            // Until its first frames are drawn a window holds one flat colour; the game's menu holds many.
+            RgbaImage? shot = null;
+            var until = DateTime.UtcNow + Patience;
+            while (DateTime.UtcNow < until && !game.HasExited)
+            {
+                shot = X11.Capture(window);
+                if (shot is not null && shot.DistinctColours() >= 40 && shot.MostCommonShare() < 0.5) break;
+                Thread.Sleep(100);
+            }
+            Assert.False(game.HasExited, "the game ended by itself");
+            Assert.NotNull(shot);
+            shot.SavePng(Path.Combine(Screenshots(), "shipped-window.png"));
+            Assert.True(shot.DistinctColours() >= 40, $"the window shows {shot.DistinctColours()} colours");
+            Assert.True(shot.MostCommonShare() < 0.5, $"{shot.MostCommonShare():P0} of the window is one colour");
+
+            X11.SendDeleteWindow(window);
+            Assert.True(game.WaitForExit(Patience), "closing the window did not end the game");
+            Assert.Equal(0, game.ExitCode);
+            // Closed as a player closes it, the game kept its preferences in the folder it was given.
+            Assert.True(File.Exists(Path.Combine(_data, FilePreferenceStore.FileName)), "no preference file in the data folder");
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+            game.WaitForExit();
+        }
+        Assert.DoesNotContain("Unhandled exception", stderr.Result + stdout.Result, StringComparison.Ordinal);
+    }
+
+    private static ulong FindWindow(Process game)
+    {
+        var until = DateTime.UtcNow + Patience;
+        while (DateTime.UtcNow < until && !game.HasExited)
+        {
+            var found = GameProcess.Run("xdotool", ["search", "--pid", game.Id.ToString(CultureInfo.InvariantCulture), "--name", "Tarnwick"], allowFailure: true).Trim();
+            if (found.Length > 0) return ulong.Parse(found.Split('\n')[0].Trim(), CultureInfo.InvariantCulture);
+            Thread.Sleep(100);
+        }
+        throw new Xunit.Sdk.XunitException(game.HasExited ? $"the game exited ({game.ExitCode}) before its window appeared" : "the game's window did not appear");
+    }
+
+    private static string Screenshots()
+    {
+        var folder = Path.Combine(AppContext.BaseDirectory, "screenshots");
+        Directory.CreateDirectory(folder);
+        return folder;
+    }
+}

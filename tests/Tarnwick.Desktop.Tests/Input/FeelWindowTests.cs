@@ -179,13 +179,14 @@ public sealed class FeelWindowTests : IDisposable
             game.Click(plan.Shown["Game/Pause"]);
             game.WaitForSettled("Pause");
             Shoot(game, shots, "pause");
-            // The pause screen dims the game under it.
-            Assert.True(BoardPixels.Brightness(game, shots["pause"]) < BoardPixels.Brightness(game, shots["game"]) * 0.8,
-                "the board is not dimmed under the pause screen");
+            // The pause panel stands over the board under its red ribbon.
+            var (ribbon, board) = (Red(shots["pause"]), Red(shots["game"]));
+            Assert.True(ribbon > board + 2000, $"no red ribbon over the board: {ribbon} red pixels paused, {board} in play");
             game.CloseWindow();
             Assert.True(game.WaitForExit(TimeSpan.FromSeconds(20)));
         }
         foreach (var other in new[] { "settings", "skins", "game", "pause" }) AssertDiffer(shots, "menu", other);
+        AssertDiffer(shots, "game", "pause");
         AssertDiffer(shots, "settings", "skins");
 
         using (var again = new GameProcess(_data, Seed, 1280, 1000))
@@ -252,6 +253,8 @@ public sealed class FeelWindowTests : IDisposable
         Assert.True(shot.MostCommonShare() < 0.6, $"{name}: {shot.MostCommonShare():P0} of the picture is one colour");
         shots[name] = shot;
     }
+
+    private static int Red(RgbaImage shot) => shot.Count(0, 0, shot.Width, shot.Height, RedDominant);
 
     /// <summary>Two screens of one window size look clearly different: at least a tenth of their pixels changed.</summary>
     private static void AssertDiffer(Dictionary<string, RgbaImage> shots, string a, string b)

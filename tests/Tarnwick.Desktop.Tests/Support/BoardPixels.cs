@@ -25,24 +25,4 @@ internal static class BoardPixels
             }
         Assert.True(wrong.Length == 0, wrong.ToString());
     }
-
-    /// <summary>The mean brightness of the board's area: lower when a screen dims the game under it.</summary>
-    public static double Brightness(GameProcess game, RgbaImage shot)
-    {
-        var camera = game.Camera();
-        var a = camera.WorldToScreen(new Vector3(GameSceneBuilder.BoardOrigin, 0f));
-        var b = camera.WorldToScreen(new Vector3(GameSceneBuilder.BoardOrigin + new Vector2(720f, 720f), 0f));
-        var (x0, x1) = ((int)Math.Min(a.X, b.X), (int)Math.Max(a.X, b.X));
-        var (y0, y1) = ((int)Math.Min(a.Y, b.Y), (int)Math.Max(a.Y, b.Y));
-        double sum = 0;
-        var n = 0;
-        for (var y = y0; y < y1; y += 3)
-            for (var x = x0; x < x1; x += 3)
-            {
-                var p = shot.Pixel(x, y);
-                sum += (p.R + p.G + p.B) / 3.0;
-                n++;
-            }
-        return n == 0 ? 0 : sum / n;
-    }
 }

@@ -187,20 +187,7 @@ public sealed class ProcessTests : IDisposable
         }
     }
 
-    internal static (int Code, string Output) Run(string[] args, Action<IDictionary<string, string?>>? environment = null)
-    {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        start.ArgumentList.Add(GameProcess.HarnessDll());
-        foreach (var a in args) start.ArgumentList.Add(a);
-        environment?.Invoke(start.Environment);
-        using var p = Process.Start(start)!;
-        var stderr = p.StandardError.ReadToEndAsync();
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(60)))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new Xunit.Sdk.XunitException("the game hung instead of refusing");
-        }
-        return (p.ExitCode, stderr.Result + stdout.Result);
-    }
+    /// <summary>The harness run to its end: its exit code and everything it printed.</summary>
+    internal static (int Code, string Output) Run(string[] args, Action<IDictionary<string, string?>>? environment = null) =>
+        GameProcess.RunToExit(GameProcess.HarnessDll(), args, environment);
 }

@@ -60,6 +60,32 @@ public sealed class ShippedGameTests : IDisposable
         Assert.DoesNotContain("Unhandled exception", stderr.Result + stdout.Result, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("--screenshot", "shot.png")]
+    [InlineData("--state-file", "state.txt")]
+    [InlineData("--autoplay", null)]
+    [InlineData("--bench-board", "10")]
+    public void Automation_options_are_unknown_to_it_with_a_message_and_exit_2(string option, string? value)
+    {
+        var (code, output) = GameProcess.RunToExit(GameProcess.ShippedDll(), value is null ? [option] : [option, value]);
+        Assert.Equal(2, code);
+        Assert.StartsWith($"tarnwick: unknown option '{option}'", output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Its_help_lists_the_players_options_and_the_harnesss_lists_its_own_too()
+    {
+        var (code, shipped) = GameProcess.RunToExit(GameProcess.ShippedDll(), ["--help"]);
+        Assert.Equal(0, code);
+        foreach (var option in DesktopOptionsTests.PlayerOptions) Assert.Contains(option, shipped, StringComparison.Ordinal);
+        foreach (var option in DesktopOptionsTests.AutomationOptions) Assert.DoesNotContain(option, shipped, StringComparison.Ordinal);
+
+        var (harnessCode, harness) = GameProcess.RunToExit(GameProcess.HarnessDll(), ["--help"]);
+        Assert.Equal(0, harnessCode);
+        foreach (var option in DesktopOptionsTests.PlayerOptions.Concat(DesktopOptionsTests.AutomationOptions))
+            Assert.Contains(option, harness, StringComparison.Ordinal);
+    }
+
     private static ulong FindWindow(Process game)
     {
         var until = DateTime.UtcNow + Patience;

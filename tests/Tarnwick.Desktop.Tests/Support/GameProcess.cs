@@ -321,6 +321,24 @@ internal sealed class GameProcess : IDisposable
         return output;
     }
 
+    /// <summary>Runs a build of the game to its end (a minute at most): its exit code and everything it printed.</summary>
+    internal static (int Code, string Output) RunToExit(string dll, string[] args, Action<IDictionary<string, string?>>? environment = null)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        start.ArgumentList.Add(dll);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        environment?.Invoke(start.Environment);
+        using var p = Process.Start(start)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(60)))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new Xunit.Sdk.XunitException("the game hung instead of exiting");
+        }
+        return (p.ExitCode, stderr.Result + stdout.Result);
+    }
+
     /// <summary>The harness: the game with its automation, as every window test runs it.</summary>
     internal static string HarnessDll() => BuiltDll("Tarnwick.Desktop.Harness");
 

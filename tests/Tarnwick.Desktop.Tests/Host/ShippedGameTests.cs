@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Tarnwick.Desktop.Harness;
 using Tarnwick.Desktop.Storage;
 using Tarnwick.Desktop.Tests.Support;
 
@@ -58,6 +59,21 @@ public sealed class ShippedGameTests : IDisposable
             game.WaitForExit();
         }
         Assert.DoesNotContain("Unhandled exception", stderr.Result + stdout.Result, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Its_own_code_carries_none_of_the_automation()
+    {
+        var shipped = typeof(Tarnwick.Desktop.Host.DesktopGame).Assembly;
+        var types = shipped.GetTypes().Select(t => t.Name).ToHashSet(StringComparer.Ordinal);
+        foreach (var tool in new[] { nameof(StateReport), nameof(AutomationControl), nameof(FrameTimes), nameof(SlowSaves), nameof(BareLoop),
+                     nameof(ThreadCpu), nameof(HarnessObserver), nameof(RefusedSignIn), nameof(PreferenceFileFuzz) })
+            Assert.DoesNotContain(tool, types);
+        Assert.DoesNotContain(shipped.GetReferencedAssemblies(), a => a.Name == typeof(HarnessObserver).Assembly.GetName().Name);
+        // Nor the options or switches that would reach it: string literals are kept in the file as UTF-16.
+        var code = File.ReadAllBytes(GameProcess.ShippedDll());
+        foreach (var text in DesktopOptionsTests.AutomationOptions.Concat([HarnessObserver.PlainCellsVariable, SlowSaves.Variable]))
+            Assert.True(code.AsSpan().IndexOf(System.Text.Encoding.Unicode.GetBytes(text)) < 0, $"the shipped game still knows '{text}'");
     }
 
     [Theory]

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Tarnwick.Platform;
 using Tarnwick.Desktop.Host;
-using Tarnwick.Desktop.Rendering;
 using Tarnwick.Desktop.Storage;
 
 namespace Tarnwick.Desktop.Harness;

@@ -20,8 +20,8 @@ seconds=${1:-10}
 rounds=${2:-3}
 music=${3:-0}
 out=$(mktemp -d)
-dotnet build -c Release src/Tarnwick.Desktop -v quiet -nologo >/dev/null
-dll=src/Tarnwick.Desktop/bin/Release/net10.0/Tarnwick.Desktop.dll
+dotnet build -c Release src/Tarnwick.Desktop.Harness -v quiet -nologo >/dev/null
+dll=src/Tarnwick.Desktop.Harness/bin/Release/net10.0/Tarnwick.Desktop.Harness.dll
 export LIBGL_ALWAYS_SOFTWARE=1
 
 run() { xvfb-run -a -s "-screen 0 1280x1024x24" dotnet "$dll" --window 520x975 "$@" >>"$out/log.txt" 2>&1; }

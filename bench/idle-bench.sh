@@ -11,8 +11,8 @@ seconds=${1:-10}
 rounds=${2:-3}
 settle=3
 out=$(mktemp -d)
-dotnet build -c Release src/Tarnwick.Desktop -v quiet -nologo >/dev/null
-dll=src/Tarnwick.Desktop/bin/Release/net10.0/Tarnwick.Desktop.dll
+dotnet build -c Release src/Tarnwick.Desktop.Harness -v quiet -nologo >/dev/null
+dll=src/Tarnwick.Desktop.Harness/bin/Release/net10.0/Tarnwick.Desktop.Harness.dll
 export LIBGL_ALWAYS_SOFTWARE=1
 ticks=$(getconf CLK_TCK)
 

@@ -6,8 +6,8 @@
 # alternate within each round, and the figures are medians.
 #
 # Usage: bench/startup-bench.sh [runs, default 7] [BUILD...]
-#   A BUILD is a published executable (e.g. src/Tarnwick.Desktop/bin/publish/linux-x64/Tarnwick.Desktop);
-#   without one, the Release build is run through dotnet. Its bare loop is the same executable's --bare.
+#   A BUILD is a published harness executable (dotnet publish src/Tarnwick.Desktop.Harness -r linux-x64);
+#   without one, the harness's Release build is run through dotnet. Its bare loop is the same executable's --bare.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 runs=${1:-7}
@@ -15,8 +15,8 @@ shift || true
 out=$(mktemp -d)
 builds=("$@")
 if [ ${#builds[@]} -eq 0 ]; then
-  dotnet build -c Release src/Tarnwick.Desktop -v quiet -nologo >/dev/null
-  builds=("dotnet src/Tarnwick.Desktop/bin/Release/net10.0/Tarnwick.Desktop.dll")
+  dotnet build -c Release src/Tarnwick.Desktop.Harness -v quiet -nologo >/dev/null
+  builds=("dotnet src/Tarnwick.Desktop.Harness/bin/Release/net10.0/Tarnwick.Desktop.Harness.dll")
 fi
 export LIBGL_ALWAYS_SOFTWARE=1
 val() { awk -v k="$1" '$1 == k { print $2 }' "$2"; }

@@ -20,7 +20,7 @@ internal static class KillStorm
     private static double _until;
     private static Stopwatch _clock = new();
 
-    /// <param name="gameDll">The game to run; by default the Release build beside the bench.</param>
+    /// <param name="gameDll">The harness to run the game with; by default its Release build in the repository.</param>
     public static int Run(int kills, string? gameDll = null)
     {
         var dll = gameDll ?? GameDll();
@@ -158,8 +158,8 @@ internal static class KillStorm
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Tarnwick.sln"))) dir = dir.Parent;
         if (dir is null) throw new InvalidOperationException("the repository was not found above " + AppContext.BaseDirectory);
-        var dll = Path.Combine(dir.FullName, "src", "Tarnwick.Desktop", "bin", "Release", "net10.0", "Tarnwick.Desktop.dll");
-        if (!File.Exists(dll)) throw new InvalidOperationException("build the game first (dotnet build -c Release): " + dll);
+        var dll = Path.Combine(dir.FullName, "src", "Tarnwick.Desktop.Harness", "bin", "Release", "net10.0", "Tarnwick.Desktop.Harness.dll");
+        if (!File.Exists(dll)) throw new InvalidOperationException("build the harness first (dotnet build -c Release): " + dll);
         return dll;
     }
 

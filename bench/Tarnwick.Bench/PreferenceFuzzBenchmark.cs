@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using Tarnwick.Desktop.Tests.Storage;
+using Tarnwick.Desktop.Harness;
 
 namespace Tarnwick.Bench;
 

@@ -40,7 +40,7 @@ switch (command)
     default:
         Console.Error.WriteLine("usage: Tarnwick.Bench passes [BenchmarkDotNet options]");
         Console.Error.WriteLine("       Tarnwick.Bench fuzz-prefs [cases=100000]");
-        Console.Error.WriteLine("       Tarnwick.Bench kill-storm [kills=100] [game dll]");
+        Console.Error.WriteLine("       Tarnwick.Bench kill-storm [kills=100] [harness dll]");
         Console.Error.WriteLine("       Tarnwick.Bench autoplay [games=20] [seed=1] [gestures]");
         Console.Error.WriteLine("       Tarnwick.Bench monkey [events=100000] [seeds=8]");
         Console.Error.WriteLine("       Tarnwick.Bench monkey-desktop [events=100000] [seeds=8]");

@@ -3,14 +3,12 @@ using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tarnwick.Platform;
 using Tarnwick.Desktop.Audio;
-using Tarnwick.Desktop.Harness;
 using Tarnwick.Desktop.Input;
 using Tarnwick.Desktop.Loading;
 using Tarnwick.Desktop.Rendering;
 using Tarnwick.Desktop.Services;
 using Tarnwick.Desktop.Storage;
 using Tarnwick.Desktop.Window;
-using Tarnwick.Testing;
 
 namespace Tarnwick.Desktop.Host;
 
@@ -27,12 +25,15 @@ internal sealed class DesktopGame
     private volatile bool _terminate;
 
     private readonly Func<string, int> _refuse;
+    private readonly GameObserver? _observer;
 
     /// <param name="refuse">Says why the game cannot start and gives the exit code.</param>
-    public DesktopGame(DesktopOptions options, Func<string, int> refuse)
+    /// <param name="observer">What a host around the game attaches to the run; none for the player's game.</param>
+    public DesktopGame(DesktopOptions options, Func<string, int> refuse, GameObserver? observer = null)
     {
         _options = options;
         _refuse = refuse;
+        _observer = observer;
     }
 
     public int Run()
@@ -73,8 +74,7 @@ internal sealed class DesktopGame
         }
         window.Opened();
         Raylib.SetExitKey(KeyboardKey.Null);
-        // Measuring frames runs uncapped, so a frame's time is its work and not the wait for the next one.
-        Raylib.SetTargetFPS(_options.FramesReportPath is null ? 60 : 0);
+        Raylib.SetTargetFPS(_observer?.FrameRate ?? 60);
 
         AtlasTexture atlas;
         AudioOutput audio;
@@ -92,7 +92,7 @@ internal sealed class DesktopGame
         var (font, fontSize) = FontLoader.Load(_log);
 
         var prefs = new FilePreferenceStore(_options.DataDir, warning => _log.Warning(warning));
-        SlowSaves.Apply(prefs, _log);
+        _observer?.PreferencesOpened(prefs, _log);
         var settings = DesktopSettings.Load(_log);
         var services = new PlatformServices(prefs, new GameRandom(_options.Seed ?? Environment.TickCount), _log,
             new Localization(), new App(settings.Version), audio.Backend);
@@ -100,10 +100,15 @@ internal sealed class DesktopGame
         var scene = game.Scene;
         scene.Input.HoverEnabled = true;
         var desktopServices = DesktopServices.Install(game, services, _options, settings, prefs.DataDirectory, _log);
+        var run = new RunningGame
+        {
+            Options = _options, Game = game, Services = services, Desktop = desktopServices, Window = window, Prefs = prefs, Log = _log,
+        };
+        _observer?.ServicesInstalled(run);
         scene.Load();
         PreferenceNotices.Attach(prefs, game, services.Localization);
 
-        var composites = Environment.GetEnvironmentVariable(PlainCellsVariable) == "1"
+        var composites = _observer is { ComposedCells: false }
             ? null
             : CellComposites.Create(atlas, GameSceneBuilder.CellSprite, BlockSprites());
         var renderer = new SceneRenderer(atlas, font, fontSize, composites);
@@ -111,21 +116,14 @@ internal sealed class DesktopGame
         var dimTint = dim.GetComponent<Sprite>()?.Tint.A ?? 0f;
         using var input = new DesktopInput(game, blurIsBackground: !_options.NoBlurPause);
         var dialogKeys = new DialogKeys(game);
-        var frames = _options.FramesReportPath is null ? null : new FrameTimes();
-        var control = _options.ControlFile is null ? null : new AutomationControl(_options.ControlFile, _log, services.Native.Console);
-        var report = _options.StateFile is null ? null : new StateReport(_options.StateFile, game, control, _log, desktopServices) { Window = window };
-        if (_options.AutoPlay) scene.CreateNode("AutoPlayer").AddComponent<AutoPlayer>().Attach(game, _options.Seed ?? 1);
-        var bench = _options.BenchBoardBlocks is { } blocks ? AttachBenchBoard(game, blocks) : null;
-        var firstFrameMs = -1.0;
-        var tick = new Stopwatch();
+        run.Renderer = renderer;
+        _observer?.Started(run);
         var frameClock = Stopwatch.StartNew();
 
         while (true)
         {
-            control?.Poll();
-            if (_terminate || Raylib.WindowShouldClose() || services.App.QuitRequested || control?.QuitRequested == true) break;
-            var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-            tick.Restart();
+            _observer?.FrameStarting();
+            if (_terminate || Raylib.WindowShouldClose() || services.App.QuitRequested || _observer?.StopRequested == true) break;
             window.Poll();
             scene.Camera.SetViewport(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             input.Poll();
@@ -137,9 +135,9 @@ internal sealed class DesktopGame
             frameClock.Restart();
             scene.Tick((float)Math.Clamp(elapsed, 0.0, 0.1));
             audio.Backend.Update(scene.Clock.Time);
-            var update = tick.Elapsed.TotalMilliseconds;
+            _observer?.Updated();
 
-            var lastFrame = _options.ExitAfterSeconds is { } limit && scene.Clock.Time >= limit;
+            var lastFrame = _observer?.IsLastFrame(scene) == true;
 
             if (!lastFrame && HiddenWindow.IsHidden())
             {
@@ -147,54 +145,36 @@ internal sealed class DesktopGame
                 // window coming back) and the music stream going at the usual pace.
                 HiddenWindow.Idle();
                 prefs.Flush();
-                report?.Write(scene, 0, hidden: true);
+                _observer?.FrameEnded(hidden: true);
                 continue;
             }
 
-            tick.Restart();
             renderer.BarShade = dim.ActiveInHierarchy ? dim.Alpha * dimTint : 0f;
             // A picture of the board for sharing is drawn off screen, before the frame itself.
             renderer.Prepare();
             desktopServices.Capture.Serve(renderer, scene);
             Raylib.BeginDrawing();
             renderer.Draw(scene);
-            // Read back before the buffers swap: afterwards the back buffer holds nothing defined.
-            if (lastFrame && _options.ScreenshotPath is { } shot) Screenshot.Capture(shot, _log);
-            if (control?.PendingScreenshot is { } requested)
-            {
-                Screenshot.Capture(requested, _log);
-                control.ScreenshotDone();
-            }
+            _observer?.Drawn(lastFrame);
             Raylib.EndDrawing();
-            var draw = tick.Elapsed.TotalMilliseconds;
+            _observer?.FrameEnded(hidden: false);
 
-            frames?.Add(update, draw, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
-            if (bench is { Settled: true })
+            if (run.FirstFrameMs < 0)
             {
-                // The benchmark measures the still board alone, not the way there.
-                frames?.Restart();
-                _log.Log("the bench board stands: frames are measured from here");
-                bench = null;
-            }
-            if (firstFrameMs < 0)
-            {
-                firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-                _log.Log($"first frame drawn {firstFrameMs:F0} ms after the process started");
+                run.FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                _log.Log($"first frame drawn {run.FirstFrameMs:F0} ms after the process started");
             }
             prefs.Flush(scene.Clock.Time);
-            report?.Write(scene, renderer.LastDrawCount);
             if (lastFrame) break;
         }
 
-        frames?.Stop();
+        _observer?.Stopping();
         // Closing during a game saves it, exactly as going to the background does.
         // Before the first frame no component has started: there is no game yet that could be kept.
         if (scene.Clock.FrameCount > 0) game.Gui.OnApplicationQuit();
         prefs.Flush();
         window.Save();
-        report?.Write(scene, renderer.LastDrawCount, force: true);
-        frames?.Write(_options.FramesReportPath!, firstFrameMs, renderer.LastSprites, renderer.LastLabels, renderer.LastSpriteArea,
-            renderer.LastQuads, renderer.LastQuadArea);
+        _observer?.Stopped();
         _log.Log($"peak working set {Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MB");
         Engine.Release(scene);
         audio.Close();
@@ -205,12 +185,6 @@ internal sealed class DesktopGame
         return 0;
     }
 
-    /// <summary>
-    /// For comparing pictures and frame costs only: set to 1, every block is drawn over its own cell
-    /// instead of as one picture with it.
-    /// </summary>
-    internal const string PlainCellsVariable = "TARNWICK_PLAIN_CELLS";
-
     /// <summary>Every block picture of every skin: what can stand on a board cell.</summary>
     private static IEnumerable<string> BlockSprites()
     {
@@ -218,12 +192,5 @@ internal sealed class DesktopGame
             for (var colour = 1; colour <= 6; colour++)
                 for (var direction = 1; direction <= 4; direction++)
                     yield return Block.SpriteName(skin, colour, direction);
-    }
-
-    private static BenchBoard AttachBenchBoard(GameScene game, int blocks)
-    {
-        var bench = game.Scene.CreateNode("BenchBoard").AddComponent<BenchBoard>();
-        bench.Attach(game, blocks);
-        return bench;
     }
 }

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Tarnwick.Desktop.Services;
-using Tarnwick.Testing;
 
 namespace Tarnwick.Desktop.Host;
 
@@ -10,33 +9,28 @@ public sealed record DesktopOptions
     public const int MinWindowSide = 200;
     public const int MaxWindowSide = 8192;
 
-    public const string HelpText =
-        """
-        Usage: tarnwick [options]
+    private const string UsageLine = "Usage: tarnwick [options]";
 
+    /// <summary>The player's options, one or two lines each.</summary>
+    private const string PlayerLines =
+        """
           --data-dir PATH        keep preferences and saves in PATH
           --seed N               start the game from random seed N (a whole number)
           --window WxH           open a window W by H pixels, each 200..8192 (e.g. 1280x720)
-          --screenshot FILE      save a screenshot to FILE before exiting
-          --exit-after SECONDS   quit after this many seconds (e.g. 2.5)
-          --frames-report FILE   write a frame-time report to FILE on exit
-          --autoplay             let a seeded bot play (demonstrations, frame benchmarks)
-          --state-file FILE      keep FILE up to date with the game's state (automated tests)
-          --control-file FILE    take commands from FILE: "screenshot PATH", "console COMMAND",
-                                 "quit" (automated tests)
           --no-blur-pause        losing focus does not send the game to the background
           --eea in|out|unknown|silent
                                  answer the privacy region question so instead of the time zone
-          --sign-in ok|fail      the local leaderboard profile signs in, or always fails (tests)
           --pictures-dir PATH    save shared pictures in PATH instead of the pictures folder
-          --bare SPRITES,LABELS[,AREA]
-                                 draw a bare loop of that many sprites and labels, the sprites
-                                 covering AREA pixels in all (benchmark yardstick)
-          --bench-board BLOCKS   start a game and hold a still board of 0..144 blocks (benchmarks)
           --help                 show this help and exit
-
-        Options take their value as the next argument or after '=', e.g. --seed=42.
         """;
+
+    private const string ValueLine = "Options take their value as the next argument or after '=', e.g. --seed=42.";
+
+    public const string HelpText = UsageLine + "\n\n" + PlayerLines + "\n\n" + ValueLine;
+
+    /// <summary>The help of a host that adds its own options: the player's first, then its own.</summary>
+    internal static string Help(IOptionExtension? extension) =>
+        extension is null ? HelpText : UsageLine + "\n\n" + PlayerLines + "\n\n" + extension.HelpLines + "\n\n" + ValueLine;
 
     public string? DataDir { get; init; }
 
@@ -46,41 +40,21 @@ public sealed record DesktopOptions
 
     public int? WindowHeight { get; init; }
 
-    public string? ScreenshotPath { get; init; }
-
-    public double? ExitAfterSeconds { get; init; }
-
-    public string? FramesReportPath { get; init; }
-
     public bool ShowHelp { get; init; }
-
-    public bool AutoPlay { get; init; }
-
-    public string? StateFile { get; init; }
-
-    public string? ControlFile { get; init; }
 
     public bool NoBlurPause { get; init; }
 
     public RegionChoice? Region { get; init; }
 
-    public bool FailingSignIn { get; init; }
-
     public string? PicturesDir { get; init; }
 
-    public int? BareSprites { get; init; }
-
-    public int? BareLabels { get; init; }
-
-    public int? BareArea { get; init; }
-
-    public int? BenchBoardBlocks { get; init; }
 
     /// <summary>
-    /// Reads the arguments. "--help" anywhere wins over everything else. Any other problem gives
-    /// a one-line message naming the option, for Program to print before exiting with code 2.
+    /// Reads the arguments: the player's options, and those of <paramref name="extension"/> when a host
+    /// adds its own. "--help" anywhere wins over everything else. Any other problem gives a one-line
+    /// message naming the option, for Program to print before exiting with code 2.
     /// </summary>
-    public static DesktopOptionsResult Parse(string[] args)
+    internal static DesktopOptionsResult Parse(string[] args, IOptionExtension? extension)
     {
         ArgumentNullException.ThrowIfNull(args);
         if (Array.IndexOf(args, null) >= 0)
@@ -112,7 +86,10 @@ public sealed record DesktopOptions
                 value = arg[(eq + 1)..];
             }
 
-            if (!KnownOptions.Contains(name))
+            bool isFlag;
+            bool own = KnownOptions.Contains(name);
+            if (own) isFlag = name == "--no-blur-pause";
+            else if (extension is null || !extension.Knows(name, out isFlag))
             {
                 return DesktopOptionsResult.Fail($"unknown option '{name}' (see --help)");
             }
@@ -122,10 +99,11 @@ public sealed record DesktopOptions
                 return DesktopOptionsResult.Fail($"{name} given more than once");
             }
 
-            if (Flags.Contains(name))
+            if (isFlag)
             {
                 if (value is not null) return DesktopOptionsResult.Fail($"{name} takes no value");
-                options = name == "--autoplay" ? options with { AutoPlay = true } : options with { NoBlurPause = true };
+                if (own) options = options with { NoBlurPause = true };
+                else if (extension!.Apply(name, null) is { } flagError) return DesktopOptionsResult.Fail(flagError);
                 continue;
             }
 
@@ -134,13 +112,13 @@ public sealed record DesktopOptions
                 // The next argument is the value, unless it is another option.
                 if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                 {
-                    return DesktopOptionsResult.Fail($"{name} needs a value ({ValueHint(name)})");
+                    return DesktopOptionsResult.Fail($"{name} needs a value ({(own ? ValueHint(name) : extension!.ValueHint(name))})");
                 }
 
                 value = args[++i];
             }
 
-            string? error = Apply(name, value, ref options);
+            string? error = own ? Apply(name, value, ref options) : extension!.Apply(name, value);
             if (error is not null)
             {
                 return DesktopOptionsResult.Fail(error);
@@ -150,78 +128,49 @@ public sealed record DesktopOptions
         return DesktopOptionsResult.Ok(options);
     }
 
-    private static readonly HashSet<string> KnownOptions =
-        new(["--data-dir", "--seed", "--window", "--screenshot", "--exit-after", "--frames-report",
-            "--autoplay", "--state-file", "--control-file", "--no-blur-pause", "--bare", "--bench-board",
-            "--eea", "--sign-in", "--pictures-dir"], StringComparer.Ordinal);
+    /// <summary>The player's command line alone.</summary>
+    public static DesktopOptionsResult Parse(string[] args) => Parse(args, null);
 
-    private static readonly HashSet<string> Flags = new(["--autoplay", "--no-blur-pause"], StringComparer.Ordinal);
+    private static readonly HashSet<string> KnownOptions =
+        new(["--data-dir", "--seed", "--window", "--no-blur-pause", "--eea", "--pictures-dir"], StringComparer.Ordinal);
 
     private static string ValueHint(string name) => name switch
     {
         "--seed" => "a whole number",
         "--window" => "WIDTHxHEIGHT",
-        "--exit-after" => "a number of seconds",
-        "--data-dir" => "a folder",
-        "--bare" => "SPRITES,LABELS",
         "--eea" => "in, out, unknown or silent",
-        "--sign-in" => "ok or fail",
-        "--pictures-dir" => "a folder",
-        "--bench-board" => "a number of blocks",
-        _ => "a file name",
+        _ => "a folder",
     };
+
+    /// <summary>The message for a path value that cannot name a file or folder, or null when it can.</summary>
+    internal static string? PathProblem(string name, string value)
+    {
+        if (string.IsNullOrWhiteSpace(value))
+        {
+            return $"{name} needs a non-empty path";
+        }
+
+        if (value.IndexOfAny(Path.GetInvalidPathChars()) >= 0)
+        {
+            return $"{name} path '{value}' contains characters not allowed in a path";
+        }
+
+        return null;
+    }
 
     private static string? Apply(string name, string value, ref DesktopOptions options)
     {
         switch (name)
         {
             case "--data-dir":
-            case "--screenshot":
-            case "--frames-report":
-            case "--state-file":
-            case "--control-file":
             case "--pictures-dir":
-                if (string.IsNullOrWhiteSpace(value))
-                {
-                    return $"{name} needs a non-empty path";
-                }
-
-                if (value.IndexOfAny(Path.GetInvalidPathChars()) >= 0)
-                {
-                    return $"{name} path '{value}' contains characters not allowed in a path";
-                }
-
-                options = name switch
-                {
-                    "--data-dir" => options with { DataDir = value },
-                    "--screenshot" => options with { ScreenshotPath = value },
-                    "--state-file" => options with { StateFile = value },
-                    "--control-file" => options with { ControlFile = value },
-                    "--pictures-dir" => options with { PicturesDir = value },
-                    _ => options with { FramesReportPath = value },
-                };
+                if (PathProblem(name, value) is { } bad) return bad;
+                options = name == "--data-dir" ? options with { DataDir = value } : options with { PicturesDir = value };
                 return null;
-
-            case "--bare":
-                return ParseBare(value, ref options);
 
             case "--eea":
                 if (!RegionChoice.TryParse(value, out var region)) return $"--eea must be in, out, unknown or silent, got '{value}'";
                 options = options with { Region = region };
-                return null;
-
-            case "--sign-in":
-                if (value is not ("ok" or "fail")) return $"--sign-in must be ok or fail, got '{value}'";
-                options = options with { FailingSignIn = value == "fail" };
-                return null;
-
-            case "--bench-board":
-                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int blocks) || blocks > BenchBoard.MaxBlocks)
-                {
-                    return $"--bench-board must be a number of blocks from 0 to {BenchBoard.MaxBlocks}, got '{value}'";
-                }
-
-                options = options with { BenchBoardBlocks = blocks };
                 return null;
 
             case "--seed":
@@ -233,36 +182,9 @@ public sealed record DesktopOptions
                 options = options with { Seed = seed };
                 return null;
 
-            case "--window":
+            default: // --window
                 return ParseWindow(value, ref options);
-
-            default: // --exit-after
-                if (!double.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double seconds)
-                    || !double.IsFinite(seconds) || seconds <= 0)
-                {
-                    return $"--exit-after must be a positive number of seconds such as 2.5, got '{value}'";
-                }
-
-                options = options with { ExitAfterSeconds = seconds };
-                return null;
         }
-    }
-
-    private static string? ParseBare(string value, ref DesktopOptions options)
-    {
-        var parts = value.Split(',');
-        int area = 0;
-        if (parts.Length is < 2 or > 3
-            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int sprites)
-            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int labels)
-            || (parts.Length == 3 && !int.TryParse(parts[2], NumberStyles.None, CultureInfo.InvariantCulture, out area))
-            || sprites > 100_000 || labels > 100_000)
-        {
-            return $"--bare must look like SPRITES,LABELS or SPRITES,LABELS,AREA with whole numbers (up to 100000 sprites and labels), got '{value}'";
-        }
-
-        options = options with { BareSprites = sprites, BareLabels = labels, BareArea = area };
-        return null;
     }
 
     private static string? ParseWindow(string value, ref DesktopOptions options)

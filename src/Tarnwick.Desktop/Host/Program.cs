@@ -1,7 +1,3 @@
-using Tarnwick.Desktop.Harness;
-using Tarnwick.Desktop.Storage;
-using Tarnwick.Desktop.Window;
-
 namespace Tarnwick.Desktop.Host;
 
 internal static class Program
@@ -9,50 +5,13 @@ internal static class Program
     private static int Main(string[] args)
     {
         var parsed = DesktopOptions.Parse(args);
-        if (parsed.Error is { } error) return Usage(error);
+        if (parsed.Error is { } error) return GameLauncher.Usage(error);
         var options = parsed.Options!;
         if (options.ShowHelp)
         {
             Console.WriteLine(DesktopOptions.HelpText);
             return 0;
         }
-        if (OptionPathCheck.Problem(options) is { } badPath) return Usage(badPath);
-        if (options.BareSprites is { } sprites)
-        {
-            // Held while the bare loop opens its window, as the game does (DisplayConnection says why).
-            using var display = DisplayCheck.Hold(out var none);
-            if (display is null) return Refuse(none!);
-            return GlxCheck.Problem(display) is { } noGlx ? Refuse(noGlx) : BareLoop.Run(options, sprites, options.BareLabels ?? 0, options.BareArea ?? 0);
-        }
-
-        string dataDir;
-        try
-        {
-            dataDir = Path.GetFullPath(options.DataDir ?? FilePreferenceStore.DefaultDataDirectory());
-        }
-        catch (InvalidOperationException e)
-        {
-            return Usage(e.Message);
-        }
-        using var folderLock = DataFolderLock.TryAcquire(dataDir, out var lockProblem);
-        if (folderLock is null) return Refuse(lockProblem!);
-        var prefsPath = Path.Combine(dataDir, FilePreferenceStore.FileName);
-        if (NativeFiles.KindOf(prefsPath) is FileKind.Directory or FileKind.Special)
-            return Refuse($"'{prefsPath}' is not a regular file (a folder, FIFO, socket or device); move it away and start again");
-        return new DesktopGame(options with { DataDir = dataDir }, Refuse).Run();
-    }
-
-    private static int Usage(string error)
-    {
-        Console.Error.WriteLine("tarnwick: " + error);
-        Console.Error.WriteLine("Try --help.");
-        return DesktopOptionsResult.UsageExitCode;
-    }
-
-    /// <summary>One line on the error stream and exit code 1: the game cannot run as things stand.</summary>
-    internal static int Refuse(string problem)
-    {
-        Console.Error.WriteLine("tarnwick: " + problem);
-        return 1;
+        return GameLauncher.Launch(options);
     }
 }

@@ -38,7 +38,7 @@ internal sealed class DesktopServices
         var privacy = new PreferencePrivacyService(services.Prefs, native.Queue, answer);
         native.Privacy = privacy;
 
-        var games = new LocalGameService(dataDirectory, options.FailingSignIn, native.Queue, log, () => DateTime.Now);
+        var games = new LocalGameService(dataDirectory, native.Queue, log, () => DateTime.Now);
         native.GameService = games;
 
         var picturesOption = options.PicturesDir;

@@ -4,10 +4,10 @@ namespace Tarnwick.Desktop.Services;
 
 /// <summary>
 /// The desktop's game service: a local profile that signs in at once (answered in the next frame,
-/// as a real service answers later), or, for tests, one that always fails. Scores go to leaderboard
-/// files in the data folder; the leaderboard screen shows them.
+/// as a real service answers later). Scores go to leaderboard files in the data folder; the
+/// leaderboard screen shows them.
 /// </summary>
-internal sealed class LocalGameService(string dataDirectory, bool failing, ServiceQueue queue, DebugLog log, Func<DateTime> now) : IGameService
+internal sealed class LocalGameService(string dataDirectory, ServiceQueue queue, DebugLog log, Func<DateTime> now) : IGameService
 {
     private readonly Dictionary<string, LeaderboardFile> _boards = new(StringComparer.Ordinal);
     private bool _signingIn;
@@ -15,7 +15,8 @@ internal sealed class LocalGameService(string dataDirectory, bool failing, Servi
     public bool IsInitialized { get; private set; }
 
     public event Action? UserLoginSucceeded;
-    public event Action? UserLoginFailed;
+    // A local profile cannot fail to sign in; the event is part of every game service.
+    public event Action? UserLoginFailed { add { } remove { } }
 
     public void ManagedInit() => SignIn();
 
@@ -48,9 +49,8 @@ internal sealed class LocalGameService(string dataDirectory, bool failing, Servi
         queue.Post(() =>
         {
             _signingIn = false;
-            IsInitialized = !failing;
-            if (failing) UserLoginFailed?.Invoke();
-            else UserLoginSucceeded?.Invoke();
+            IsInitialized = true;
+            UserLoginSucceeded?.Invoke();
         });
     }
 }

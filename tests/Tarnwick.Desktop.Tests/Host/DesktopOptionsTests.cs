@@ -21,15 +21,11 @@ public class DesktopOptionsTests
         { ["--seed=2147483647"], new DesktopOptions { Seed = int.MaxValue } },
         { ["--window", "1280x720"], new DesktopOptions { WindowWidth = 1280, WindowHeight = 720 } },
         { ["--window", "200X8192"], new DesktopOptions { WindowWidth = 200, WindowHeight = 8192 } },
-        { ["--screenshot", "shot.png"], new DesktopOptions { ScreenshotPath = "shot.png" } },
-        { ["--exit-after", "2.5"], new DesktopOptions { ExitAfterSeconds = 2.5 } },
-        { ["--exit-after=0.001"], new DesktopOptions { ExitAfterSeconds = 0.001 } },
-        { ["--frames-report", "frames.csv"], new DesktopOptions { FramesReportPath = "frames.csv" } },
-        { ["--bench-board", "0"], new DesktopOptions { BenchBoardBlocks = 0 } },
-        { ["--bench-board=144"], new DesktopOptions { BenchBoardBlocks = 144 } },
+        { ["--no-blur-pause"], new DesktopOptions { NoBlurPause = true } },
+        { ["--pictures-dir", "pics"], new DesktopOptions { PicturesDir = "pics" } },
         {
-            ["--seed", "1", "--window", "800x600", "--exit-after", "3", "--screenshot", "a.png", "--frames-report", "f.txt", "--data-dir", "d"],
-            new DesktopOptions { Seed = 1, WindowWidth = 800, WindowHeight = 600, ExitAfterSeconds = 3, ScreenshotPath = "a.png", FramesReportPath = "f.txt", DataDir = "d" }
+            ["--seed", "1", "--window", "800x600", "--no-blur-pause", "--data-dir", "d"],
+            new DesktopOptions { Seed = 1, WindowWidth = 800, WindowHeight = 600, NoBlurPause = true, DataDir = "d" }
         },
     };
 
@@ -67,21 +63,22 @@ public class DesktopOptionsTests
     [InlineData(new[] { "--window", "800x8193" }, "--window")]
     [InlineData(new[] { "--window", "-800x600" }, "--window")]
     [InlineData(new[] { "--window", "8OOx600" }, "--window")]
-    [InlineData(new[] { "--exit-after", "0" }, "--exit-after")]
-    [InlineData(new[] { "--exit-after", "-1" }, "--exit-after")]
-    [InlineData(new[] { "--exit-after", "1,5" }, "--exit-after")]
-    [InlineData(new[] { "--exit-after", "Infinity" }, "--exit-after")]
-    [InlineData(new[] { "--exit-after", "NaN" }, "--exit-after")]
-    [InlineData(new[] { "--exit-after" }, "--exit-after")]
     [InlineData(new[] { "--data-dir", "" }, "--data-dir")]
     [InlineData(new[] { "--data-dir=" }, "--data-dir")]
-    [InlineData(new[] { "--screenshot" }, "--screenshot")]
-    [InlineData(new[] { "--frames-report", " " }, "--frames-report")]
+    [InlineData(new[] { "--data-dir" }, "--data-dir")]
     [InlineData(new[] { "--seed", "1", "--seed", "2" }, "--seed")]
+    [InlineData(new[] { "--no-blur-pause=1" }, "--no-blur-pause")]
     [InlineData(new[] { "stray" }, "stray")]
-    [InlineData(new[] { "--bench-board", "145" }, "--bench-board")]
-    [InlineData(new[] { "--bench-board", "-1" }, "--bench-board")]
-    [InlineData(new[] { "--bench-board", "many" }, "--bench-board")]
+    // The automation options are the harness's: the game a player runs does not know them.
+    [InlineData(new[] { "--screenshot", "a.png" }, "--screenshot")]
+    [InlineData(new[] { "--exit-after", "2" }, "--exit-after")]
+    [InlineData(new[] { "--state-file", "s.txt" }, "--state-file")]
+    [InlineData(new[] { "--control-file", "c.txt" }, "--control-file")]
+    [InlineData(new[] { "--frames-report", "f.txt" }, "--frames-report")]
+    [InlineData(new[] { "--autoplay" }, "--autoplay")]
+    [InlineData(new[] { "--sign-in", "fail" }, "--sign-in")]
+    [InlineData(new[] { "--bench-board", "3" }, "--bench-board")]
+    [InlineData(new[] { "--bare", "1,1" }, "--bare")]
     public void Bad_command_lines_give_one_line_naming_the_problem(string[] args, string named)
     {
         DesktopOptionsResult r = DesktopOptions.Parse(args);
@@ -91,12 +88,16 @@ public class DesktopOptionsTests
         Assert.DoesNotContain('\n', r.Error!);
     }
 
+    public static readonly string[] PlayerOptions = ["--data-dir", "--seed", "--window", "--no-blur-pause", "--eea", "--pictures-dir", "--help"];
+
+    public static readonly string[] AutomationOptions =
+        ["--screenshot", "--exit-after", "--frames-report", "--autoplay", "--state-file", "--control-file", "--sign-in", "--bench-board", "--bare"];
+
     [Fact]
-    public void The_help_text_mentions_every_option()
+    public void The_help_text_lists_the_players_options_and_nothing_of_the_automation()
     {
-        foreach (string option in new[] { "--data-dir", "--seed", "--window", "--screenshot", "--exit-after", "--frames-report", "--bench-board", "--help" })
-        {
-            Assert.Contains(option, DesktopOptions.HelpText);
-        }
+        foreach (string option in PlayerOptions) Assert.Contains(option, DesktopOptions.HelpText);
+        foreach (string option in AutomationOptions) Assert.DoesNotContain(option, DesktopOptions.HelpText);
+        Assert.DoesNotContain("test", DesktopOptions.HelpText, StringComparison.OrdinalIgnoreCase);
     }
 }

@@ -29,19 +29,18 @@ public sealed class LessonWindowTests : IDisposable
         var play = new Vector3(0f, -60f, 0f);
         using (var game = new GameProcess(_data, Seed, width, height))
         {
-            game.WaitForState("Menu");
-            Thread.Sleep(300);
+            game.WaitForSettled("Menu");
             game.Click(play);
             game.WaitFor(s => s["state"] == "Tutorial" && s["lesson"] == "0", "the lesson's first step");
 
             var done = new HashSet<int>();
             while (true)
             {
-                var s = game.WaitFor(s => s["state"] is "Tutorial" or "GameWait" or "GamePlay", "a lesson step or the game after it");
+                // The step's window, arrow and any slide finish before acting, as a reader would.
+                var s = game.WaitFor(s => s["state"] is "GameWait" or "GamePlay" || (s["state"] == "Tutorial" && s["settled"] == "1"),
+                    "a settled lesson step or the game after it");
                 if (s["state"] != "Tutorial") break;
                 var step = int.Parse(s["lesson"], CultureInfo.InvariantCulture);
-                // Let the step's window, arrow and any slide finish before acting, as a reader would.
-                Thread.Sleep(450);
                 if (shots is not null)
                     game.Screenshot().SavePng(Path.Combine(shots, $"lesson-{width}x{height}-{step:00}.png"));
                 var from = Point(s["from"]);
@@ -71,8 +70,7 @@ public sealed class LessonWindowTests : IDisposable
 
         // The lesson is done for good: the next Play leads to the saved game or a new one.
         using var again = new GameProcess(_data, Seed + 1, width, height);
-        again.WaitForState("Menu");
-        Thread.Sleep(300);
+        again.WaitForSettled("Menu");
         again.Click(play);
         var next = again.WaitFor(s => s["state"] is "WhileContinue" or "GameWait" or "GamePlay" or "Tutorial", "what Play opens");
         Assert.NotEqual("Tutorial", next["state"]);

@@ -112,26 +112,22 @@ public sealed class ProcessTests : IDisposable
         var places = Places.Make();
         DataFolders.ReturningPlayer(_data);
         using var game = new GameProcess(_data, 7, 450, 844);
-        game.WaitForState("Menu");
-        Thread.Sleep(300);
+        game.WaitForSettled("Menu");
 
         game.QuickClick(places.Play);
-        game.WaitForState("GamePlay");
-        Thread.Sleep(600);
+        game.WaitForSettled("GamePlay");
         game.QuickClick(places.Pause);
-        game.WaitForState("Pause");
-        Thread.Sleep(900); // the pause screen slides in; its buttons take presses once it stands
+        // The pause screen slides in; its buttons take presses once it stands.
+        game.WaitForSettled("Pause");
         game.QuickClick(places.Resume);
-        game.WaitForState("GamePlay");
+        game.WaitForSettled("GamePlay");
 
         foreach (var key in new[] { "p", "Escape" })
         {
-            Thread.Sleep(900);
             game.TapKey(key);
-            game.WaitForState("Pause");
-            Thread.Sleep(900);
+            game.WaitForSettled("Pause");
             game.TapKey(key);
-            game.WaitForState("GamePlay");
+            game.WaitForSettled("GamePlay");
         }
     }
 
@@ -145,7 +141,7 @@ public sealed class ProcessTests : IDisposable
         game.WaitForState("Menu");
         var camera = game.Camera();
         Assert.True(camera.OffsetX > 100, "the window must leave bars beside the canvas");
-        Thread.Sleep(300);
+        game.WaitForSettled("Menu");
         // The bars show the backdrop, which stands still; only the screens move.
         var still = game.Screenshot();
         var left = (int)camera.OffsetX - 2;
@@ -191,20 +187,7 @@ public sealed class ProcessTests : IDisposable
         }
     }
 
-    internal static (int Code, string Output) Run(string[] args, Action<IDictionary<string, string?>>? environment = null)
-    {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        start.ArgumentList.Add(GameProcess.DesktopDll());
-        foreach (var a in args) start.ArgumentList.Add(a);
-        environment?.Invoke(start.Environment);
-        using var p = Process.Start(start)!;
-        var stderr = p.StandardError.ReadToEndAsync();
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(60)))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new Xunit.Sdk.XunitException("the game hung instead of refusing");
-        }
-        return (p.ExitCode, stderr.Result + stdout.Result);
-    }
+    /// <summary>The harness run to its end: its exit code and everything it printed.</summary>
+    internal static (int Code, string Output) Run(string[] args, Action<IDictionary<string, string?>>? environment = null) =>
+        GameProcess.RunToExit(GameProcess.HarnessDll(), args, environment);
 }

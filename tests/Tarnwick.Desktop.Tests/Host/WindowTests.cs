@@ -38,13 +38,12 @@ public sealed class WindowTests : IDisposable
 
         game.Click(plan.PlayButton);
         game.WaitFor(s => s["state"] is "GameWait" or "GamePlay", "a game to start");
-        var state = game.WaitForState("GamePlay");
+        var state = game.WaitForSettled("GamePlay");
         Assert.Equal(plan.StartCells, state["cells"]);
-        Settle();
 
         // Every occupied cell of the board shows a block, every empty one the board.
         var shot = game.Screenshot();
-        AssertBoardPixels(game, shot, state["cells"]);
+        BoardPixels.AssertShows(game, shot, state["cells"]);
     }
 
     [SkippableTheory]
@@ -63,14 +62,13 @@ public sealed class WindowTests : IDisposable
             game.WaitFor(s => s["viewport"] == $"{width}x{height}", "the new window size");
         }
         game.Click(plan.PlayButton);
-        game.WaitForState("GamePlay");
-        Settle();
+        game.WaitForSettled("GamePlay");
 
         game.Drag(plan.SlotWorld, plan.TargetWorld);
-        var after = game.WaitFor(s => s["state"] == "GamePlay" && s["cells"] != plan.StartCells, "the piece to be placed and the board to rest");
+        // Settled: the slides, fades and score pop-ups of the move have run out before pixels are judged.
+        var after = game.WaitForSettled(s => s["state"] == "GamePlay" && s["cells"] != plan.StartCells, "the piece to be placed and the board to rest");
         Assert.Equal(plan.CellsAfterDrop, after["cells"]);
-        Settle();
-        AssertBoardPixels(game, game.Screenshot(), after["cells"]);
+        BoardPixels.AssertShows(game, game.Screenshot(), after["cells"]);
     }
 
     [SkippableFact]
@@ -93,8 +91,8 @@ public sealed class WindowTests : IDisposable
         using var second = new GameProcess(_data, Seed + 1, 450, 844);
         second.WaitForState("Menu");
         second.Click(plan.PlayButton);
-        second.WaitFor(s => s["state"] == "WhileContinue" && s["continue"] == "1", "the offer to continue");
-        Thread.Sleep(700); // the question slides in; click once it stands
+        // The question slides in; click once it stands.
+        second.WaitForSettled(s => s["state"] == "WhileContinue" && s["continue"] == "1", "the offer to continue");
         second.Click(plan.ContinueButton);
         var resumed = second.WaitForState("GamePlay");
         Assert.Equal(cells, resumed["cells"]);
@@ -118,28 +116,6 @@ public sealed class WindowTests : IDisposable
         // It plays from defaults: as on a first run, Play opens the lesson.
         game.Click(plan.PlayButton);
         game.WaitFor(s => s["state"] == "Tutorial" && s["lesson"] == "0", "the lesson's first step");
-    }
-
-    /// <summary>Lets slides, fades and score pop-ups of the last move run out before pixels are judged.</summary>
-    private static void Settle() => Thread.Sleep(1600);
-
-    private static void AssertBoardPixels(GameProcess game, RgbaImage shot, string cells)
-    {
-        var camera = game.Camera();
-        var wrong = new StringBuilder();
-        for (var r = 0; r < 12; r++)
-            for (var c = 0; c < 12; c++)
-            {
-                var world = new Vector3(GameSceneBuilder.BoardOrigin + new Vector2(60f * c + 30f, 60f * r + 30f), 0f);
-                var p = camera.WorldToScreen(world);
-                // Left of the centre: clear of the arrow and of the corner mark.
-                var half = Math.Max(1, (int)(camera.Scale * 8f));
-                var mean = shot.Mean((int)(p.X - camera.Scale * 16f), (int)p.Y, half);
-                var bright = Math.Max(mean.R, Math.Max(mean.G, mean.B));
-                var occupied = cells[r * 12 + c] != '.';
-                if (occupied != bright > 120) wrong.Append($"({r},{c}) {(occupied ? "block" : "empty")} but mean {mean.R:F0},{mean.G:F0},{mean.B:F0}; ");
-            }
-        Assert.True(wrong.Length == 0, wrong.ToString());
     }
 
     /// <summary>What the same seed does on the headless host: where to click and what must follow.</summary>

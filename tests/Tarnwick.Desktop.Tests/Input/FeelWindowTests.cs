@@ -29,10 +29,9 @@ public sealed class FeelWindowTests : IDisposable
         var game = new GameProcess(_data, Seed, 450, 844);
         try
         {
-            game.WaitForState("Menu");
+            game.WaitForSettled("Menu");
             game.Click(plan.PlayButton);
-            game.WaitForState("GamePlay");
-            Thread.Sleep(1600);
+            game.WaitForSettled("GamePlay");
             return (plan, game);
         }
         catch
@@ -151,17 +150,16 @@ public sealed class FeelWindowTests : IDisposable
     }
 
     [SkippableFact]
-    public void ScreenshotsOfEveryScreen()
+    public void EveryScreenIsDrawnAndTellsItselfApart()
     {
         Display.Require();
         DataFolders.ReturningPlayer(_data);
         var plan = Plan.Make(Seed);
-        var shots = new List<string>();
+        var shots = new Dictionary<string, RgbaImage>(StringComparer.Ordinal);
         using (var game = new GameProcess(_data, Seed, 450, 844))
         {
-            game.WaitForState("Menu");
-            Thread.Sleep(500);
-            shots.Add(game.SaveScreenshot("menu"));
+            game.WaitForSettled("Menu");
+            Shoot(game, shots, "menu");
             foreach (var (open, close, name, state) in new[]
                      {
                          ("Menu/Settings", "Settings/Close", "settings", "Settings"),
@@ -169,57 +167,60 @@ public sealed class FeelWindowTests : IDisposable
                      })
             {
                 game.Click(plan.Shown[open]);
-                game.WaitForState(state);
-                Thread.Sleep(700);
-                shots.Add(game.SaveScreenshot(name));
+                game.WaitForSettled(state);
+                Shoot(game, shots, name);
                 game.Click(plan.Shown[close]);
-                game.WaitForState("Menu");
-                Thread.Sleep(700);
+                game.WaitForSettled("Menu");
             }
             game.Click(plan.PlayButton);
-            game.WaitForState("GamePlay");
-            Thread.Sleep(1600);
-            shots.Add(game.SaveScreenshot("game"));
+            var playing = game.WaitForSettled("GamePlay");
+            Shoot(game, shots, "game");
+            BoardPixels.AssertShows(game, shots["game"], playing["cells"]);
             game.Click(plan.Shown["Game/Pause"]);
-            game.WaitForState("Pause");
-            Thread.Sleep(700);
-            shots.Add(game.SaveScreenshot("pause"));
+            game.WaitForSettled("Pause");
+            Shoot(game, shots, "pause");
+            // The pause panel stands over the board under its red ribbon.
+            var (ribbon, board) = (Red(shots["pause"]), Red(shots["game"]));
+            Assert.True(ribbon > board + 2000, $"no red ribbon over the board: {ribbon} red pixels paused, {board} in play");
             game.CloseWindow();
             Assert.True(game.WaitForExit(TimeSpan.FromSeconds(20)));
         }
+        foreach (var other in new[] { "settings", "skins", "game", "pause" }) AssertDiffer(shots, "menu", other);
+        AssertDiffer(shots, "game", "pause");
+        AssertDiffer(shots, "settings", "skins");
 
         using (var again = new GameProcess(_data, Seed, 1280, 1000))
         {
-            again.WaitForState("Menu");
-            Thread.Sleep(500);
-            shots.Add(again.SaveScreenshot("wide-menu"));
+            again.WaitForSettled("Menu");
+            Shoot(again, shots, "wide-menu");
             again.Click(plan.PlayButton);
-            again.WaitFor(s => s["state"] == "WhileContinue" && s["continue"] == "1", "the offer to continue");
-            Thread.Sleep(700);
-            shots.Add(again.SaveScreenshot("continue"));
+            again.WaitForSettled(s => s["state"] == "WhileContinue" && s["continue"] == "1", "the offer to continue");
+            Shoot(again, shots, "continue");
             // Enter continues, as the question's first button does.
             again.Key("Return");
-            again.WaitForState("GamePlay");
-            Thread.Sleep(800);
-            shots.Add(again.SaveScreenshot("wide-game"));
+            var resumed = again.WaitForSettled("GamePlay");
+            Shoot(again, shots, "wide-game");
+            BoardPixels.AssertShows(again, shots["wide-game"], resumed["cells"]);
         }
+        AssertDiffer(shots, "wide-menu", "continue");
+        AssertDiffer(shots, "continue", "wide-game");
 
         // A first launch: Play opens the lesson, here at its first step.
         var newcomer = Directory.CreateTempSubdirectory("tarnwick-feel-lesson-").FullName;
         try
         {
             using var lesson = new GameProcess(newcomer, Seed, 450, 844);
-            lesson.WaitForState("Menu");
-            Thread.Sleep(500);
+            lesson.WaitForSettled("Menu");
             lesson.Click(plan.PlayButton);
-            lesson.WaitFor(s => s["state"] == "Tutorial" && s["lesson"] == "0", "the lesson's first step");
-            Thread.Sleep(700);
-            shots.Add(lesson.SaveScreenshot("lesson"));
+            lesson.WaitForSettled(s => s["state"] == "Tutorial" && s["lesson"] == "0", "the lesson's first step");
+            Shoot(lesson, shots, "lesson");
         }
         finally
         {
             try { Directory.Delete(newcomer, recursive: true); } catch (IOException) { }
         }
+        AssertDiffer(shots, "menu", "lesson");
+        AssertDiffer(shots, "game", "lesson");
 
         // A bot plays on: a chain, a game over that beat the (empty) best, and the next game going past it.
         // Its folder is a returning player's, so the chain is a game's, not the lesson's.
@@ -228,16 +229,48 @@ public sealed class FeelWindowTests : IDisposable
         using (var bot = new GameProcess(_data + "-bot", Seed, 450, 844, "--autoplay"))
         {
             bot.WaitFor(s => int.Parse(s.GetValueOrDefault("chain", "0"), CultureInfo.InvariantCulture) >= 2, "a chain", TimeSpan.FromSeconds(120));
-            shots.Add(bot.SaveScreenshot("chain"));
-            bot.WaitFor(s => s["gameover"] == "1" && s["badge"] == "1", "a game over with a new best", TimeSpan.FromSeconds(120));
-            Thread.Sleep(900);
-            shots.Add(bot.SaveScreenshot("game-over-new-best"));
+            Shoot(bot, shots, "chain");
+            var over = bot.WaitForSettled(s => s["gameover"] == "1" && s["badge"] == "1", "a game over with a new best", TimeSpan.FromSeconds(120));
+            Shoot(bot, shots, "game-over-new-best");
             bot.WaitFor(s => s["newbest"] == "1", "the next game going past the best", TimeSpan.FromSeconds(180));
-            shots.Add(bot.SaveScreenshot("new-best-in-play"));
+            Shoot(bot, shots, "new-best-in-play");
         }
         try { Directory.Delete(_data + "-bot", recursive: true); } catch (IOException) { }
+        AssertDiffer(shots, "chain", "game-over-new-best");
+    }
 
-        foreach (var shot in shots) Assert.True(new FileInfo(shot).Length > 10_000, shot + " looks empty");
+    /// <summary>
+    /// Takes the window's picture (kept as a PNG for a person to look at) and checks it shows a drawn
+    /// screen: many colours, and no one colour over most of it, as a blank or half-drawn frame has.
+    /// </summary>
+    private static void Shoot(GameProcess game, Dictionary<string, RgbaImage> shots, string name)
+    {
+        var shot = game.Screenshot();
+        var folder = Path.Combine(AppContext.BaseDirectory, "screenshots");
+        Directory.CreateDirectory(folder);
+        shot.SavePng(Path.Combine(folder, name + ".png"));
+        Assert.True(shot.DistinctColours() > 40, $"{name}: only {shot.DistinctColours()} colours");
+        Assert.True(shot.MostCommonShare() < 0.6, $"{name}: {shot.MostCommonShare():P0} of the picture is one colour");
+        shots[name] = shot;
+    }
+
+    private static int Red(RgbaImage shot) => shot.Count(0, 0, shot.Width, shot.Height, RedDominant);
+
+    /// <summary>Two screens of one window size look clearly different: at least a tenth of their pixels changed.</summary>
+    private static void AssertDiffer(Dictionary<string, RgbaImage> shots, string a, string b)
+    {
+        var (x, y) = (shots[a], shots[b]);
+        Assert.Equal((x.Width, x.Height), (y.Width, y.Height));
+        var changed = 0;
+        var total = 0;
+        for (var j = 0; j < x.Height; j += 2)
+            for (var i = 0; i < x.Width; i += 2)
+            {
+                var (p, q) = (x.Pixel(i, j), y.Pixel(i, j));
+                if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 30) changed++;
+                total++;
+            }
+        Assert.True(changed > total / 10, $"{b} looks like {a}: {changed} of {total} pixels differ");
     }
 
     private static (int X0, int Y0, int X1, int Y1) Square(GameProcess game, Vector3 centre, float halfUnits)

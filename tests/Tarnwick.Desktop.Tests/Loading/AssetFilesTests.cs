@@ -132,7 +132,7 @@ public sealed class AssetFilesTests(WrittenAssets assets) : IClassFixture<Writte
     [Fact]
     public void The_built_game_carries_the_files_but_not_the_generators()
     {
-        var gameDir = Path.GetDirectoryName(GameProcess.DesktopDll())!;
+        var gameDir = Path.GetDirectoryName(GameProcess.ShippedDll())!;
         foreach (var file in new[] { GameAssets.AtlasImageFile, GameAssets.AtlasIndexFile, GameAssets.IconFile, GameAssets.SoundIndexFile })
         {
             Assert.True(File.Exists(Path.Combine(gameDir, GameAssets.FolderName, file)), file + " is missing from the game's output");

@@ -25,7 +25,7 @@ public sealed class BrokenAssetsTests : IDisposable
     [InlineData("clip outside the folder", "../")]
     public async Task The_game_names_the_broken_file_and_exits_with_1(string damage, string named)
     {
-        var source = Path.GetDirectoryName(GameProcess.DesktopDll())!;
+        var source = Path.GetDirectoryName(GameProcess.HarnessDll())!;
         foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
         {
             var target = Path.Combine(_copy, Path.GetRelativePath(source, file));
@@ -50,7 +50,7 @@ public sealed class BrokenAssetsTests : IDisposable
         }
 
         var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in new[] { Path.Combine(_copy, "Tarnwick.Desktop.dll"), "--data-dir", Path.Combine(_copy, "data"), "--exit-after", "1" })
+        foreach (var a in new[] { Path.Combine(_copy, "Tarnwick.Desktop.Harness.dll"), "--data-dir", Path.Combine(_copy, "data"), "--exit-after", "1" })
             start.ArgumentList.Add(a);
         // No display is needed: the files are checked before the window opens.
         start.Environment.Remove("DISPLAY");

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Tarnwick.Platform;
-using Tarnwick.Desktop.Host;
+using Tarnwick.Desktop.Harness;
 using Tarnwick.Desktop.Tests.Assets;
 using Tarnwick.Desktop.Tests.Host;
 using Tarnwick.Desktop.Tests.Support;
@@ -29,7 +29,7 @@ public sealed class CellCompositeWindowTests : IDisposable
         var frames = Path.Combine(_work, name + ".txt");
         var (code, output) = ProcessTests.Run(["--data-dir", data, "--seed", "7", "--window", $"{Width}x{Height}",
             "--bench-board", "144", "--exit-after", "5", "--screenshot", shot, "--frames-report", frames],
-            environment => environment[DesktopGame.PlainCellsVariable] = plain ? "1" : "0");
+            environment => environment[HarnessObserver.PlainCellsVariable] = plain ? "1" : "0");
         Assert.True(code == 0, $"the game exited with {code}: {output}");
         var report = File.ReadAllLines(frames)
             .Select(line => line.Split(' ', 2))

@@ -59,10 +59,10 @@ public sealed class SkinsWindowTests : IDisposable
 
     private static void OpenShop(GameProcess game)
     {
-        game.WaitForState("Menu");
+        game.WaitForSettled("Menu");
         game.Click(SkinsButton);
-        game.WaitFor(s => s["state"] == "SkinsShop" && s["skinsShown"] == "1", "the skins screen");
-        Thread.Sleep(600); // the screen slides in; drag once it stands
+        // The screen slides in; drag once it stands.
+        game.WaitForSettled(s => s["state"] == "SkinsShop" && s["skinsShown"] == "1", "the skins screen");
     }
 
     /// <summary>Drags the strip by whole cards to the left (to later skins) and waits for it to rest on the skin.</summary>
@@ -70,7 +70,7 @@ public sealed class SkinsWindowTests : IDisposable
     {
         var from = ListMiddle + new Vector3(250f, 0f, 0f);
         game.Drag(from, from - new Vector3(cards * CardGap, 0f, 0f));
-        game.WaitFor(s => s["skin"] == expected.ToString(System.Globalization.CultureInfo.InvariantCulture) && s["skinsMoving"] == "0", $"skin {expected + 1} in the middle");
+        game.WaitForSettled(s => s["skin"] == expected.ToString(System.Globalization.CultureInfo.InvariantCulture) && s["skinsMoving"] == "0", $"skin {expected + 1} in the middle");
     }
 
     [SkippableFact]
@@ -81,12 +81,9 @@ public sealed class SkinsWindowTests : IDisposable
         using var game = new GameProcess(_data, Seed, 450, 844);
         OpenShop(game);
         DragToSkin(game, 3, 3);
-        Thread.Sleep(400);
 
         game.Click(ShopButton);
-        var state = game.WaitForState("GamePlay");
-        Thread.Sleep(1600);
-        state = game.WaitForState("GamePlay");
+        var state = game.WaitForSettled("GamePlay");
         var shot = game.Screenshot();
 
         // Every block on the board looks most like its own picture in skin 04, of all ten skins.
@@ -123,12 +120,10 @@ public sealed class SkinsWindowTests : IDisposable
             OpenShop(game);
             DragToSkin(game, 1, 1);
             Assert.Equal('0', game.State()["skinsOpen"][1]);
-            Thread.Sleep(400);
             // With no advert loaded yet the first press only asks for one: no card, nothing unlocked.
             game.Click(ShopButton);
             game.WaitFor(_ => game.Log.Contains("ShowRewarded :: Rewarded not ready and load.", StringComparison.Ordinal), "the advert to be asked for");
-            Thread.Sleep(2200);
-            var asked = game.State();
+            var asked = game.WaitFor(s => s["rewarded_ready"] == "1", "the advert to load");
             Assert.Equal("none", asked["card"]);
             Assert.Equal('0', asked["skinsOpen"][1]);
             // Once it has loaded, a second press plays it; waiting it out to its end pays the reward.

@@ -44,7 +44,6 @@ public sealed class DesktopServiceTests : IDisposable
 
     [Theory]
     [InlineData("--eea", "maybe")]
-    [InlineData("--sign-in", "perhaps")]
     [InlineData("--pictures-dir", "")]
     public void BadServiceOptionsAreRefused(string option, string value) =>
         Assert.NotNull(DesktopOptions.Parse([option, value]).Error);
@@ -137,11 +136,13 @@ public sealed class DesktopServiceTests : IDisposable
     [Theory]
     [InlineData(false, true)]
     [InlineData(true, false)]
-    public void TheLocalProfileSignsInInTheNextFrameOrFailsAndOnlySignedInScoresCount(bool failing, bool signedIn)
+    public void TheLocalProfileSignsInInTheNextFrameOrFailsAndOnlySignedInScoresCount(bool refused, bool signedIn)
     {
         using var host = new HeadlessHost(load: false);
         var queue = host.Services.Native.Queue;
-        var games = new LocalGameService(_dir, failing, queue, host.Log, () => new DateTime(2026, 12, 23));
+        var local = new LocalGameService(_dir, queue, host.Log, () => new DateTime(2026, 12, 23));
+        // A refused sign-in is the harness's, for the tests of a player who is not signed in.
+        IGameService games = refused ? new Tarnwick.Desktop.Harness.RefusedSignIn(local, queue) : local;
         host.Services.Native.GameService = games;
         host.Scene.Load();
         games.ReportScore(99, "Bremmold");
@@ -152,6 +153,9 @@ public sealed class DesktopServiceTests : IDisposable
         Assert.Equal(signedIn, games.IsInitialized);
         Assert.True(host.Log.Contains(signedIn ? "User logged in successfully." : "User login failed."));
         games.ReportScore(120, "Bremmold");
-        Assert.Equal(signedIn ? [120L] : [], games.Board("Bremmold").Entries.Select(e => e.Score));
+        Assert.Equal(signedIn ? [120L] : [], local.Board("Bremmold").Entries.Select(e => e.Score));
+        // Signed in or not, the leaderboard screen opens on the local board.
+        games.ShowLeaderboardUI();
+        Assert.True(host.Game.Services.Leaderboard.IsOpen);
     }
 }

@@ -36,17 +36,13 @@ public sealed class ServicesWindowTests : IDisposable
         using var game = new GameProcess(_data, Seed, 450, 844, "--eea", "out");
         game.WaitForState("Menu");
         game.Click(Controls.Shown("Menu/Play"));
-        game.WaitForState("GamePlay");
-        Thread.Sleep(800);
-        var axes = Axes(game.State());
+        var axes = Axes(game.WaitForSettled("GamePlay"));
 
         // The first press only asks for an advert to load; once loaded, a press shows it.
         game.Click(Controls.Shown("Game/MoreAxes"));
-        Thread.Sleep(2200);
-        Assert.Equal("none", game.State()["card"]);
+        Assert.Equal("none", game.WaitFor(s => s["rewarded_ready"] == "1", "the advert to load")["card"]);
         game.Click(Controls.Shown("Game/MoreAxes"));
-        game.WaitFor(s => s["card"] == "rewarded", "the rewarded card");
-        Thread.Sleep(300);
+        game.WaitForSettled(s => s["card"] == "rewarded", "the rewarded card");
         var shot = game.Screenshot();
         var title = game.ToWindow(new Vector3(0f, 300f, 0f));
         Assert.True(shot.Count(0, (int)title.Y - 25, shot.Width, (int)title.Y + 25, p => p.R > 200 && p.G > 160 && p.B < 140) > 100, "the card's gold title is not drawn");
@@ -63,8 +59,8 @@ public sealed class ServicesWindowTests : IDisposable
             game.Click(Controls.Shown("AdRewarded/Close"));
             game.WaitFor(s => s["card"] == "none", "the card to close");
             game.WaitFor(s => s["message"] == "Watch the whole video to earn an axe.", "the skip message");
-            Thread.Sleep(6000);
-            Assert.Equal(axes, Axes(game.State()));
+            // Longer than the video would have run: no axe comes late either.
+            Assert.Equal(axes, Axes(game.WaitGameSeconds(6)));
         }
         Assert.Contains(watch ? "Rewarded ad has completed." : "Rewarded ad was skipped.", game.Log, StringComparison.Ordinal);
     }
@@ -76,9 +72,9 @@ public sealed class ServicesWindowTests : IDisposable
     {
         Display.Require();
         using var game = new GameProcess(_data, Seed, 450, 844, "--eea", "in");
-        game.WaitFor(s => s["consent"] == "1", "the consent dialog");
-        Thread.Sleep(2000);
-        var waiting = game.State();
+        game.WaitForSettled(s => s["consent"] == "1", "the consent dialog");
+        // While the question stands unanswered, no banner comes, however long the player waits.
+        var waiting = game.WaitGameSeconds(2);
         Assert.Equal("0", waiting["banner"]);
         Assert.Equal("Unknown", waiting["consent_status"]);
         Assert.Equal(0, BannerEdge(game, game.Screenshot()));
@@ -88,7 +84,7 @@ public sealed class ServicesWindowTests : IDisposable
 
         var granted = game.WaitFor(s => s["consent"] == "0" && s["banner"] == "1", "the dialog to close and the banner to come");
         Assert.Equal("Granted", granted["consent_status"]);
-        Thread.Sleep(600);
+        game.WaitForSettled(s => s["consent"] == "0" && s["banner"] == "1", "the banner");
         Assert.True(BannerEdge(game, game.Screenshot()) > 100, "the banner strip is not drawn along the bottom");
         game.Command("quit");
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(20)));
@@ -107,19 +103,17 @@ public sealed class ServicesWindowTests : IDisposable
         using var game = new GameProcess(_data, Seed, 450, 844, "--eea", "out", "--pictures-dir", _pictures);
         game.WaitFor(s => s["state"] == "Menu" && s["signed_in"] == "1", "the menu, signed in");
         game.Click(Controls.Shown("Menu/Play"));
-        game.WaitFor(s => s["state"] == "WhileContinue" && s["continue"] == "1", "the offer to continue");
-        Thread.Sleep(700);
+        game.WaitForSettled(s => s["state"] == "WhileContinue" && s["continue"] == "1", "the offer to continue");
         game.Click(Controls.Shown("Continue/Continue"));
         // The saved game comes back, not a new one.
-        Assert.Equal("40", game.WaitForState("GamePlay")["score"]);
-        Thread.Sleep(500);
+        Assert.Equal("40", game.WaitForSettled("GamePlay")["score"]);
 
         // The last piece scores one group of three and fills the board.
         var origin = new Vector3(GameSceneBuilder.BoardOrigin, 0f);
         game.Drag(origin + new Vector3(GameSceneBuilder.SlotPlaces[0], 0f), origin + new Vector3(HeadlessHostPlace(0, 0), 0f));
-        var over = game.WaitFor(s => s["state"] == "GameOver", "game over");
-        Thread.Sleep(1500);
-        Assert.Equal("43", game.State()["score"]);
+        // Settled: the score has counted up to its end and the panel stands.
+        var over = game.WaitForSettled(s => s["state"] == "GameOver" && s["gameover"] == "1", "game over");
+        Assert.Equal("43", over["score"]);
 
         game.Click(Controls.Shown("GameOver/Share"));
         var saved = game.WaitFor(s => s["message"].StartsWith("Saved Tarnwick-", StringComparison.Ordinal), "the saved-picture message");
@@ -135,15 +129,13 @@ public sealed class ServicesWindowTests : IDisposable
         Assert.True(bright > width * height / 6, $"the board looks dimmed in the picture ({bright} bright pixels)");
 
         game.Click(Controls.Shown("GameOver/Menu"));
-        game.WaitForState("Menu");
-        Thread.Sleep(700);
+        game.WaitForSettled("Menu");
         game.Click(Controls.Shown("Menu/Leaderboard"));
         var board = game.WaitFor(s => s["leaderboard"] == "1", "the leaderboard screen");
         var today = DateTime.Now.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
         Assert.StartsWith("1. 43 " + today, board["leaderboard_rows"], StringComparison.Ordinal);
         Assert.Equal("0", board["leaderboard_newest"]);
         Assert.True(File.Exists(Path.Combine(_data, "leaderboard-Bremmold.json")));
-        _ = over;
     }
 
     [SkippableFact]
@@ -159,7 +151,7 @@ public sealed class ServicesWindowTests : IDisposable
         game.Type(over, "ShowRewarded");
         game.Key(over, "Return");
         game.WaitFor(_ => game.Log.Contains("ShowRewarded :: Rewarded not ready and load.", StringComparison.Ordinal), "the command to run");
-        Thread.Sleep(2000);
+        game.WaitFor(s => s["rewarded_ready"] == "1", "the advert to load");
         game.Type(over, "ShowRewarded");
         game.Key(over, "Return");
         game.WaitFor(s => s["card"] == "rewarded", "the rewarded card from the console");
@@ -168,9 +160,9 @@ public sealed class ServicesWindowTests : IDisposable
         // Escape closes the console only: on the menu it would otherwise quit the game.
         game.Key(over, "Escape");
         game.WaitFor(s => s["console"] == "0", "the console to close");
-        Thread.Sleep(500);
+        // A quit would have ended the game within this time.
+        Assert.Equal("Menu", game.WaitGameSeconds(1)["state"]);
         Assert.False(game.HasExited);
-        Assert.Equal("Menu", game.State()["state"]);
     }
 
     private static int Axes(IReadOnlyDictionary<string, string> state) => int.Parse(state["axes"], CultureInfo.InvariantCulture);

@@ -1,3 +1,5 @@
+using Tarnwick.Desktop.Harness;
+
 namespace Tarnwick.Desktop.Tests.Storage;
 
 /// <summary>A few thousand damaged preference files; the bench runs a hundred thousand (fuzz-prefs).</summary>

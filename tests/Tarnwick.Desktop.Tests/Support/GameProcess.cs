@@ -31,7 +31,7 @@ internal sealed class GameProcess : IDisposable
             RedirectStandardOutput = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(DesktopDll());
+        start.ArgumentList.Add(HarnessDll());
         foreach (var a in new[] { "--data-dir", dataDir, "--seed", seed.ToString(CultureInfo.InvariantCulture),
                      "--state-file", _stateFile, "--control-file", _controlFile, "--no-blur-pause" })
             start.ArgumentList.Add(a);
@@ -91,6 +91,30 @@ internal sealed class GameProcess : IDisposable
 
     public IReadOnlyDictionary<string, string> WaitForState(string state, TimeSpan? timeout = null) =>
         WaitFor(s => s.GetValueOrDefault("state") == state, "state " + state, timeout);
+
+    /// <summary>
+    /// Waits until the game says it has settled (no screen moving, no interface routine, nothing that
+    /// plays once still playing, the state standing) with the state also meeting <paramref name="condition"/>:
+    /// the moment a player would judge the screen or press the next button.
+    /// </summary>
+    public IReadOnlyDictionary<string, string> WaitForSettled(Func<IReadOnlyDictionary<string, string>, bool> condition, string what, TimeSpan? timeout = null) =>
+        WaitFor(s => s.GetValueOrDefault("settled") == "1" && condition(s), what + ", settled", timeout);
+
+    /// <summary>Waits until the game has settled in <paramref name="state"/>.</summary>
+    public IReadOnlyDictionary<string, string> WaitForSettled(string state, TimeSpan? timeout = null) =>
+        WaitForSettled(s => s.GetValueOrDefault("state") == state, "state " + state, timeout);
+
+    /// <summary>
+    /// Lets at least <paramref name="seconds"/> of the game's own clock pass, as the game counts them (its
+    /// report tells whole seconds): for what must not happen within a time, judged on the game's time.
+    /// </summary>
+    public IReadOnlyDictionary<string, string> WaitGameSeconds(int seconds)
+    {
+        var from = GameSeconds(WaitFor(s => s.ContainsKey("seconds"), "the game's clock"));
+        return WaitFor(s => GameSeconds(s) >= from + seconds + 1, $"{seconds} s of game time", DefaultWait + TimeSpan.FromSeconds(2 * seconds));
+    }
+
+    private static long GameSeconds(IReadOnlyDictionary<string, string> state) => long.Parse(state["seconds"], CultureInfo.InvariantCulture);
 
     /// <summary>The camera as the game has it now, for mapping canvas units to window pixels.</summary>
     public Camera Camera()
@@ -297,9 +321,34 @@ internal sealed class GameProcess : IDisposable
         return output;
     }
 
-    internal static string DesktopDll()
+    /// <summary>Runs a build of the game to its end (a minute at most): its exit code and everything it printed.</summary>
+    internal static (int Code, string Output) RunToExit(string dll, string[] args, Action<IDictionary<string, string?>>? environment = null)
     {
-        // The desktop project's own build output, in the configuration these tests were built in.
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        start.ArgumentList.Add(dll);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        environment?.Invoke(start.Environment);
+        using var p = Process.Start(start)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(60)))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new Xunit.Sdk.XunitException("the game hung instead of exiting");
+        }
+        return (p.ExitCode, stderr.Result + stdout.Result);
+    }
+
+    /// <summary>The harness: the game with its automation, as every window test runs it.</summary>
+    internal static string HarnessDll() => BuiltDll("Tarnwick.Desktop.Harness");
+
+    /// <summary>The game as players get it, with no automation in it.</summary>
+    internal static string ShippedDll() => BuiltDll("Tarnwick.Desktop");
+
+    private static string BuiltDll(string project)
+    {
+        // The project's own build output, in the configuration these tests were built in: it runs from
+        // there with the art and sound beside it.
         var here = AppContext.BaseDirectory;
         var configuration = typeof(GameProcess).Assembly
             .GetCustomAttributes(typeof(System.Reflection.AssemblyConfigurationAttribute), false)
@@ -307,7 +356,7 @@ internal sealed class GameProcess : IDisposable
         var dir = new DirectoryInfo(here);
         while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Tarnwick.sln"))) dir = dir.Parent;
         if (dir is null) throw new InvalidOperationException("the repository root was not found above " + here);
-        var dll = Path.Combine(dir.FullName, "src", "Tarnwick.Desktop", "bin", configuration, "net10.0", "Tarnwick.Desktop.dll");
+        var dll = Path.Combine(dir.FullName, "src", project, "bin", configuration, "net10.0", project + ".dll");
         if (!File.Exists(dll)) throw new InvalidOperationException("the game is not built: " + dll);
         return dll;
     }

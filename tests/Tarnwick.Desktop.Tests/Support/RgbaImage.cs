@@ -58,4 +58,16 @@ internal sealed class RgbaImage(byte[] pixels, int width, int height)
             seen.Add((pixels[i] >> 4) << 8 | (pixels[i + 1] >> 4) << 4 | (pixels[i + 2] >> 4));
         return seen.Count;
     }
+
+    /// <summary>The share of the picture's pixels that have its most common colour exactly: 1 for one flat colour.</summary>
+    public double MostCommonShare()
+    {
+        var counts = new Dictionary<int, int>();
+        for (var i = 0; i + 3 < Width * Height * 4; i += 4)
+        {
+            var c = pixels[i] << 16 | pixels[i + 1] << 8 | pixels[i + 2];
+            counts[c] = counts.GetValueOrDefault(c) + 1;
+        }
+        return counts.Count == 0 ? 1 : counts.Values.Max() / (double)(Width * Height);
+    }
 }

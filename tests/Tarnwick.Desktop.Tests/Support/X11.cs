@@ -3,8 +3,9 @@ using System.Runtime.InteropServices;
 namespace Tarnwick.Desktop.Tests.Support;
 
 /// <summary>
-/// Sends a window the WM_DELETE_WINDOW message that a window manager's close button sends. The
-/// virtual display runs no window manager, and xdotool of this Debian has no command for it.
+/// Sends a window the WM_DELETE_WINDOW message that a window manager's close button sends (the
+/// virtual display runs no window manager, and xdotool of this Debian has no command for it), and
+/// reads what a window shows from the X server, as any screen capture does, without the game's help.
 /// </summary>
 internal static class X11
 {
@@ -117,6 +118,61 @@ internal static class X11
             e.ClientMessage.l0 = (nint)XInternAtom(display, "WM_DELETE_WINDOW", false);
             XSendEvent(display, (nuint)window, false, NoEventMask, ref e);
             XFlush(display);
+        }
+        finally
+        {
+            XCloseDisplay(display);
+        }
+    }
+
+    [DllImport("libX11.so.6")]
+    private static extern int XGetGeometry(IntPtr display, nuint drawable, out nuint root, out int x, out int y, out uint width, out uint height,
+        out uint border, out uint depth);
+
+    [DllImport("libX11.so.6")] private static extern IntPtr XGetImage(IntPtr display, nuint drawable, int x, int y, uint width, uint height, nuint planes, int format);
+    [DllImport("libX11.so.6")] private static extern int XDestroyImage(IntPtr image);
+
+    private const int ZPixmap = 2;
+
+    /// <summary>The window's pixels as the X server holds them now, as RGBA; null while it cannot be read (not mapped yet).</summary>
+    public static RgbaImage? Capture(ulong window)
+    {
+        var display = XOpenDisplay(IntPtr.Zero);
+        if (display == IntPtr.Zero) throw new InvalidOperationException("no X display to talk to");
+        try
+        {
+            if (XGetGeometry(display, (nuint)window, out _, out _, out _, out var width, out var height, out _, out _) == 0 || width == 0 || height == 0)
+                return null;
+            var image = XGetImage(display, (nuint)window, 0, 0, width, height, nuint.MaxValue, ZPixmap);
+            if (image == IntPtr.Zero) return null;
+            try
+            {
+                // struct XImage on 64-bit Linux: data at 16, bytes_per_line at 44, bits_per_pixel at 48.
+                var data = Marshal.ReadIntPtr(image, 16);
+                var stride = Marshal.ReadInt32(image, 44);
+                var bits = Marshal.ReadInt32(image, 48);
+                if (bits != 32) throw new InvalidOperationException($"a {bits}-bit window image; the tests read 24-bit displays in 32-bit pixels");
+                var row = new byte[stride];
+                var rgba = new byte[width * height * 4];
+                for (var y = 0; y < height; y++)
+                {
+                    Marshal.Copy(data + y * stride, row, 0, stride);
+                    for (var x = 0; x < width; x++)
+                    {
+                        // Little-endian 0x00RRGGBB pixels: blue, green, red, unused.
+                        var o = (y * (int)width + x) * 4;
+                        rgba[o] = row[x * 4 + 2];
+                        rgba[o + 1] = row[x * 4 + 1];
+                        rgba[o + 2] = row[x * 4];
+                        rgba[o + 3] = 255;
+                    }
+                }
+                return RgbaImage.FromRaw(rgba, (int)width, (int)height);
+            }
+            finally
+            {
+                XDestroyImage(image);
+            }
         }
         finally
         {

@@ -1,4 +1,4 @@
-using Tarnwick.Desktop.Host;
+using Tarnwick.Desktop.Harness;
 using Tarnwick.Desktop.Storage;
 using Tarnwick.Desktop.Window;
 using Tarnwick.Desktop.Tests.Storage;
@@ -32,13 +32,8 @@ public sealed class StartupCheckTests : IDisposable
 
         foreach (var option in new[] { "--state-file", "--frames-report", "--control-file" })
         {
-            var path = Path.Combine(_dir, name);
-            var options = option switch
-            {
-                "--state-file" => new DesktopOptions { StateFile = path },
-                "--frames-report" => new DesktopOptions { FramesReportPath = path },
-                _ => new DesktopOptions { ControlFile = path },
-            };
+            var options = new HarnessOptions();
+            Assert.Null(options.Apply(option, Path.Combine(_dir, name)));
             var got = OptionPathCheck.Problem(options);
             if (problem is null) Assert.Null(got);
             else

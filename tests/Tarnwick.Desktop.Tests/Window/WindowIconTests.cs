@@ -19,7 +19,7 @@ public sealed class WindowIconTests : IDisposable
     public unsafe void The_window_icon_is_the_generated_icon()
     {
         Display.Require();
-        var iconPath = Path.Combine(Path.GetDirectoryName(GameProcess.DesktopDll())!, GameAssets.FolderName, GameAssets.IconFile);
+        var iconPath = Path.Combine(Path.GetDirectoryName(GameProcess.ShippedDll())!, GameAssets.FolderName, GameAssets.IconFile);
         var expected = Raylib.LoadImage(iconPath);
         try
         {

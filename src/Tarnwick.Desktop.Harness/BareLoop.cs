@@ -15,7 +15,7 @@ namespace Tarnwick.Desktop.Harness;
 /// </summary>
 internal static unsafe class BareLoop
 {
-    public static int Run(DesktopOptions options, int sprites, int labels, int spriteArea)
+    public static int Run(DesktopOptions options, HarnessOptions harness, int sprites, int labels, int spriteArea)
     {
         var log = new DebugLog { Sink = line => Console.Error.WriteLine("[bare] " + line) };
         var (width, height) = (options.WindowWidth ?? 520, options.WindowHeight ?? 975);
@@ -23,7 +23,7 @@ internal static unsafe class BareLoop
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, "Tarnwick bare loop");
         // Uncapped, like the game when it measures itself: a frame's time is then its work, not a wait.
-        Raylib.SetTargetFPS(options.FramesReportPath is null ? 60 : 0);
+        Raylib.SetTargetFPS(harness.FramesReportPath is null ? 60 : 0);
         var atlas = GameAssets.Open(GameAssets.DefaultFolder).LoadAtlas();
         var (font, _) = FontLoader.Load(log);
         var names = atlas.Names.Order(StringComparer.Ordinal).ToArray();
@@ -34,7 +34,7 @@ internal static unsafe class BareLoop
         var side = sprites > 0 && spriteArea > 0 ? MathF.Sqrt(spriteArea / (float)sprites) : 32f;
         var frames = new FrameTimes();
         var clock = new Stopwatch();
-        var limit = options.ExitAfterSeconds ?? 10.0;
+        var limit = harness.ExitAfterSeconds ?? 10.0;
         var elapsed = 0.0;
         while (!Raylib.WindowShouldClose() && elapsed < limit)
         {
@@ -58,7 +58,7 @@ internal static unsafe class BareLoop
         Vector2 label;
         fixed (byte* t = text) label = Raylib.MeasureTextEx(font, (sbyte*)t, 28f, 1f);
         var area = sprites * (double)side * side;
-        if (options.FramesReportPath is { } path)
+        if (harness.FramesReportPath is { } path)
             frames.Write(path, 0, sprites, labels, area, sprites + labels * (text.Length - 1), area + labels * (double)label.X * label.Y);
         log.Log($"peak working set {Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MB");
         Raylib.CloseWindow();

@@ -1,6 +1,6 @@
 using Tarnwick.Desktop.Storage;
 
-namespace Tarnwick.Desktop.Host;
+namespace Tarnwick.Desktop.Harness;
 
 /// <summary>
 /// Checks the files named on the command line before anything starts, so that a folder or a FIFO
@@ -9,7 +9,7 @@ namespace Tarnwick.Desktop.Host;
 internal static class OptionPathCheck
 {
     /// <summary>The first problem with the options' paths, or null when they will do.</summary>
-    public static string? Problem(DesktopOptions options) =>
+    public static string? Problem(HarnessOptions options) =>
         Check("--state-file", options.StateFile)
         ?? Check("--frames-report", options.FramesReportPath)
         ?? Check("--control-file", options.ControlFile);

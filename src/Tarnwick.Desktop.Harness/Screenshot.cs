@@ -1,9 +1,9 @@
 using Raylib_cs;
 using Tarnwick.Platform;
 
-namespace Tarnwick.Desktop.Rendering;
+namespace Tarnwick.Desktop.Harness;
 
-/// <summary>Writes what the window shows to a PNG file, for automated runs.</summary>
+/// <summary>Writes what the window shows to a file (PNG, or bare RGBA bytes for ".raw"), for automated runs.</summary>
 internal static class Screenshot
 {
     public static void Capture(string path, DebugLog log)

@@ -8,11 +8,15 @@ namespace Tarnwick.Desktop.Harness;
 
 /// <summary>
 /// For automated runs: a small text file, rewritten atomically when the game changes, telling the
-/// state, score, which board cells hold a block and how the canvas sits in the window.
-/// Tests synchronise on it and then judge the pixels.
+/// state, score, which board cells hold a block and how the canvas sits in the window, and whether
+/// the game has settled ("settled=1"). Tests wait on it, never on the clock, and then judge the pixels.
 /// </summary>
-internal sealed class StateReport(string path, GameScene game, AutomationControl? control, Tarnwick.Platform.DebugLog log, DesktopServices? services = null)
+internal sealed class StateReport(string path, GameScene game, AutomationControl? control, Tarnwick.Platform.DebugLog log,
+    DesktopServices? services = null, Platform.NativeServices? native = null)
 {
+    private bool _quietBefore;
+    private EGameState _stateBefore;
+
     private readonly StringBuilder _text = new(512);
     private string _last = "";
     private long _frames;
@@ -50,7 +54,16 @@ internal sealed class StateReport(string path, GameScene game, AutomationControl
         var camera = scene.Camera;
         var board = game.Board;
         _text.Clear();
-        _text.Append("state=").Append(game.GameController.GameState).Append('\n');
+        var state = game.GameController.GameState;
+        _text.Append("state=").Append(state).Append('\n');
+        // Settled once it has been quiet in the same state over two looks, a tenth of a second apart:
+        // one quiet frame between two slides that follow each other is not yet the screen to judge.
+        var busy = Busy(scene);
+        var quiet = busy is null;
+        _text.Append("settled=").Append(quiet && _quietBefore && state == _stateBefore ? '1' : '0').Append('\n');
+        // What keeps it from settling, for the message of a test that waited in vain.
+        _text.Append("busy=").Append(busy).Append('\n');
+        (_quietBefore, _stateBefore) = (quiet, state);
         _text.Append("score=").Append(game.Gui.Score.ToString(CultureInfo.InvariantCulture)).Append('\n');
         _text.Append("axes=").Append(game.Axe.Count.ToString(CultureInfo.InvariantCulture)).Append('\n');
         _text.Append("screenshots=").Append((control?.ScreenshotsTaken ?? 0).ToString(CultureInfo.InvariantCulture)).Append('\n');
@@ -87,6 +100,8 @@ internal sealed class StateReport(string path, GameScene game, AutomationControl
         if (Window is { } window)
             _text.Append("fullscreen=").Append(window.IsFullscreen ? '1' : '0').Append('\n')
                 .Append("toggles=").Append(window.Toggles.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        // Whole seconds of the game's clock, so a test can let game time pass without its own clock.
+        _text.Append("seconds=").Append(((long)scene.Clock.Time).ToString(CultureInfo.InvariantCulture)).Append('\n');
         _text.Append("hidden_frames=").Append(_hiddenFrames.ToString(CultureInfo.InvariantCulture)).Append('\n');
         var text = _text.ToString();
         if (!force && text == _last) return;
@@ -109,16 +124,42 @@ internal sealed class StateReport(string path, GameScene game, AutomationControl
         }
     }
 
+    /// <summary>
+    /// Nothing of the screen flow is under way: the start-up delay is over, the state is not one that
+    /// passes by itself (the board sliding and matching, the lesson waiting), no screen slides or fades
+    /// or is about to, the interface runs no routine (the score counting up, a delayed change), and no
+    /// tween that plays once moves, fades or scales anything shown (a score pop-up, a banner fading).
+    /// Tweens that loop for ever (a sweeping shimmer) and colour cycles (the title breathing, one colour
+    /// tween after another for as long as the menu stands) are part of the still picture.
+    /// </summary>
+    private string? Busy(Platform.Scene scene)
+    {
+        var controller = game.GameController;
+        if (controller.StartingUp) return "starting";
+        if (controller.GameState is EGameState.GameWait or EGameState.TutorialWait) return "state";
+        var gate = game.Gate;
+        foreach (var screen in gate._screens)
+            if (gate.IsMoving(screen)) return "screen " + screen.Name;
+        var scheduler = scene.Scheduler;
+        if (scheduler.CountFor(game.Gui) > 0 || scheduler.HasInvokes(game.Gui)) return "interface routine";
+        if (GUIAnimator.Instance is { } animator && scheduler.CountFor(animator) > 0) return "interface tweens";
+        foreach (var tween in scene.FindAll<Platform.Tween>())
+            if (tween.Enabled && tween.Style == Platform.TweenStyle.Once && tween is not Platform.TweenColor && tween.Node.ActiveInHierarchy)
+                return "tween " + tween.Node.Name;
+        return null;
+    }
+
     private void ServiceLines(DesktopServices services)
     {
         var views = game.Services;
         _text.Append("card=").Append(services.Adverts.Showing.ToString().ToLowerInvariant()).Append('\n');
+        _text.Append("rewarded_ready=").Append(services.Adverts.IsRewardedAdReady() ? '1' : '0').Append('\n');
         _text.Append("banner=").Append(services.Adverts.BannerShown ? '1' : '0').Append('\n');
         _text.Append("consent=").Append(game.IsShown("Consent") ? '1' : '0').Append('\n');
         _text.Append("consent_status=").Append(services.Privacy.GlobalDataPrivacyConsent).Append('\n');
         _text.Append("countdown=").Append(views.RewardedCountdown.Text).Append('\n');
         _text.Append("message=").Append(game.Informer.IsBusy ? game.Informer.Node.GetComponentInChildren<Platform.Label>()?.Text : "").Append('\n');
-        _text.Append("signed_in=").Append(services.Games.IsInitialized ? '1' : '0').Append('\n');
+        _text.Append("signed_in=").Append((native?.GameService ?? services.Games).IsInitialized ? '1' : '0').Append('\n');
         _text.Append("leaderboard=").Append(views.Leaderboard.IsOpen && game.IsShown("Leaderboard") ? '1' : '0').Append('\n');
         _text.Append("leaderboard_rows=").Append(string.Join(";", views.Leaderboard.RowTexts())).Append('\n');
         _text.Append("leaderboard_newest=").Append(views.Leaderboard.HighlightedRow.ToString(CultureInfo.InvariantCulture)).Append('\n');

@@ -1,8 +1,7 @@
 using System.Text;
 using Tarnwick.Desktop.Storage;
 
-
-namespace Tarnwick.Desktop.Tests.Storage;
+namespace Tarnwick.Desktop.Harness;
 
 /// <summary>
 /// Damages a sound preference file in many ways and checks what the store makes of it: it opens

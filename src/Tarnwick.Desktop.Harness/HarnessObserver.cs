@@ -1,0 +1,116 @@
+using Tarnwick.Testing;
+using System.Diagnostics;
+using Tarnwick.Platform;
+using Tarnwick.Desktop.Host;
+using Tarnwick.Desktop.Storage;
+
+namespace Tarnwick.Desktop.Harness;
+
+/// <summary>
+/// Everything the harness adds to a run of the game: the state report and the control file, the
+/// screenshots, the frame report, the bot, the bench board, a failing sign-in, slowed saves and
+/// cells drawn apart from their blocks, each only when its option or switch asks for it.
+/// </summary>
+internal sealed class HarnessObserver(HarnessOptions options) : GameObserver
+{
+    /// <summary>Set to 1, every block is drawn over its own cell instead of as one picture with it
+    /// (for comparing pictures and frame costs).</summary>
+    public const string PlainCellsVariable = "TARNWICK_PLAIN_CELLS";
+
+    private readonly Stopwatch _tick = new();
+    private FrameTimes? _frames;
+    private AutomationControl? _control;
+    private StateReport? _report;
+    private BenchBoard? _bench;
+    private RunningGame? _run;
+    private long _allocatedBefore;
+    private double _update;
+
+    // Measuring frames runs uncapped, so a frame's time is its work and not the wait for the next one.
+    public override int FrameRate => options.FramesReportPath is null ? 60 : 0;
+
+    public override bool ComposedCells => Environment.GetEnvironmentVariable(PlainCellsVariable) != "1";
+
+    public override void PreferencesOpened(FilePreferenceStore prefs, DebugLog log) => SlowSaves.Apply(prefs, log);
+
+    public override void ServicesInstalled(RunningGame run)
+    {
+        if (!options.FailingSignIn) return;
+        var native = run.Services.Native;
+        native.GameService = new RefusedSignIn(run.Desktop.Games, native.Queue);
+    }
+
+    public override void Started(RunningGame run)
+    {
+        _run = run;
+        var game = run.Game;
+        if (options.FramesReportPath is not null) _frames = new FrameTimes();
+        if (options.ControlFile is { } control) _control = new AutomationControl(control, run.Log, run.Services.Native.Console);
+        if (options.StateFile is { } state)
+            _report = new StateReport(state, game, _control, run.Log, run.Desktop, run.Services.Native) { Window = run.Window };
+        if (options.AutoPlay) game.Scene.CreateNode("AutoPlayer").AddComponent<AutoPlayer>().Attach(game, run.Options.Seed ?? 1);
+        if (options.BenchBoardBlocks is { } blocks)
+        {
+            _bench = game.Scene.CreateNode("BenchBoard").AddComponent<BenchBoard>();
+            _bench.Attach(game, blocks);
+        }
+    }
+
+    public override void FrameStarting()
+    {
+        _control?.Poll();
+        _allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        _tick.Restart();
+    }
+
+    public override bool StopRequested => _control?.QuitRequested == true;
+
+    public override bool IsLastFrame(Scene scene) => options.ExitAfterSeconds is { } limit && scene.Clock.Time >= limit;
+
+    public override void Updated()
+    {
+        _update = _tick.Elapsed.TotalMilliseconds;
+        _tick.Restart();
+    }
+
+    public override void Drawn(bool lastFrame)
+    {
+        var log = _run!.Log;
+        if (lastFrame && options.ScreenshotPath is { } shot) Screenshot.Capture(shot, log);
+        if (_control?.PendingScreenshot is { } requested)
+        {
+            Screenshot.Capture(requested, log);
+            _control.ScreenshotDone();
+        }
+    }
+
+    public override void FrameEnded(bool hidden)
+    {
+        var scene = _run!.Game.Scene;
+        if (hidden)
+        {
+            _report?.Write(scene, 0, hidden: true);
+            return;
+        }
+        _frames?.Add(_update, _tick.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - _allocatedBefore);
+        if (_bench is { Settled: true })
+        {
+            // The benchmark measures the still board alone, not the way there.
+            _frames?.Restart();
+            _run.Log.Log("the bench board stands: frames are measured from here");
+            _bench = null;
+        }
+        _report?.Write(scene, _run.Renderer.LastDrawCount);
+    }
+
+    public override void Stopping() => _frames?.Stop();
+
+    public override void Stopped()
+    {
+        if (_run is not { } run) return;
+        var renderer = run.Renderer;
+        _report?.Write(run.Game.Scene, renderer.LastDrawCount, force: true);
+        _frames?.Write(options.FramesReportPath!, run.FirstFrameMs, renderer.LastSprites, renderer.LastLabels, renderer.LastSpriteArea,
+            renderer.LastQuads, renderer.LastQuadArea);
+    }
+}

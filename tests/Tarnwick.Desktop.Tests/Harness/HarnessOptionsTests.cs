@@ -1,0 +1,81 @@
+using Tarnwick.Desktop.Harness;
+using Tarnwick.Desktop.Host;
+using Tarnwick.Desktop.Tests.Host;
+
+namespace Tarnwick.Desktop.Tests.Harness;
+
+/// <summary>The harness's command line: the player's options and its own, read by one parser.</summary>
+public sealed class HarnessOptionsTests
+{
+    private static (DesktopOptionsResult Result, HarnessOptions Harness) Parse(params string[] args)
+    {
+        var harness = new HarnessOptions();
+        return (DesktopOptions.Parse(args, harness), harness);
+    }
+
+    [Fact]
+    public void The_players_options_and_the_harnesss_mix_in_one_command_line()
+    {
+        var (r, h) = Parse("--seed", "1", "--window", "800x600", "--exit-after", "3", "--screenshot", "a.png", "--frames-report=f.txt",
+            "--data-dir", "d", "--state-file", "s.txt", "--control-file", "c.txt", "--autoplay", "--sign-in", "fail", "--bench-board=144",
+            "--no-blur-pause");
+        Assert.Null(r.Error);
+        Assert.Equal(new DesktopOptions { Seed = 1, WindowWidth = 800, WindowHeight = 600, DataDir = "d", NoBlurPause = true }, r.Options);
+        Assert.Equal((3.0, "a.png", "f.txt", "s.txt", "c.txt"), (h.ExitAfterSeconds, h.ScreenshotPath, h.FramesReportPath, h.StateFile, h.ControlFile));
+        Assert.True(h.AutoPlay);
+        Assert.True(h.FailingSignIn);
+        Assert.Equal(144, h.BenchBoardBlocks);
+    }
+
+    [Theory]
+    [InlineData("--exit-after=0.001", 0.001)]
+    [InlineData("--exit-after=2.5", 2.5)]
+    public void Exit_after_takes_any_positive_number_of_seconds(string arg, double seconds) =>
+        Assert.Equal(seconds, Parse(arg).Harness.ExitAfterSeconds);
+
+    [Theory]
+    [InlineData("--bare=10,2", 10, 2, 0)]
+    [InlineData("--bare=100000,0,4096", 100_000, 0, 4096)]
+    public void The_bare_loop_takes_sprites_labels_and_an_area(string arg, int sprites, int labels, int area)
+    {
+        var h = Parse(arg).Harness;
+        Assert.Equal((sprites, labels, area), (h.BareSprites, h.BareLabels, h.BareArea));
+    }
+
+    [Theory]
+    [InlineData(new[] { "--exit-after", "0" }, "--exit-after")]
+    [InlineData(new[] { "--exit-after", "-1" }, "--exit-after")]
+    [InlineData(new[] { "--exit-after", "1,5" }, "--exit-after")]
+    [InlineData(new[] { "--exit-after", "Infinity" }, "--exit-after")]
+    [InlineData(new[] { "--exit-after", "NaN" }, "--exit-after")]
+    [InlineData(new[] { "--exit-after" }, "--exit-after")]
+    [InlineData(new[] { "--screenshot" }, "--screenshot")]
+    [InlineData(new[] { "--frames-report", " " }, "--frames-report")]
+    [InlineData(new[] { "--state-file=" }, "--state-file")]
+    [InlineData(new[] { "--autoplay=yes" }, "--autoplay")]
+    [InlineData(new[] { "--autoplay", "--autoplay" }, "--autoplay")]
+    [InlineData(new[] { "--sign-in", "perhaps" }, "--sign-in")]
+    [InlineData(new[] { "--bench-board", "145" }, "--bench-board")]
+    [InlineData(new[] { "--bench-board", "-1" }, "--bench-board")]
+    [InlineData(new[] { "--bench-board", "many" }, "--bench-board")]
+    [InlineData(new[] { "--bare", "1" }, "--bare")]
+    [InlineData(new[] { "--bare", "1,2,3,4" }, "--bare")]
+    [InlineData(new[] { "--bare", "100001,0" }, "--bare")]
+    [InlineData(new[] { "--seed", "4.5", "--autoplay" }, "--seed")]
+    [InlineData(new[] { "--frobnicate" }, "--frobnicate")]
+    public void Bad_command_lines_give_one_line_naming_the_problem(string[] args, string named)
+    {
+        var (r, _) = Parse(args);
+        Assert.Null(r.Options);
+        Assert.Contains(named, r.Error);
+        Assert.DoesNotContain('\n', r.Error!);
+    }
+
+    [Fact]
+    public void Its_help_lists_the_players_options_and_its_own()
+    {
+        var help = DesktopOptions.Help(new HarnessOptions());
+        foreach (var option in DesktopOptionsTests.PlayerOptions.Concat(DesktopOptionsTests.AutomationOptions)) Assert.Contains(option, help);
+        Assert.Contains("settled=1", help, StringComparison.Ordinal);
+    }
+}

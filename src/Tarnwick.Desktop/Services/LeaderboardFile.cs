@@ -129,9 +129,22 @@ internal sealed class LeaderboardFile
             || !item.TryGetProperty("score", out var s) || s.ValueKind != JsonValueKind.Number || !s.TryGetInt64(out var score)
             || score is < 0 or > MaxScore
             || !item.TryGetProperty("date", out var d) || d.ValueKind != JsonValueKind.String
-            || !DateTime.TryParseExact(d.GetString(), "s", CultureInfo.InvariantCulture, DateTimeStyles.None, out var date))
+            || !DateTime.TryParseExact(Text(d), "s", CultureInfo.InvariantCulture, DateTimeStyles.None, out var date))
             return null;
         return new LeaderboardEntry(score, date);
+    }
+
+    /// <summary>A string's text, or null for one holding invalid UTF-8 (which the reader lets through until it is read).</summary>
+    private static string? Text(JsonElement element)
+    {
+        try
+        {
+            return element.GetString();
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
     }
 
     private void Save()

@@ -22,6 +22,12 @@ public sealed class GuardedDataFile(string path, string label, int maxBytes, Act
 {
     private bool _failing;
 
+    /// <summary>For the crash tests only: every save of every such file is held this long half-way through and before its rename.</summary>
+    internal static TimeSpan SlowSavePause { get; set; }
+
+    /// <summary>For the crash tests only: raised with the file's name as each save begins writing, so a kill can be aimed at it.</summary>
+    internal static event Action<string>? SaveStarted;
+
     public string FilePath { get; } = Path.GetFullPath(path);
 
     /// <summary>Why nothing is written to the file in this run; null while saving works normally.</summary>
@@ -91,12 +97,13 @@ public sealed class GuardedDataFile(string path, string label, int maxBytes, Act
     }
 
     /// <summary>Replaces the file with <paramref name="bytes"/>; false when it is read-only or the save failed (the old file then stands).</summary>
-    public bool Save(ReadOnlySpan<byte> bytes, TimeSpan pause = default)
+    public bool Save(ReadOnlySpan<byte> bytes)
     {
         if (IsReadOnly) return false;
         try
         {
-            DataFile.Write(FilePath, bytes, pause);
+            SaveStarted?.Invoke(Path.GetFileName(FilePath));
+            DataFile.Write(FilePath, bytes, SlowSavePause);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -85,6 +85,15 @@ public sealed class LeaderboardFileTests : IDisposable
         Assert.Single(_warnings);
     }
 
+    [Fact]
+    public void InvalidUtf8InADateIsADamagedScoreNotACrash()
+    {
+        byte[] content = [.. "{\"version\":1,\"scores\":[{\"score\":50,\"date\":\"2026-12-23T09:00:00\"},{\"score\":60,\"date\":\"2026"u8, 0xC3, 0x28, .. "\"}]}"u8];
+        File.WriteAllBytes(Path.Combine(_dir, "leaderboard-Bremmold.json"), content);
+        Assert.Equal([new(50, Day)], Open().Entries);
+        Assert.Single(_warnings);
+    }
+
     [Theory]
     [InlineData(-1)]
     [InlineData(long.MinValue)]

@@ -52,13 +52,8 @@ internal static partial class NativeFiles
             return ModeKind(buffer);
         }
 
-        var info = new FileInfo(path);
-        if (info.Exists || Directory.Exists(path))
-        {
-            return info.LinkTarget is not null ? FileKind.Link : KindOf(path);
-        }
-
-        return info.Attributes == (FileAttributes)(-1) ? FileKind.Missing : FileKind.Link;
+        // A dangling link still has a target to tell.
+        return new FileInfo(path).LinkTarget is not null ? FileKind.Link : KindOf(path);
     }
 
     /// <summary>
@@ -68,13 +63,16 @@ internal static partial class NativeFiles
     /// </summary>
     public static FileStream? OpenRegularForRead(string path, out FileKind found)
     {
+        // Looked at first, so a device is never opened at all (opening some has effects of its own).
+        found = EntryKindOf(path);
+        if (found != FileKind.Regular) return null;
         if (!OperatingSystem.IsLinux())
         {
-            found = EntryKindOf(path);
-            return found == FileKind.Regular ? new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite) : null;
+            return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
         }
 
-        // Non-blocking, so a FIFO opens at once instead of waiting for a writer; it is then refused below.
+        // What stands there may change after the look: the open neither follows a link nor waits on a
+        // FIFO, and the handle is checked again below.
         int fd = Open(path, OpenReadOnly | OpenNonBlocking | OpenNoFollow | OpenCloseOnExec);
         if (fd < 0)
         {

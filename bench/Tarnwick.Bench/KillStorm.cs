@@ -45,7 +45,7 @@ internal static class KillStorm
             "kill-storm: {0} kills (of {8} asked) during saves in {1} lanes, {2} runs that ended by themselves, {3} torn files, {4} lost best scores, {5} refused or failed starts; best scores reached {6}; {7:F0} s",
             total.Kills, lanes, total.CleanRuns, total.Torn, total.LostBest, total.BadStarts, string.Join(",", results.Select(r => r.Best)), clock.Elapsed.TotalSeconds, kills));
         Console.WriteLine("  kills by file: " + string.Join(", ", Targets.Select(t => $"{t} {total.KillsIn.GetValueOrDefault(t)}"))
-            + "; leaderboard rows reached " + string.Join(",", results.Select(r => r.BoardRows)));
+            + "; leaderboard rows reached " + string.Join(",", results.Select(r => r.Boards.BoardRows)));
         foreach (var problem in results.SelectMany(r => r.Problems).Take(20)) Console.WriteLine("  " + problem);
         return total.Torn == 0 && total.LostBest == 0 && total.BadStarts == 0 ? 0 : 1;
     }
@@ -55,6 +55,9 @@ internal static class KillStorm
         var tally = new Tally();
         var random = new Random(1000 + lane);
         var data = Directory.CreateTempSubdirectory($"tarnwick-storm-{lane}-").FullName;
+        // The leaderboard is written when a game ends with a new best: its runs get a folder of their
+        // own whose preferences are wiped before each, so the first game ended is always a new best.
+        var boards = Directory.CreateTempSubdirectory($"tarnwick-storm-{lane}-boards-").FullName;
         try
         {
             while (Interlocked.CompareExchange(ref _kills, 0, 0) < _target && _clock.Elapsed.TotalSeconds < _until)
@@ -66,7 +69,9 @@ internal static class KillStorm
                 // Half the runs aim at the preferences, the rest at the window's save at quit or the leaderboard's.
                 var target = random.Next(4) switch { 0 => WindowTarget, 1 => BoardTarget, _ => FilePreferenceStore.FileName };
                 var exitAfter = leaveAlone ? 20 : target == WindowTarget ? 2 + random.Next(6) : 25;
-                var (killed, exitCode, log) = RunOnce(dll, data, random.Next(), exitAfter, leaveAlone ? 0 : killAtSave, killDelay, target);
+                var folder = target == BoardTarget ? boards : data;
+                if (folder == boards) File.Delete(Path.Combine(boards, FilePreferenceStore.FileName));
+                var (killed, exitCode, log) = RunOnce(dll, folder, random.Next(), exitAfter, leaveAlone ? 0 : killAtSave, killDelay, target);
                 if (killed)
                 {
                     tally.Kills++;
@@ -80,12 +85,18 @@ internal static class KillStorm
                     tally.BadStarts++;
                     tally.Problems.Add($"lane {lane}: the game exited with {exitCode}: {log}");
                 }
-                Check(data, tally, lane);
+                if (folder == boards) CheckKeptFiles(boards, tally.Boards, tally, lane);
+                else
+                {
+                    CheckPreferences(data, tally, lane);
+                    CheckKeptFiles(data, tally.Main, tally, lane);
+                }
             }
         }
         finally
         {
             Directory.Delete(data, recursive: true);
+            Directory.Delete(boards, recursive: true);
         }
         return tally;
     }
@@ -137,24 +148,24 @@ internal static class KillStorm
         lock (log) return (killed, killed ? -9 : game.ExitCode, log.ToString());
     }
 
-    private static void Check(string data, Tally tally, int lane)
+    /// <summary>window.json and the leaderboard of one folder: each reads back whole, the table never loses its best row or shrinks.</summary>
+    private static void CheckKeptFiles(string folder, FolderState state, Tally tally, int lane)
     {
-        CheckPreferences(data, tally, lane);
-        CheckKept(data, tally, lane, WindowTarget, (dir, warn) => new WindowPlacementFile(dir, warn).Load() is null ? 0 : 1, ref tally.WindowSeen);
+        CheckKept(folder, tally, lane, WindowTarget, (dir, warn) => new WindowPlacementFile(dir, warn).Load() is null ? 0 : 1, ref state.WindowSeen);
         var best = 0L;
-        var rows = CheckKept(data, tally, lane, BoardTarget, (dir, warn) =>
+        var rows = CheckKept(folder, tally, lane, BoardTarget, (dir, warn) =>
         {
             var board = new LeaderboardFile(dir, "Bremmold", warn);
             best = board.Entries.Count > 0 ? board.Entries[0].Score : 0;
             return board.Entries.Count;
-        }, ref tally.BoardRows);
+        }, ref state.BoardRows);
         if (rows is null) return;
-        if (best < tally.BoardBest)
+        if (best < state.BoardBest)
         {
             tally.LostBest++;
-            tally.Problems.Add($"lane {lane}: the leaderboard's best went from {tally.BoardBest} to {best}");
+            tally.Problems.Add($"lane {lane}: the leaderboard's best went from {state.BoardBest} to {best}");
         }
-        tally.BoardBest = Math.Max(tally.BoardBest, best);
+        state.BoardBest = Math.Max(state.BoardBest, best);
     }
 
     /// <summary>
@@ -259,9 +270,8 @@ internal static class KillStorm
         public int LostBest;
         public int BadStarts;
         public int Best;
-        public int WindowSeen;
-        public int BoardRows;
-        public long BoardBest;
+        public FolderState Main { get; } = new();
+        public FolderState Boards { get; } = new();
         public Dictionary<string, int> KillsIn { get; } = new(StringComparer.Ordinal);
         public List<string> Problems { get; } = [];
 
@@ -276,5 +286,13 @@ internal static class KillStorm
             Problems.AddRange(other.Problems);
             return this;
         }
+    }
+
+    /// <summary>What one data folder held at the last check, which the next may not fall below.</summary>
+    private sealed class FolderState
+    {
+        public int WindowSeen;
+        public int BoardRows;
+        public long BoardBest;
     }
 }

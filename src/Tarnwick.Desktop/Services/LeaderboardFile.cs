@@ -99,7 +99,10 @@ internal sealed class LeaderboardFile
         var version = FormatVersion;
         try
         {
-            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 16 });
+            // A byte-order mark (an editor may add one) is skipped.
+            var body = bytes.AsMemory();
+            if (body.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) body = body[3..];
+            using var doc = JsonDocument.Parse(body, new JsonDocumentOptions { MaxDepth = 16 });
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) return ("the top level is not an object", version);
             if (root.TryGetProperty("version", out var v))

@@ -28,7 +28,10 @@ public sealed class WindowPlacementFile(string dataDirectory, Action<string> war
         string text;
         try
         {
-            text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes);
+            // A byte-order mark (an editor may add one) is skipped, as reading the file as text always did.
+            var body = bytes.AsSpan();
+            if (body.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) body = body[3..];
+            text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(body);
         }
         catch (DecoderFallbackException)
         {

@@ -86,6 +86,14 @@ public sealed class LeaderboardFileTests : IDisposable
     }
 
     [Fact]
+    public void AByteOrderMarkIsSkipped()
+    {
+        File.WriteAllBytes(Path.Combine(_dir, "leaderboard-Bremmold.json"), [0xEF, 0xBB, 0xBF, .. "{\"version\":1,\"scores\":[{\"score\":50,\"date\":\"2026-12-23T09:00:00\"}]}"u8]);
+        Assert.Equal([new(50, Day)], Open().Entries);
+        Assert.Empty(_warnings);
+    }
+
+    [Fact]
     public void InvalidUtf8InADateIsADamagedScoreNotACrash()
     {
         byte[] content = [.. "{\"version\":1,\"scores\":[{\"score\":50,\"date\":\"2026-12-23T09:00:00\"},{\"score\":60,\"date\":\"2026"u8, 0xC3, 0x28, .. "\"}]}"u8];

@@ -84,10 +84,13 @@ public sealed class WindowPlacementTests : IDisposable
         Assert.Equal(new WindowPlacement(ex, ey, 640, 900, false), fitted);
     }
 
-    [Fact]
-    public void AFileOfTheFirstFormatWithoutAVersionStillLoads()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AFileOfTheFirstFormatWithoutAVersionStillLoads(bool byteOrderMark)
     {
-        File.WriteAllText(Path.Combine(_dir, WindowPlacement.FileName), "{\"x\":-40,\"y\":77,\"width\":640,\"height\":900,\"fullscreen\":true}\n");
+        File.WriteAllText(Path.Combine(_dir, WindowPlacement.FileName), "{\"x\":-40,\"y\":77,\"width\":640,\"height\":900,\"fullscreen\":true}\n",
+            new System.Text.UTF8Encoding(byteOrderMark));
         var warnings = new List<string>();
         Assert.Equal(new WindowPlacement(-40, 77, 640, 900, true), new WindowPlacementFile(_dir, warnings.Add).Load());
         Assert.Empty(warnings);

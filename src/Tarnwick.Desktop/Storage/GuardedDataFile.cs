@@ -13,6 +13,17 @@ namespace Tarnwick.Desktop.Storage;
 /// two tables that neither game merges.)</item>
 /// <item>A save that fails leaves the old file whole; the first failure and the recovery are each said once.</item>
 /// </list>
+/// A new kept file needs only its format on top:
+/// <code>
+/// var file = new GuardedDataFile(Path.Combine(dataDir, "records.json"), "Records", 64 * 1024, log.Warning);
+/// if (file.Load() is { } bytes)
+/// {
+///     // parse; a version above ours: file.RefuseNewer(version, Ours); damage: file.SetAside("...", "kept the 3 that read")
+/// }
+/// file.Save(bytes);   // whole and atomic, or nothing; false when read-only or failing
+/// </code>
+/// Values its format cannot hold (a negative score, a colour out of range) are refused by that parser,
+/// as damage, so that no file the game loads can hold what it could not have written.
 /// </summary>
 /// <param name="path">The file, inside the data folder.</param>
 /// <param name="label">How log lines name the file's owner, e.g. "Window".</param>

@@ -68,7 +68,9 @@ internal static class KillStorm
                 var killDelay = random.Next(0, 2 * PauseMs + 15);
                 // Half the runs aim at the preferences, the rest at the window's save at quit or the leaderboard's.
                 var target = random.Next(4) switch { 0 => WindowTarget, 1 => BoardTarget, _ => FilePreferenceStore.FileName };
-                var exitAfter = leaveAlone ? 20 : target == WindowTarget ? 2 + random.Next(6) : 25;
+                // An autoplayed game takes most of a minute to end: the leaderboard's runs get that long.
+                var exitAfter = target switch { WindowTarget => 2 + random.Next(6), BoardTarget => 75, _ => leaveAlone ? 20 : 25 };
+                if (target == BoardTarget) killAtSave = 1;
                 var folder = target == BoardTarget ? boards : data;
                 if (folder == boards) File.Delete(Path.Combine(boards, FilePreferenceStore.FileName));
                 var (killed, exitCode, log) = RunOnce(dll, folder, random.Next(), exitAfter, leaveAlone ? 0 : killAtSave, killDelay, target);

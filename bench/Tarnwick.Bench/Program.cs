@@ -1,3 +1,4 @@
+using Tarnwick.Desktop.Harness;
 using System.Globalization;
 using BenchmarkDotNet.Reports;
 using BenchmarkDotNet.Running;
@@ -9,6 +10,7 @@ using Tarnwick.Bench;
 // dotnet run -c Release --project bench/Tarnwick.Bench -- monkey-desktop [events] [seeds]
 // dotnet run -c Release --project bench/Tarnwick.Bench -- fuzz-records [cases] [seed]
 // dotnet run -c Release --project bench/Tarnwick.Bench -- fuzz-prefs [cases]
+// dotnet run -c Release --project bench/Tarnwick.Bench -- fuzz-files [cases per file]
 // dotnet run -c Release --project bench/Tarnwick.Bench -- kill-storm KILLS (through bench/kill-storm.sh, under a display)
 var command = args.Length > 0 ? args[0] : "";
 switch (command)
@@ -35,11 +37,14 @@ switch (command)
         return RecordFuzzBenchmark.Run(cases, fuzzSeed);
     case "fuzz-prefs":
         return PreferenceFuzzBenchmark.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 100_000);
+    case "fuzz-files":
+        return KeptFileFuzzBenchmark.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 100_000);
     case "kill-storm":
         return KillStorm.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 100, args.Length > 2 ? args[2] : null);
     default:
         Console.Error.WriteLine("usage: Tarnwick.Bench passes [BenchmarkDotNet options]");
         Console.Error.WriteLine("       Tarnwick.Bench fuzz-prefs [cases=100000]");
+        Console.Error.WriteLine("       Tarnwick.Bench fuzz-files [cases per file=100000]");
         Console.Error.WriteLine("       Tarnwick.Bench kill-storm [kills=100] [harness dll]");
         Console.Error.WriteLine("       Tarnwick.Bench autoplay [games=20] [seed=1] [gestures]");
         Console.Error.WriteLine("       Tarnwick.Bench monkey [events=100000] [seeds=8]");

@@ -33,7 +33,8 @@ internal sealed partial class DataFolderLock : IDisposable
         try
         {
             Directory.CreateDirectory(folder);
-            if (NativeFiles.KindOf(path) is FileKind.Directory or FileKind.Special)
+            // A link is not followed either: opening it would create or lock a file somewhere else.
+            if (NativeFiles.EntryKindOf(path) is FileKind.Directory or FileKind.Special or FileKind.Link)
             {
                 problem = $"'{path}' is not a regular file; remove it and start again";
                 return null;

@@ -116,6 +116,9 @@ internal sealed class DesktopInput : IDisposable
     private void Tap(KeyboardKey key, bool ctrl)
     {
         var state = _game.GameController.GameState;
+        // An overlay up (a card, the leaderboard, the privacy question) takes the back key alone; the
+        // game's own keys wait until it has gone.
+        if (key != KeyboardKey.Escape && _game.Gate.TopOverlay() is not null) return;
         // Only what the screen on show offers: these keys press its buttons, they do not skip rules.
         // Enter, Space and the letter keys answer the dialog on show (DialogKeys).
         switch (key)

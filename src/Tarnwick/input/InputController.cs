@@ -140,7 +140,8 @@ public sealed class InputController : ComponentSingleton<InputController>
     public void On_TouchUp(Gesture gesture)
     {
         if (gesture.Finger > 0) return;
-        DeliverPendingRelease();
+        // A lift that finds an earlier release still waiting is that release's end, not a tap of its own.
+        if (DeliverPendingRelease()) return;
         var position = PlacePointer(gesture.Position);
         switch (State)
         {
@@ -223,16 +224,16 @@ public sealed class InputController : ComponentSingleton<InputController>
     /// pause, the menu) it only sends the piece or the axe home: the player let go without seeing the
     /// board, so nothing is placed, binned or struck.
     /// </summary>
-    private void DeliverPendingRelease()
+    private bool DeliverPendingRelease()
     {
-        if (!_releasePending) return;
+        if (!_releasePending) return false;
         if (!_dragBlock && !_dragAxe)
         {
             _releasePending = false;
-            return;
+            return false;
         }
         var state = State;
-        if (state is EGameState.Pause or EGameState.TutorialWait) return;
+        if (state is EGameState.Pause or EGameState.TutorialWait) return false;
         _releasePending = false;
         if (state == EGameState.Tutorial && _tutorial is not null)
         {
@@ -244,6 +245,7 @@ public sealed class InputController : ComponentSingleton<InputController>
         _dragBlock = false;
         _dragAxe = false;
         _numberDragBlock = -1;
+        return true;
     }
 
     /// <summary>Puts the pointer object under the finger and returns its place in its parent's frame.</summary>

@@ -3,7 +3,8 @@ using System.Numerics;
 namespace Tarnwick.Tests;
 
 /// <summary>The lesson takes the first correct drop however fast the hand: a release before the piece
-/// has glided onto its target, and a release that comes while the lesson switches steps.</summary>
+/// has glided onto its target, and a release that comes while the lesson switches steps; and only
+/// what reaches the lesson counts: a tap on an overlay over it is the overlay's.</summary>
 public class LessonQuickDropTests
 {
     private static HeadlessHost AtStep(int step)
@@ -86,5 +87,24 @@ public class LessonQuickDropTests
         LessonDriver.UntilReady(host);
         Assert.Equal(1, host.Game.Tutorial.CurrentStep);
         Assert.Equal(50, host.Game.Board.BlockCount);
+    }
+
+    [Fact]
+    public void ATapOnTheConsoleOverTheLessonIsNotTheLessonsTap()
+    {
+        using var host = LessonDriver.FirstPlay();
+        var console = host.Game.Services.Console;
+        console.Show();
+        LessonDriver.TapScreen(host, LessonDriver.Neutral(host));
+        host.Step(1f);
+        Assert.Equal(0, host.Game.Tutorial.CurrentStep);
+
+        // Back closes the console, and only the console; then the lesson takes its tap again.
+        host.PressBack();
+        Assert.False(console.IsOpen);
+        Assert.Equal(EGameState.Tutorial, host.State);
+        LessonDriver.TapScreen(host, LessonDriver.Neutral(host));
+        LessonDriver.UntilReady(host);
+        Assert.Equal(1, host.Game.Tutorial.CurrentStep);
     }
 }

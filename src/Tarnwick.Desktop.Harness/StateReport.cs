@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Globalization;
 using System.Text;
 using Tarnwick.Desktop.Services;
@@ -97,6 +98,12 @@ internal sealed class StateReport(string path, GameScene game, AutomationControl
         var refused = false;
         foreach (var s in game.Slots) refused |= s.IsRefused;
         _text.Append("refused=").Append(refused ? '1' : '0').Append('\n');
+        // What the player holds, and whether every piece rests in its slot (a lost release leaves one hanging).
+        var input = game.Input;
+        _text.Append("held=").Append(input._dragBlock ? "piece" : input._dragAxe ? "axe" : "none").Append('\n');
+        var home = true;
+        foreach (var s in game.Slots) home &= Vector3.DistanceSquared(s.Node.LocalPosition, s.RestingPlace) < 0.01f;
+        _text.Append("slots_home=").Append(home ? '1' : '0').Append('\n');
         if (Window is { } window)
             _text.Append("fullscreen=").Append(window.IsFullscreen ? '1' : '0').Append('\n')
                 .Append("toggles=").Append(window.Toggles.ToString(CultureInfo.InvariantCulture)).Append('\n');

@@ -79,7 +79,9 @@ public sealed class SavedRecordFuzzer : IDisposable
             if (offered)
             {
                 loaded = true;
-                if (state != EGameState.GamePlay) return $"a loaded record left the state {state}";
+                // A full board saved while it was still moving goes on moving once continued.
+                var moving = !game.Board.HasFreePlace() && !game.Board.IsStill();
+                if (state != (moving ? EGameState.GameWait : EGameState.GamePlay)) return $"a loaded record left the state {state}";
                 var mismatch = CompareWithRecord(text!);
                 if (mismatch is not null) return mismatch;
             }
@@ -237,7 +239,8 @@ public sealed class SavedRecordFuzzer : IDisposable
         new("an empty cell with a direction out of range", RecordOutcome.Refused, (t, r) => EditCells(t, r, "Blocks", empty: true, (_, _) => "0:" + Pick(r, "5", "7", "-1"))),
         new("a piece colour out of range", RecordOutcome.Refused, (t, r) => EditCells(t, r, "ReserveBlocks", empty: false, (_, d) => Pick(r, "0", "7", "9", "-1") + ":" + d)),
         new("a piece direction out of range", RecordOutcome.Refused, (t, r) => EditCells(t, r, "ReserveBlocks", empty: false, (c, _) => c + ":" + Pick(r, "0", "5", "7", "-1"))),
-        new("a finished board", RecordOutcome.Refused, (t, r) => EditCells(t, r, "Blocks", empty: true, (_, _) => Text(r.Next(1, 7), r.Next(1, 5)), all: true)),
+        new("a finished board", RecordOutcome.Refused, (t, r) => EditText(t, "Blocks", _ => FullBoard(r, still: true))),
+        new("a full board saved while it was still clearing", RecordOutcome.Loads, (t, r) => EditText(t, "Blocks", _ => FullBoard(r, still: false))),
         new("a row more or less", RecordOutcome.Refused, (t, r) => EditText(t, r.Next(2) == 0 ? "Blocks" : "ReserveBlocks", s => ChangeCount(s, ';', r))),
         new("a cell more or less", RecordOutcome.Refused, (t, r) => EditText(t, r.Next(2) == 0 ? "Blocks" : "ReserveBlocks", s => ChangeCount(s, ',', r))),
         new("separators swapped", RecordOutcome.Refused, (t, r) => EditText(t, r.Next(2) == 0 ? "Blocks" : "ReserveBlocks", s => SwapSeparator(s, r))),
@@ -254,6 +257,24 @@ public sealed class SavedRecordFuzzer : IDisposable
         new("a byte-order mark in front", RecordOutcome.Either, (t, _) => "\ufeff" + t),
         new("random text", RecordOutcome.Either, (_, r) => { var b = new StringBuilder(); var n = r.Next(0, 300); for (var i = 0; i < n; i++) b.Append(Noise[r.Next(Noise.Length)]); return b.ToString(); }),
     ];
+
+    /// <summary>Every cell filled, with random arrows: striped so that no colour touches itself (a finished
+    /// game), or with random colours and a group of three along the bottom (a match still to clear).</summary>
+    private static string FullBoard(Random r, bool still)
+    {
+        var rows = new string[Size];
+        for (var i = 0; i < Size; i++)
+        {
+            var cells = new string[Size];
+            for (var j = 0; j < Size; j++)
+            {
+                var color = still ? 1 + (i + 2 * j) % 6 : i == 0 && j < 3 ? 1 : r.Next(1, 7);
+                cells[j] = Text(color, r.Next(1, 5));
+            }
+            rows[i] = string.Join(",", cells);
+        }
+        return string.Join(";", rows);
+    }
 
     private static string Pick(Random r, params string[] options) => options[r.Next(options.Length)];
 

@@ -29,6 +29,9 @@ internal static class KeyCommands
     public static void Tap(GameScene game, KeyboardKey key, bool ctrl)
     {
         var state = game.GameController.GameState;
+        // An overlay up (a card, the leaderboard, the privacy question) takes the back key alone; the
+        // game's own keys wait until it has gone.
+        if (key != KeyboardKey.Escape && game.Gate.TopOverlay() is not null) return;
         // Only what the screen on show offers: these keys press its buttons, they do not skip rules.
         // Enter, Space and the letter keys answer the dialog on show (DialogKeys).
         switch (key)

@@ -131,7 +131,18 @@ public sealed class WorldComtroller : ComponentSingleton<WorldComtroller>
         {
             if (SaveGameProcess.Required.LoadGame())
             {
-                _gameController.GameState = EGameState.GamePlay;
+                // A board with room for a piece is taken as it was saved.
+                if (HasFreePlace() || IsStill())
+                {
+                    _gameController.GameState = EGameState.GamePlay;
+                    return;
+                }
+                // A full board saved while it was still moving (left in the middle of a slide or a match
+                // that would have made room): it goes on where it stopped, as the player saw it, and is
+                // judged only once it has come to rest. The chain counts from its first step again; the
+                // record keeps no multiplier.
+                _gameController.GameState = EGameState.GameWait;
+                StartCoroutine(ResumeMoving());
                 return;
             }
             // The record could not be used: rather than a half-loaded board, a fresh game.
@@ -141,6 +152,29 @@ public sealed class WorldComtroller : ComponentSingleton<WorldComtroller>
         GenerateReservedBlocks();
         _gameController.GameState = EGameState.GameWait;
         StartCoroutine(TurnBlocks(false));
+    }
+
+    private IEnumerator ResumeMoving()
+    {
+        // The board is first shown as it was left, then it moves on.
+        yield return _passWait;
+        yield return _whilePaused;
+        StartCoroutine(TurnBlocks(false));
+    }
+
+    /// <summary>Whether nothing on the board would move: no block can slide and no group is waiting to be cleared.</summary>
+    public bool IsStill()
+    {
+        for (var r = 0; r < _heightBoard; r++)
+            for (var c = 0; c < _widthBoard; c++)
+            {
+                var block = _boardBlocks[r, c]._block;
+                if (block is null) continue;
+                var (nr, nc) = block.Direction switch { 1 => (r + 1, c), 2 => (r, c + 1), 3 => (r - 1, c), _ => (r, c - 1) };
+                if (InBoard(nr, nc) && _boardBlocks[nr, nc]._block is null) return false;
+                if (FindDirect(r, c) == 1) return false;
+            }
+        return true;
     }
 
     private void GenerateField()
@@ -352,6 +386,57 @@ public sealed class WorldComtroller : ComponentSingleton<WorldComtroller>
         }
         slot.ReturnToInitializePosition();
         return false;
+    }
+
+    /// <summary>
+    /// A held piece let go where no drop could be taken (behind the pause): every drag mark goes and the
+    /// piece flies home to its slot. Nothing is placed or binned and no step back is taken.
+    /// </summary>
+    public void ReturnBlock(int numberBlock)
+    {
+        if (!IsSlot(numberBlock)) return;
+        var slot = _blockReserves[numberBlock];
+        _readyPlaceBlocks = false;
+        _readyDropToTrash = false;
+        _bottomCorrectFrame.LocalPosition = MarkerParking;
+        slot.UpdateDepth(false);
+        slot.UpdateTransparent(true);
+        slot.UpdateRefused(false);
+        slot.ReturnToInitializePosition();
+    }
+
+    /// <summary>The held axe let go where no strike could be taken: its mark goes and it flies home, unused.</summary>
+    public void ReturnAxe()
+    {
+        _readyPlaceAxe = false;
+        _axePlaceFrame.LocalPosition = MarkerParking;
+        _axe.DropAxe(false);
+    }
+
+    /// <summary>
+    /// Brings a held piece to rest on the place it is snapped to under <paramref name="position"/> (a
+    /// board place or the bin), as holding the finger still there would; anywhere else it is left as it
+    /// is. The lesson compares where the piece rests with its target, and a quick hand must not lose
+    /// the drop to the piece's glide.
+    /// </summary>
+    public void RestHeldBlock(int numberBlock, Vector2 position)
+    {
+        if (!IsSlot(numberBlock)) return;
+        var s = position + new Vector2(Shift, Shift);
+        if (!InBoardZone(s) && !InTrashZone(s)) return;
+        MoveBlock(numberBlock, position);
+        _dragBlockPosition = _currentDragPosition;
+        _blockReserves[numberBlock].SetPosition(_dragBlockPosition);
+    }
+
+    /// <summary>The axe's counterpart of <see cref="RestHeldBlock"/>: at rest on the board square under the position.</summary>
+    public void RestHeldAxe(Vector2 position)
+    {
+        var s = position + new Vector2(Shift, Shift);
+        if (!InBoardZone(s)) return;
+        MoveAxe(position);
+        _dragBlockPosition = _currentDragPosition;
+        _axe.SetPosition(_dragBlockPosition);
     }
 
     private bool CheckAvaliablePlace(int xPos, int yPos)
@@ -582,13 +667,20 @@ public sealed class WorldComtroller : ComponentSingleton<WorldComtroller>
     private IEnumerator Find4Free()
     {
         yield return _whilePaused;
+        if (HasFreePlace()) yield break;
+        _gameController.GameState = EGameState.GameOver;
+        _guiController.GameOver(false);
+    }
+
+    /// <summary>Whether some 2 x 2 place of the board is free.</summary>
+    public bool HasFreePlace()
+    {
         for (var r = 0; r < _heightBoard - 1; r++)
             for (var c = 0; c < _widthBoard - 1; c++)
                 if (_boardBlocks[r, c]._block is null && _boardBlocks[r + 1, c]._block is null
                     && _boardBlocks[r, c + 1]._block is null && _boardBlocks[r + 1, c + 1]._block is null)
-                    yield break;
-        _gameController.GameState = EGameState.GameOver;
-        _guiController.GameOver(false);
+                    return true;
+        return false;
     }
 
     // ------------------------------------------------------------------ step back

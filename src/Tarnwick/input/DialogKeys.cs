@@ -6,7 +6,9 @@ namespace Tarnwick;
 /// letter takes the button whose caption starts with it. Escape stays the back key, which closes a
 /// dialog as its close button does. A key presses a button only while its dialog is on show and in
 /// the state it belongs to, exactly as a click would, and goes through the button's own click, so the
-/// key and the button can never do different things.
+/// key and the button can never do different things. While an overlay is up (the privacy question,
+/// the leaderboard, a card), the top-most one owns the keyboard: only its own keys answer, and never
+/// a screen beneath it.
 /// </summary>
 public sealed class DialogKeys
 {
@@ -15,10 +17,9 @@ public sealed class DialogKeys
 
     private readonly GameScene _game;
 
-    // Topmost dialog first: the privacy question can stand over the menu.
+    // Topmost dialog first. The overlays bring their own keys (Overlay.Keys).
     private static readonly Binding[] Bindings =
     [
-        new("Consent", null, [(Confirm, "Consent/Accept"), ('N', "Consent/Later")]),
         new("Continue", EGameState.WhileContinue, [(Confirm, "Continue/Continue"), ('N', "Continue/NewGame")]),
         new("Pause", EGameState.Pause, [(Confirm, "Pause/Resume"), ('R', "Pause/Restart"), ('M', "Pause/Menu")]),
         new("GameOver", EGameState.GameOver, [(Confirm, "GameOver/Restart"), ('M', "GameOver/Menu")]),
@@ -36,6 +37,19 @@ public sealed class DialogKeys
     public string? Press(char key)
     {
         key = char.ToUpperInvariant(key);
+        if (_game.Gate.TopOverlay() is { } overlay)
+        {
+            foreach (var (k, path) in overlay.Keys)
+            {
+                if (char.ToUpperInvariant(k) != key) continue;
+                var button = _game.Control(path);
+                // As a click would: only once the overlay has settled and while the button is on show.
+                if (!button.Enabled || !button.Node.ActiveInHierarchy || !_game.Gate.MayPress(button)) continue;
+                Click(button);
+                return path;
+            }
+            return null;
+        }
         var state = _game.GameController.GameState;
         foreach (var binding in Bindings)
         {
@@ -49,13 +63,19 @@ public sealed class DialogKeys
                 if (k != key) continue;
                 var button = _game.Control(path);
                 if (!button.Enabled || !button.Node.ActiveInHierarchy) continue;
-                button.FirePress();
-                button.Release(click: true);
+                Click(button);
                 return path;
             }
             return null;
         }
         return null;
+    }
+
+    /// <summary>Presses and releases a button as a tap on it would, through its own handlers.</summary>
+    internal static void Click(Platform.Button button)
+    {
+        button.FirePress();
+        button.Release(click: true);
     }
 
     private sealed record Binding(string Screen, EGameState? State, (char Key, string Path)[] Keys);

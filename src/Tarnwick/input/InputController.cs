@@ -6,7 +6,10 @@ namespace Tarnwick;
 
 /// <summary>
 /// Turns touches into drags of reserve pieces and of the axe, for the board in GamePlay and for the
-/// tutorial's filters in Tutorial; every other state ignores them. The back key acts by state.
+/// tutorial's filters in Tutorial; every other state ignores them. The back key acts by state, unless
+/// an overlay is up: then it belongs to the top-most overlay alone.
+/// A finger lifted from a drag while the game could not take the drop (behind the pause, during the
+/// lesson's step switch) is kept, never lost: it is delivered as soon as the game can take it again.
 /// </summary>
 public sealed class InputController : ComponentSingleton<InputController>
 {
@@ -22,7 +25,15 @@ public sealed class InputController : ComponentSingleton<InputController>
     private GUIController _guiController = null!;
     private ITutorialInput? _tutorial;
     private Axe _axe = null!;
+    private ScreenGate? _gate;
     private bool _subscribed;
+
+    // A finger lifted from a drag in a state that takes no drop, and where it was lifted.
+    private bool _releasePending;
+    private Vector2 _releasePosition;
+
+    /// <summary>A drag's finger was lifted while the game could not take it; it waits to be delivered.</summary>
+    public bool ReleasePending => _releasePending;
 
     protected internal override void OnEnable() => Subscribe(true);
 
@@ -40,6 +51,7 @@ public sealed class InputController : ComponentSingleton<InputController>
         _worldComtroller = WorldComtroller.Required;
         _guiController = GUIController.Required;
         _axe = Axe.Required;
+        _gate = ScreenGate.Instance;
         foreach (var t in Scene.FindAll<ITutorialInput>()) { _tutorial = t; break; }
         _camera ??= Scene.Camera;
     }
@@ -68,6 +80,7 @@ public sealed class InputController : ComponentSingleton<InputController>
     /// <summary>Bound to the press of a reserve piece's control, which is named by its slot number.</summary>
     public void DragBlock()
     {
+        DeliverPendingRelease();
         if (_dragBlock || _dragAxe) return;
         var position = PlacePointer(Scene.Input.PointerPosition);
         var state = State;
@@ -86,6 +99,7 @@ public sealed class InputController : ComponentSingleton<InputController>
     /// <summary>Bound to the press of the axe's control.</summary>
     public void DragAxe()
     {
+        DeliverPendingRelease();
         if (_dragBlock || _dragAxe) return;
         var position = PlacePointer(Scene.Input.PointerPosition);
         switch (State)
@@ -107,6 +121,8 @@ public sealed class InputController : ComponentSingleton<InputController>
     public void On_TouchDown(Gesture gesture)
     {
         if (gesture.Finger > 0) return;
+        // The touch that resumed the game (the pause screen's button) must not carry the piece let go behind it.
+        DeliverPendingRelease();
         var position = PlacePointer(gesture.Position);
         switch (State)
         {
@@ -124,6 +140,8 @@ public sealed class InputController : ComponentSingleton<InputController>
     public void On_TouchUp(Gesture gesture)
     {
         if (gesture.Finger > 0) return;
+        // A lift that finds an earlier release still waiting is that release's end, not a tap of its own.
+        if (DeliverPendingRelease()) return;
         var position = PlacePointer(gesture.Position);
         switch (State)
         {
@@ -152,20 +170,32 @@ public sealed class InputController : ComponentSingleton<InputController>
                     _tutorial.DropAxe(position);
                     _dragAxe = false;
                 }
-                else _tutorial.TapToContinue();
+                // A tap on an overlay (the console over the lesson) is the overlay's, not the lesson's.
+                else if (_gate?.TopOverlay() is null) _tutorial.TapToContinue();
+                break;
+            default:
+                if (_dragBlock || _dragAxe)
+                {
+                    _releasePending = true;
+                    _releasePosition = position;
+                }
                 break;
         }
     }
 
     protected internal override void Update()
     {
+        DeliverPendingRelease();
         if (!Scene.Input.BackPressed) return;
+        if (_gate?.TopOverlay() is { } overlay)
+        {
+            overlay.Back?.Invoke();
+            return;
+        }
         switch (State)
         {
             case EGameState.Menu:
-                // The leaderboard stands over the menu: back closes it rather than the app.
-                if (LeaderboardScreen.Instance is { IsOpen: true } leaderboard) leaderboard.Close();
-                else Engine.App.Quit();
+                Engine.App.Quit();
                 break;
             case EGameState.GameWait:
             case EGameState.GamePlay:
@@ -186,6 +216,36 @@ public sealed class InputController : ComponentSingleton<InputController>
                 _guiController.OnSettingsClose();
                 break;
         }
+    }
+
+    /// <summary>
+    /// Hands on a release that came while no drop could be taken. Back in the lesson, it is the drop the
+    /// lesson was waiting for, taken where the finger was lifted. Anywhere else (the game resumed from the
+    /// pause, the menu) it only sends the piece or the axe home: the player let go without seeing the
+    /// board, so nothing is placed, binned or struck.
+    /// </summary>
+    private bool DeliverPendingRelease()
+    {
+        if (!_releasePending) return false;
+        if (!_dragBlock && !_dragAxe)
+        {
+            _releasePending = false;
+            return false;
+        }
+        var state = State;
+        if (state is EGameState.Pause or EGameState.TutorialWait) return false;
+        _releasePending = false;
+        if (state == EGameState.Tutorial && _tutorial is not null)
+        {
+            if (_dragBlock) _tutorial.DropBlock(_numberDragBlock, _releasePosition);
+            else _tutorial.DropAxe(_releasePosition);
+        }
+        else if (_dragBlock) _worldComtroller.ReturnBlock(_numberDragBlock);
+        else _worldComtroller.ReturnAxe();
+        _dragBlock = false;
+        _dragAxe = false;
+        _numberDragBlock = -1;
+        return true;
     }
 
     /// <summary>Puts the pointer object under the finger and returns its place in its parent's frame.</summary>

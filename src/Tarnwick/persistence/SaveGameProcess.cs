@@ -176,9 +176,11 @@ public sealed class SaveGameProcess : ComponentSingleton<SaveGameProcess>
         foreach (var piece in pieces)
             for (var b = 0; b < 4; b++)
                 if (!IsBlock(piece._colors[b], piece._directions[b])) { why = $"a piece holds a block {piece._colors[b]}:{piece._directions[b]}"; return false; }
-        // A board without a free 2 x 2 place is a finished game: continuing it would show a board on
-        // which nothing can be played and that never ends.
-        if (!HasFreePlace(board)) { why = "the game is finished: no free place is left"; return false; }
+        // A still board without a free 2 x 2 place is a finished game: continuing it would show a board
+        // on which nothing can be played and that never ends. A board saved while it was still moving
+        // (a block that can slide, a group not yet cleared) is not finished yet: it is resolved when it
+        // is continued, and only then judged.
+        if (!HasFreePlace(board) && IsStill(board)) { why = "the game is finished: no free place is left"; return false; }
 
         record = new Record(json, score, trash, board, pieces);
         why = "";
@@ -212,6 +214,26 @@ public sealed class SaveGameProcess : ComponentSingleton<SaveGameProcess>
 
     private static bool IsBlock(int color, int direction) =>
         color is >= 1 and <= MaxColor && direction is >= 1 and <= MaxDirection;
+
+    /// <summary>Whether nothing on the board would move: no block can slide and no three of a colour touch.</summary>
+    public static bool IsStill(BoardBlockStepBack[,] board)
+    {
+        int rows = board.GetLength(0), columns = board.GetLength(1);
+        bool Block(int r, int c) => r >= 0 && r < rows && c >= 0 && c < columns && board[r, c]._color > 0;
+        bool Same(int r, int c, int color) => Block(r, c) && board[r, c]._color == color;
+        for (var r = 0; r < rows; r++)
+            for (var c = 0; c < columns; c++)
+            {
+                if (!Block(r, c)) continue;
+                var (nr, nc) = board[r, c]._direction switch { 1 => (r + 1, c), 2 => (r, c + 1), 3 => (r - 1, c), _ => (r, c - 1) };
+                if (nr >= 0 && nr < rows && nc >= 0 && nc < columns && !Block(nr, nc)) return false;
+                // Every group of three or more has a block with two neighbours of its colour.
+                var color = board[r, c]._color;
+                var same = (Same(r + 1, c, color) ? 1 : 0) + (Same(r - 1, c, color) ? 1 : 0) + (Same(r, c + 1, color) ? 1 : 0) + (Same(r, c - 1, color) ? 1 : 0);
+                if (same >= 2) return false;
+            }
+        return true;
+    }
 
     private static bool HasFreePlace(BoardBlockStepBack[,] board)
     {

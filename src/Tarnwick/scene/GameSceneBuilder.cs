@@ -49,8 +49,8 @@ public static class GameSceneBuilder
     internal const int DepthBanner = 100;
 
     /// <summary>The screens that carry controls, from the bottom layer up: panels over the menu and the
-    /// game, the consent question over everything.</summary>
-    private static readonly string[] ControlScreens = ["Game", "Menu", "Continue", "Pause", "GameOver", "Settings", "Skins", "Consent"];
+    /// game. The privacy question and the services' screens stand over them as overlays.</summary>
+    private static readonly string[] ControlScreens = ["Game", "Menu", "Continue", "Pause", "GameOver", "Settings", "Skins"];
 
     public static GameScene Build(PlatformServices services, GameSettings settings, IReadOnlyDictionary<string, float>? clipLengths = null)
     {
@@ -102,6 +102,11 @@ public static class GameSceneBuilder
         screens.BuildTutorialLayer();
         screens.BuildBanner();
         screens.BuildTweenGroups();
+        // The question is answered with its own buttons only: the back key leaves it up, unanswered.
+        game.Gate.Register(new Overlay("Consent", game._screens["Consent"], DepthConsent)
+        {
+            Keys = [(DialogKeys.Confirm, "Consent/Accept"), ('N', "Consent/Later")],
+        });
         new ServicesScreenBuilder(ui, game, settings, common).Build(managers);
 
         // Controls act only on the screen on show, bottom layer first.

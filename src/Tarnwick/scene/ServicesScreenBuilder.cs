@@ -50,6 +50,7 @@ internal sealed class ServicesScreenBuilder(UiFactory ui, GameScene game, GameSe
         BuildAdverts();
         BuildConsole();
         BuildTweenGroups();
+        RegisterOverlays();
         _views.OverBoard = [game._screens["Dim"], game._screens["GameOver"], game._screens["Pause"], _views.Interstitial, _views.Rewarded, _views.Console.Node];
         game.Services = _views;
     }
@@ -210,6 +211,42 @@ internal sealed class ServicesScreenBuilder(UiFactory ui, GameScene game, GameSe
         ui.Label("Help", node, 385f, -height * 0.5f + 30f, "help lists the commands", SmallestText, DepthConsole + 1, Soft, TextAlignment.Right, 400f);
         game._screens["Console"] = node;
         _views.Console = overlay;
+    }
+
+    // ------------------------------------------------------------------ overlays
+
+    private void RegisterOverlays()
+    {
+        var gate = game.Gate;
+        var leaderboard = _views.Leaderboard;
+        gate.Register(new Overlay("Leaderboard", leaderboard.Node, DepthPanel)
+        {
+            Back = leaderboard.Close,
+            Keys = [(DialogKeys.Confirm, "Leaderboard/Close")],
+        });
+        // A card goes as its close button goes: the back key presses it while it is on show (the
+        // interstitial's only after its first seconds) and does nothing before.
+        gate.Register(new Overlay("AdInterstitial", _views.Interstitial, DepthAdCard)
+        {
+            IsUp = () => _views.Interstitial.ActiveInHierarchy,
+            Back = () => PressIfShown(_views.InterstitialClose),
+        });
+        gate.Register(new Overlay("AdRewarded", _views.Rewarded, DepthAdCard)
+        {
+            IsUp = () => _views.Rewarded.ActiveInHierarchy,
+            Back = () => PressIfShown(_views.RewardedClose),
+        });
+        var console = _views.Console;
+        gate.Register(new Overlay("Console", console.Node, DepthConsole)
+        {
+            IsUp = () => console.IsOpen,
+            Back = console.Hide,
+        });
+    }
+
+    private static void PressIfShown(Button button)
+    {
+        if (button.Enabled && button.Node.ActiveInHierarchy) DialogKeys.Click(button);
     }
 
     // ------------------------------------------------------------------ tween groups

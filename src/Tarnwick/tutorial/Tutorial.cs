@@ -250,6 +250,9 @@ public sealed class Tutorial : ComponentSingleton<Tutorial>, ITutorialRunner, IT
     public void DropBlock(int numberBlock, Vector2 position)
     {
         if (!TakesPieceMove(numberBlock)) return;
+        // Let go over a place, the piece counts as resting there, however fast the hand was: only a
+        // release over the wrong place (or off the board) fails the step.
+        Board.RestHeldBlock(numberBlock, position);
         var placed = Board.DropBlock(numberBlock, Target(Current!));
         StartCoroutine(SwitchStep(placed ? 1 : -1));
     }
@@ -272,6 +275,7 @@ public sealed class Tutorial : ComponentSingleton<Tutorial>, ITutorialRunner, IT
     {
         var s = Current;
         if (s is null || s._userAction != UserAction.DropAxe) return;
+        Board.RestHeldAxe(position);
         var struck = Board.DropAxe(Target(s));
         StartCoroutine(SwitchStep(struck ? 1 : -1));
     }

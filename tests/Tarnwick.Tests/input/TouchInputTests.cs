@@ -228,8 +228,75 @@ public class TouchInputTests
         Assert.Equal(slots, FlowDriver.SlotTexts(host));
     }
 
+    // A finger lifted behind the pause is not lost: the piece or the axe, held over a free place, goes
+    // home when the game comes back, and nothing is placed, binned or struck.
+    [Theory]
+    [InlineData("piece", "back")]
+    [InlineData("piece", "resume")]
+    [InlineData("piece", "menu")]
+    [InlineData("piece", "bin")]
+    [InlineData("axe", "back")]
+    [InlineData("axe", "resume")]
+    [InlineData("axe", "menu")]
+    public void AFingerLiftedDuringThePauseSendsTheHeldThingHomeOnResume(string held, string leave)
+    {
+        var plan = new BoardPlan().Block(6, 6, 5, 3).Block(0, 0, 1, 3);
+        using var host = new HeadlessHost();
+        FlowDriver.ContinuePlan(host, plan);
+        var axes = host.Game.Axe.Count;
+        var trash = host.Game.Trash.Copacity;
+        var slots = FlowDriver.SlotTexts(host);
+        var axeHome = host.Game.Axe.Node.LocalPosition;
+        var target = leave == "bin" ? WorldComtroller.BinTarget : held == "axe" ? HeadlessHost.PlaceCentre(0, 0) : HeadlessHost.PlaceCentre(3, 3);
+
+        // Held and carried over a place that would take it; then the back key, and the finger lifts behind the pause.
+        var from = held == "axe" ? AxeScreen(host) : SlotScreen(host, 2);
+        var to = host.ScreenOfDrag(target);
+        host.FingerDown(from);
+        host.StepFrames(1);
+        for (var i = 1; i <= 6; i++)
+        {
+            host.FingerDown(Vector2.Lerp(from, to, i / 6f));
+            host.StepFrames(1);
+        }
+        host.StepFrames(30);
+        host.PressBack();
+        Assert.Equal(EGameState.Pause, host.State);
+        host.FingerUp(to);
+        host.StepFrames(2);
+        Assert.True(host.Game.Input.ReleasePending);
+
+        switch (leave)
+        {
+            case "resume": host.Step(FlowDriver.Settle); FlowDriver.TapAndSettle(host, "Pause/Resume"); break;
+            case "menu": host.Step(FlowDriver.Settle); FlowDriver.TapAndSettle(host, "Pause/Menu"); break;
+            default: host.PressBack(); break;
+        }
+        host.Step(1f);
+
+        Assert.Equal(leave == "menu" ? EGameState.Menu : EGameState.GamePlay, host.State);
+        Assert.False(host.Game.Input._dragBlock);
+        Assert.False(host.Game.Input._dragAxe);
+        Assert.False(host.Game.Input.ReleasePending);
+        Assert.Equal(axes, host.Game.Axe.Count);
+        Assert.Equal(trash, host.Game.Trash.Copacity);
+        Assert.Equal(slots, FlowDriver.SlotTexts(host));
+        Assert.Equal(host.Game.Slots[2].RestingPlace, host.Game.Slots[2].Node.LocalPosition);
+        Assert.Equal(axeHome, host.Game.Axe.Node.LocalPosition);
+        Assert.Equal(WorldComtroller.MarkerParking, host.Game.Board._bottomCorrectFrame.LocalPosition);
+        Assert.Equal(WorldComtroller.MarkerParking, host.Game.Board._axePlaceFrame.LocalPosition);
+        if (leave != "menu")
+        {
+            Assert.Equal(2, host.Game.Board.BlockCount);
+            Assert.False(host.Game.Board.StepBack);
+            // And the next drag is an ordinary one.
+            host.DragSlot(0, HeadlessHost.PlaceCentre(3, 3));
+            Assert.Equal(6, host.Game.Board.BlockCount);
+        }
+    }
+
     [Fact]
-    public void ADragWhoseFingerLiftsDuringThePauseGoesOnAfterTheResume()
+    public void AFingerHeldThroughThePauseKeepsTheDragGoing()
     {
         var plan = new BoardPlan();
         using var host = new HeadlessHost();
@@ -238,19 +305,10 @@ public class TouchInputTests
         host.FingerDown(SlotScreen(host, 2));
         host.StepFrames(2);
         host.PressBack();
-        Assert.Equal(EGameState.Pause, host.State);
-        host.FingerUp(SlotScreen(host, 2));
-        host.StepFrames(2);
-
-        Assert.True(host.Game.Input._dragBlock);
-        Assert.Equal(2, host.Game.Input._numberDragBlock);
-        Assert.Equal(0, host.Game.Board.BlockCount);
-
+        host.StepFrames(10);
         host.PressBack();
         Assert.Equal(EGameState.GamePlay, host.State);
-        host.Step(FlowDriver.Settle);
 
-        // The next touch on the board moves that same piece, and lifting it drops it.
         host.FingerDown(PlaceScreen(host, 0, 0));
         host.StepFrames(12);
         host.FingerUp(PlaceScreen(host, 0, 0));

@@ -123,8 +123,9 @@ public class LessonStepTests
     }
 
     [Theory]
+    // A quick release over the target is taken (LessonQuickDropTests); over any other place it is not.
     [InlineData("elsewhere", LessonDriver.HoldFrames)]
-    [InlineData("target", 0)]
+    [InlineData("elsewhere", 0)]
     [InlineData("bin", LessonDriver.HoldFrames)]
     public void ADropNotAtRestOnTheTargetBringsTheDragStepBack(string where, int hold)
     {

@@ -10,6 +10,7 @@ namespace Tarnwick;
 /// </summary>
 public sealed class Axe : ComponentSingleton<Axe>
 {
+    public const string AxeEarnedKey = "INFO_AXE_EARNED";
     public const string SkippedRewardLine = "Rewarded ad was skipped. The user should NOT be rewarded.";
 
     public Label[] _axesCountersSprite = [];
@@ -136,6 +137,7 @@ public sealed class Axe : ComponentSingleton<Axe>
             return;
         }
         UpdateAxes(new SafeInt(1));
+        Informer.Instance?.Show(Engine.Localization.Get(AxeEarnedKey));
     }
 
     private void StopAnimation()

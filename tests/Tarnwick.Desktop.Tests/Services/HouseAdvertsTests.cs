@@ -147,7 +147,9 @@ public sealed class HouseAdvertsTests : IDisposable
         _host.Step(HouseAdverts.RewardedLength + 0.1f);
 
         Assert.Equal(axes + 1, _host.Game.Axe.Count);
-        Assert.Equal("One more axe for you!", _host.Game.Informer.Node.GetComponentInChildren<Label>()!.Text);
+        Assert.Equal("Reward received!", _host.Game.Informer.Node.GetComponentInChildren<Label>()!.Text);
+        _host.Step(4f);
+        Assert.Equal("One more axe!", _host.Game.Informer.Node.GetComponentInChildren<Label>()!.Text);
     }
 
     [Fact]

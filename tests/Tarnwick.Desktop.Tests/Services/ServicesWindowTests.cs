@@ -54,7 +54,7 @@ public sealed class ServicesWindowTests : IDisposable
         if (watch)
         {
             var after = game.WaitFor(s => s["card"] == "none", "the countdown to run out", TimeSpan.FromSeconds(20));
-            game.WaitFor(s => s["message"] == "One more axe for you!", "the reward message");
+            game.WaitFor(s => s["message"] == "One more axe!", "the axe's message");
             Assert.Equal(axes + 1, Axes(game.WaitFor(s => Axes(s) != axes, "the axe count to change")));
             _ = after;
         }
@@ -62,7 +62,7 @@ public sealed class ServicesWindowTests : IDisposable
         {
             game.Click(Controls.Shown("AdRewarded/Close"));
             game.WaitFor(s => s["card"] == "none", "the card to close");
-            game.WaitFor(s => s["message"] == "Watch the whole video to earn an axe.", "the skip message");
+            game.WaitFor(s => s["message"] == "Watch to the end for the reward.", "the skip message");
             Thread.Sleep(6000);
             Assert.Equal(axes, Axes(game.State()));
         }

@@ -61,7 +61,8 @@ public class AdvertisingTests
         s.Host.StepFrames(1);
         Assert.Equal(axes + 1, s.Host.Game.Axe.Count);
         Assert.Equal(axes + 1, SavingData.GetData(SavingData.AMOUNT_AXES));
-        Assert.Equal("One more axe for you!", s.Message);
+        // The advert's neutral outcome first, then the axe says what it gave.
+        Assert.Equal(["Reward received!", "One more axe!"], s.MessagesOver(8f));
         Assert.Contains("Rewarded ad has completed. The user should be rewarded now.", s.Log.Recent);
     }
 
@@ -78,7 +79,7 @@ public class AdvertisingTests
         s.Host.StepFrames(1);
 
         Assert.Equal(axes, s.Host.Game.Axe.Count);
-        Assert.Equal("Watch the whole video to earn an axe.", s.Message);
+        Assert.Equal(["Watch to the end for the reward."], s.MessagesOver(8f));
         // Once from the wrapper, once from the axe's own response.
         Assert.Equal(2, s.Log.Count("Rewarded ad was skipped. The user should NOT be rewarded."));
     }
@@ -119,6 +120,27 @@ public class AdvertisingTests
 
         Assert.Equal([true], skin);
         Assert.Equal(axes, s.Host.Game.Axe.Count);
+    }
+
+    [Fact]
+    public void UnlockingASkinNamesTheSkinAndSaysNothingOfAnAxe()
+    {
+        using var s = new ServicesHost();
+        SkinsFixture.OpenShop(s.Host);
+        s.Host.Game.Skins.SelectSkin("skin_03");
+        s.Host.StepFrames(2);
+        s.Ads.RewardedReady = true;
+        s.Host.Tap("Skins/Rewarded");
+
+        s.Ads.FinishRewarded();
+
+        Assert.True(s.Host.Game.Skins.IsOpen(2));
+        var messages = s.MessagesOver(8f);
+        Assert.Equal("Reward received!", messages[0]);
+        Assert.Equal(2, messages.Count);
+        var caption = s.Host.Game.Skins.Node.FindDeep("SkinName")!.GetComponent<Label>()!.Text;
+        Assert.Equal(caption + " unlocked!", messages[1]);
+        Assert.DoesNotContain(messages, m => m.Contains("axe", StringComparison.OrdinalIgnoreCase));
     }
 
     [Theory]

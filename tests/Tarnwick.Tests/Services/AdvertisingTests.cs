@@ -30,18 +30,42 @@ public class AdvertisingTests
         Assert.All(s.Ads.BannerRequests, r => Assert.Equal((BannerPosition.Bottom, BannerSize.SmartBanner), r));
     }
 
-    [Fact]
-    public void WithoutConsentBackFromTheBackgroundStillAsksForTheBannerButTheRoutineKeepsWaiting()
+    [Theory]
+    [InlineData(ConsentStatus.Unknown, 0)]
+    [InlineData(ConsentStatus.Revoked, 0)]
+    [InlineData(ConsentStatus.Granted, 1)]
+    public void BackFromTheBackgroundTheBannerIsAskedForOnlyWithConsent(ConsentStatus consent, int requests)
     {
-        using var s = new ServicesHost();
-        s.Host.StepFrames(2);
+        using var s = new ServicesHost(beforeLoad: h => h.Prefs.SetInt(PreferencePrivacyService.ConsentKey, (int)consent));
+        // Past the routine's ten requests, so only the way back from the background can ask.
+        s.Host.Step(300f);
+        var before = s.Ads.BannerRequests.Count;
         s.Host.Services.App.RaisePause(true);
-        Assert.Empty(s.Ads.BannerRequests);
+        Assert.Equal(before, s.Ads.BannerRequests.Count);
         s.Host.Services.App.RaisePause(false);
-        Assert.Single(s.Ads.BannerRequests);
-        Assert.Equal(1, s.Log.Count(BannerLine));
+        Assert.Equal(before + requests, s.Ads.BannerRequests.Count);
         s.Host.Step(40f);
-        Assert.Single(s.Ads.BannerRequests);
+        Assert.Equal(before + requests, s.Ads.BannerRequests.Count);
+    }
+
+    [Fact]
+    public void NotNowOnTheConsentQuestionKeepsTheBannerAwayAcrossASwitchOfWindows()
+    {
+        using var s = new ServicesHost(region: EEARegionStatus.InEEA);
+        s.Host.Step(3f);
+        Assert.True(s.Host.Game.IsShown("Consent"));
+        s.Host.Tap("Consent/Later");
+        s.Host.Step(1f);
+        Assert.False(s.Host.Game.IsShown("Consent"));
+        for (var i = 0; i < 3; i++)
+        {
+            s.Host.Services.App.RaisePause(true);
+            s.Host.Step(2f);
+            s.Host.Services.App.RaisePause(false);
+            s.Host.Step(40f);
+        }
+        Assert.Empty(s.Ads.BannerRequests);
+        Assert.Equal(ConsentStatus.Unknown, s.Native.Privacy.GlobalDataPrivacyConsent);
     }
 
     [Fact]

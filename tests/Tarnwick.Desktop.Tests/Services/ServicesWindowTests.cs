@@ -40,10 +40,7 @@ public sealed class ServicesWindowTests : IDisposable
         Thread.Sleep(800);
         var axes = Axes(game.State());
 
-        // The first press only asks for an advert to load; once loaded, a press shows it.
-        game.Click(Controls.Shown("Game/MoreAxes"));
-        Thread.Sleep(2200);
-        Assert.Equal("none", game.State()["card"]);
+        // A rewarded card has loaded since launch: the very first press shows it.
         game.Click(Controls.Shown("Game/MoreAxes"));
         game.WaitFor(s => s["card"] == "rewarded", "the rewarded card");
         Thread.Sleep(300);
@@ -158,10 +155,14 @@ public sealed class ServicesWindowTests : IDisposable
 
         game.Type(over, "ShowRewarded");
         game.Key(over, "Return");
-        game.WaitFor(_ => game.Log.Contains("ShowRewarded :: Rewarded not ready and load.", StringComparison.Ordinal), "the command to run");
-        Thread.Sleep(2000);
-        game.Type(over, "ShowRewarded");
-        game.Key(over, "Return");
+        // The card loads from launch on; typed before it is ready, the command only asks for it.
+        game.WaitFor(s => s["card"] == "rewarded" || game.Log.Contains("ShowRewarded :: Rewarded not ready and load.", StringComparison.Ordinal), "the command to run");
+        if (game.State()["card"] != "rewarded")
+        {
+            Thread.Sleep(2000);
+            game.Type(over, "ShowRewarded");
+            game.Key(over, "Return");
+        }
         game.WaitFor(s => s["card"] == "rewarded", "the rewarded card from the console");
         game.WaitFor(_ => game.Log.Contains("Rewarded result = True", StringComparison.Ordinal), "the console's own callback", TimeSpan.FromSeconds(20));
 

@@ -106,8 +106,7 @@ internal sealed class DesktopGame
             ? null
             : CellComposites.Create(atlas, GameSceneBuilder.CellSprite, BlockSprites());
         var renderer = new SceneRenderer(atlas, font, fontSize, composites);
-        var dim = game.Screens["Dim"];
-        var dimTint = dim.GetComponent<Sprite>()?.Tint.A ?? 0f;
+        var covers = new WindowCovers(game.Screens, "Dim", "AdInterstitial", "AdRewarded");
         using var input = new DesktopInput(game, blurIsBackground: !_options.NoBlurPause);
         var dialogKeys = new DialogKeys(game);
         var frames = _options.FramesReportPath is null ? null : new FrameTimes();
@@ -151,7 +150,7 @@ internal sealed class DesktopGame
             }
 
             tick.Restart();
-            renderer.BarShade = dim.ActiveInHierarchy ? dim.Alpha * dimTint : 0f;
+            renderer.BarShade = covers.Shade();
             // A picture of the board for sharing is drawn off screen, before the frame itself.
             renderer.Prepare();
             desktopServices.Capture.Serve(renderer, scene);

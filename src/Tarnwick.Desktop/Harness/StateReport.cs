@@ -8,7 +8,8 @@ namespace Tarnwick.Desktop.Harness;
 
 /// <summary>
 /// For automated runs: a small text file, rewritten atomically when the game changes, telling the
-/// state, score, which board cells hold a block and how the canvas sits in the window.
+/// state, score, which board cells hold a block (row by row from the bottom row up) and how the
+/// canvas sits in the window.
 /// Tests synchronise on it and then judge the pixels.
 /// </summary>
 internal sealed class StateReport(string path, GameScene game, AutomationControl? control, Tarnwick.Platform.DebugLog log, DesktopServices? services = null)

@@ -36,7 +36,11 @@ internal sealed class DesktopGame
 
     public int Run()
     {
-        _log.Sink = line => Console.Error.WriteLine("[tarnwick] " + line);
+        // The terminal is for what needs a look; the debug console (and --verbose) has every line.
+        _log.Sink = line =>
+        {
+            if (_options.Verbose || DebugLog.IsWarningOrError(line)) Console.Error.WriteLine("[tarnwick] " + line);
+        };
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; _terminate = true; });
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; _terminate = true; });
 

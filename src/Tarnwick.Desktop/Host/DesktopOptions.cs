@@ -24,6 +24,8 @@ public sealed record DesktopOptions
           --control-file FILE    take commands from FILE: "screenshot PATH", "console COMMAND",
                                  "quit" (automated tests)
           --no-blur-pause        losing focus does not send the game to the background
+          --verbose              print every log line, not only warnings and errors (the debug
+                                 console shows them all either way)
           --eea in|out|unknown|silent
                                  answer the privacy region question so instead of the time zone
           --sign-in ok|fail      the local leaderboard profile signs in, or always fails (tests)
@@ -60,6 +62,9 @@ public sealed record DesktopOptions
     public string? ControlFile { get; init; }
 
     public bool NoBlurPause { get; init; }
+
+    /// <summary>Every log line goes to the terminal, not only the warnings and errors.</summary>
+    public bool Verbose { get; init; }
 
     public RegionChoice? Region { get; init; }
 
@@ -124,7 +129,12 @@ public sealed record DesktopOptions
             if (Flags.Contains(name))
             {
                 if (value is not null) return DesktopOptionsResult.Fail($"{name} takes no value");
-                options = name == "--autoplay" ? options with { AutoPlay = true } : options with { NoBlurPause = true };
+                options = name switch
+                {
+                    "--autoplay" => options with { AutoPlay = true },
+                    "--verbose" => options with { Verbose = true },
+                    _ => options with { NoBlurPause = true },
+                };
                 continue;
             }
 
@@ -152,9 +162,9 @@ public sealed record DesktopOptions
     private static readonly HashSet<string> KnownOptions =
         new(["--data-dir", "--seed", "--window", "--screenshot", "--exit-after", "--frames-report",
             "--autoplay", "--state-file", "--control-file", "--no-blur-pause", "--bare", "--bench-board",
-            "--eea", "--sign-in", "--pictures-dir"], StringComparer.Ordinal);
+            "--eea", "--sign-in", "--pictures-dir", "--verbose"], StringComparer.Ordinal);
 
-    private static readonly HashSet<string> Flags = new(["--autoplay", "--no-blur-pause"], StringComparer.Ordinal);
+    private static readonly HashSet<string> Flags = new(["--autoplay", "--no-blur-pause", "--verbose"], StringComparer.Ordinal);
 
     private static string ValueHint(string name) => name switch
     {

@@ -44,7 +44,7 @@ internal sealed class DesktopServices
         var picturesOption = options.PicturesDir;
         native.Sharing = new DesktopSharing(() => PicturesFolder.Resolve(picturesOption), Raylib.SetClipboardText,
             text => Informer.Instance?.Show(text), log, () => DateTime.Now);
-        var opener = new SystemUrlOpener(log);
+        var opener = new SystemUrlOpener(log, tell: () => Informer.Instance?.Show(services.Localization.Get(WebLink.NotOpenedKey)));
         native.Links = opener;
         native.Review = new StoreLinkReview(settings.StoreLink, opener, log);
         native.Runtime = new DesktopServicesRuntime(log);

@@ -77,6 +77,33 @@ public sealed class DesktopServiceTests : IDisposable
         Assert.True(log.Contains("link refused"));
     }
 
+    [Theory]
+    [InlineData("Settings/Rate", false)]
+    [InlineData("Settings/MoreGames", false)]
+    [InlineData("Settings/Rate", true)]
+    [InlineData("Settings/MoreGames", true)]
+    public void ALinkButtonSaysOnScreenWhenNoOpenerCouldBeStarted(string button, bool opens)
+    {
+        var settings = GameSettings.Default with { StoreLink = "https://store.example/tarnwick", OtherGamesLinks = ["https://games.example/"] };
+        using var host = new HeadlessHost(settings: settings, load: false);
+        var opener = new SystemUrlOpener(host.Log, _ => opens ? true : throw new System.ComponentModel.Win32Exception("no such file"),
+            () => Informer.Instance?.Show(host.Services.Localization.Get(WebLink.NotOpenedKey)));
+        host.Services.Native.Links = opener;
+        host.Services.Native.Review = new StoreLinkReview(settings.StoreLink, opener, host.Log);
+        host.Scene.Load();
+        host.Step(GameController.StartupDelay + 0.1f);
+        host.Tap("Menu/Settings");
+        host.Step(1f);
+        var message = host.Game.Informer.Node.GetComponentInChildren<Label>()!;
+        var before = message.Text;
+
+        host.Tap(button);
+        host.StepFrames(2);
+
+        Assert.Equal(opens ? before : "No web browser could be opened.", message.Text);
+        Assert.Equal(!opens, host.Log.Contains("could not be started"));
+    }
+
     [Fact]
     public void RatingWithoutAStorePageOpensNothing()
     {

@@ -118,7 +118,8 @@ internal sealed class StateReport(string path, GameScene game, AutomationControl
         _text.Append("consent=").Append(game.IsShown("Consent") ? '1' : '0').Append('\n');
         _text.Append("consent_status=").Append(services.Privacy.GlobalDataPrivacyConsent).Append('\n');
         _text.Append("countdown=").Append(views.RewardedCountdown.Text).Append('\n');
-        _text.Append("message=").Append(game.Informer.IsBusy ? game.Informer.Node.GetComponentInChildren<Platform.Label>()?.Text : "").Append('\n');
+        // One line per key: a message's own line break is written as a space.
+        _text.Append("message=").Append(game.Informer.IsBusy ? game.Informer.Node.GetComponentInChildren<Platform.Label>()?.Text.Replace('\n', ' ') : "").Append('\n');
         _text.Append("signed_in=").Append(services.Games.IsInitialized ? '1' : '0').Append('\n');
         _text.Append("leaderboard=").Append(views.Leaderboard.IsOpen && game.IsShown("Leaderboard") ? '1' : '0').Append('\n');
         _text.Append("leaderboard_rows=").Append(string.Join(";", views.Leaderboard.RowTexts())).Append('\n');

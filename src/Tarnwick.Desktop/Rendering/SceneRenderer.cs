@@ -297,17 +297,18 @@ internal sealed unsafe class SceneRenderer
     {
         if (label.Text.Length == 0) return;
         var cache = TextFor(label);
-        var size = label.FontSize * Math.Abs(item.Scale.Y) * camera.Scale;
+        var fullSize = label.FontSize * Math.Abs(item.Scale.Y) * camera.Scale;
+        if (fullSize < 2f) return;
+        var boxWidth = label.Width * Math.Abs(item.Scale.X) * camera.Scale;
+        var boxHeight = label.Height * Math.Abs(item.Scale.Y) * camera.Scale;
+        if (cache.MeasuredSize != fullSize || cache.BoxWidth != boxWidth || cache.BoxHeight != boxHeight || cache.MaxLines != label.MaxLines)
+            FitText(cache, label, fullSize, boxWidth, boxHeight);
+        var size = cache.FittedSize;
         if (size < 2f) return;
         fixed (byte* bytes = cache.Utf8)
         {
             var text = (sbyte*)bytes;
             var spacing = size * 0.04f;
-            if (cache.MeasuredSize != size)
-            {
-                cache.Measured = Raylib.MeasureTextEx(_font, text, size, spacing);
-                cache.MeasuredSize = size;
-            }
             var centre = camera.WorldToScreen(item.Position);
             var x = label.Alignment switch
             {
@@ -340,6 +341,37 @@ internal sealed unsafe class SceneRenderer
         }
     }
 
+    /// <summary>Breaks and sizes the text for its box once, when the text, its size or its box changed.</summary>
+    private void FitText(TextCache cache, Label label, float fullSize, float boxWidth, float boxHeight)
+    {
+        // Nearly every text fits as it is: that is found out on the bytes already kept, without allocating.
+        SetBytes(cache, label.Text);
+        Vector2 measured;
+        fixed (byte* bytes = cache.Utf8) measured = Raylib.MeasureTextEx(_font, (sbyte*)bytes, fullSize, fullSize * 0.04f);
+        var size = fullSize;
+        if (boxWidth > 0f && (measured.X > boxWidth + 0.5f || (label.MaxLines > 1 && measured.Y > boxHeight + 0.5f)))
+        {
+            (var text, size) = TextFit.Fit(label.Text, fullSize, boxWidth, boxHeight, label.MaxLines,
+                (line, s) => Raylib.MeasureTextEx(_font, line, s, s * 0.04f).X);
+            SetBytes(cache, text);
+            fixed (byte* bytes = cache.Utf8) measured = Raylib.MeasureTextEx(_font, (sbyte*)bytes, size, size * 0.04f);
+        }
+        cache.FittedSize = size;
+        cache.Measured = measured;
+        cache.MeasuredSize = fullSize;
+        cache.BoxWidth = boxWidth;
+        cache.BoxHeight = boxHeight;
+        cache.MaxLines = label.MaxLines;
+    }
+
+    private static void SetBytes(TextCache cache, string text)
+    {
+        var count = Encoding.UTF8.GetByteCount(text);
+        if (cache.Utf8.Length < count + 1) cache.Utf8 = new byte[count + 1];
+        Encoding.UTF8.GetBytes(text, cache.Utf8);
+        cache.Utf8[count] = 0;
+    }
+
     private TextCache TextFor(Label label)
     {
         if (!_texts.TryGetValue(label, out var cache))
@@ -350,10 +382,6 @@ internal sealed unsafe class SceneRenderer
         if (!ReferenceEquals(cache.Text, label.Text))
         {
             // Only a changed text costs bytes; a score that stands still costs nothing.
-            var count = Encoding.UTF8.GetByteCount(label.Text);
-            if (cache.Utf8.Length < count + 1) cache.Utf8 = new byte[count + 1];
-            Encoding.UTF8.GetBytes(label.Text, cache.Utf8);
-            cache.Utf8[count] = 0;
             cache.Text = label.Text;
             cache.Glyphs = 0;
             foreach (var c in label.Text) if (!char.IsWhiteSpace(c)) cache.Glyphs++;
@@ -373,6 +401,10 @@ internal sealed unsafe class SceneRenderer
         public byte[] Utf8 = new byte[32];
         public Vector2 Measured;
         public float MeasuredSize = -1f;
+        public float FittedSize;
+        public float BoxWidth = -1f;
+        public float BoxHeight = -1f;
+        public int MaxLines;
         public int Glyphs;
     }
 }

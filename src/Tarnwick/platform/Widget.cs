@@ -55,6 +55,11 @@ public sealed class Label : Widget
     public float OutlineWidth { get; set; }
 
     public Rgba OutlineColor { get; set; } = new(0.1f, 0.06f, 0.14f, 1f);
+
+    /// <summary>How many lines a text too wide for the label's <see cref="Widget.Width"/> may be broken
+    /// onto, within its <see cref="Widget.Height"/> (1: never broken). A text that still does not fit
+    /// is drawn smaller: no text runs past its box.</summary>
+    public int MaxLines { get; set; } = 1;
 }
 
 /// <summary>An axis-aligned hit area centred on the node (plus an offset), in canvas units.</summary>

@@ -246,7 +246,10 @@ internal sealed class ScreenBuilder(UiFactory ui, GameScene game)
         var banner = ui.Node("Banner", Scene.Root, 0f, 560f);
         banner.Alpha = 0f;
         ui.SpriteNode("Back", banner, 0f, 0f, "banner", 600f, 100f, DepthBanner, null, 30f);
-        ui.Label("Text", banner, 0f, 0f, "", 34f, DepthBanner + 1, Rgba.White, TextAlignment.Center, 560f);
+        // A long message takes a second line in the ribbon before it is drawn any smaller.
+        var text = ui.Label("Text", banner, 0f, 0f, "", 34f, DepthBanner + 1, Rgba.White, TextAlignment.Center, 560f);
+        text.MaxLines = 2;
+        text.Height = 90f;
         var fade = banner.AddComponent<TweenAlpha>();
         fade.FadeWholeNode = true;
         fade.From = 0f;

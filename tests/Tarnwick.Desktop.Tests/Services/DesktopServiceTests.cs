@@ -147,7 +147,7 @@ public sealed class DesktopServiceTests : IDisposable
         var png = File.ReadAllBytes(Path.Combine(_dir, "Pictures", "Tarnwick-20261223-103000.png"));
         Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, png[..4]);
         Assert.Equal(["I scored 120!", "again"], copied);
-        Assert.Equal("Saved Tarnwick-20261223-103000.png in Pictures", told[0]);
+        Assert.Equal("Picture saved in Pictures.\nThe message is on the clipboard.", told[0]);
     }
 
     [Fact]

@@ -119,9 +119,9 @@ public sealed class ServicesWindowTests : IDisposable
         Assert.Equal("43", game.State()["score"]);
 
         game.Click(Controls.Shown("GameOver/Share"));
-        var saved = game.WaitFor(s => s["message"].StartsWith("Saved Tarnwick-", StringComparison.Ordinal), "the saved-picture message");
+        var saved = game.WaitFor(s => s["message"].StartsWith("Picture saved in ", StringComparison.Ordinal), "the saved-picture message");
         var file = Assert.Single(Directory.GetFiles(_pictures, "Tarnwick-*.png"));
-        Assert.EndsWith(" in " + Path.GetFileName(_pictures), saved["message"], StringComparison.Ordinal);
+        Assert.StartsWith("Picture saved in " + Path.GetFileName(_pictures) + ".", saved["message"], StringComparison.Ordinal);
         using var png = GeneratedArt.DecodePng(File.ReadAllBytes(file));
         var (width, height, pixels) = (png.Width, png.Height, png.GetPixelSpan().ToArray());
         Assert.InRange(width / (double)height, 0.7, 0.95);

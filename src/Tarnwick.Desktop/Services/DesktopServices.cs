@@ -48,7 +48,7 @@ internal sealed class DesktopServices
         native.Links = opener;
         native.Review = new StoreLinkReview(settings.StoreLink, opener, log);
         native.Runtime = new DesktopServicesRuntime(log);
-        var capture = new FrameCapture(native.Queue, game.Services, log);
+        var capture = new FrameCapture(native.Queue, game, log, () => DateTime.Now);
         native.Capture = capture;
         return new DesktopServices(adverts, capture, games, privacy);
     }

@@ -50,6 +50,7 @@ internal sealed class ServicesScreenBuilder(UiFactory ui, GameScene game, GameSe
         BuildAdverts();
         BuildConsole();
         BuildTweenGroups();
+        _views.ShareCard = new ShareCardBuilder(ui, game).Build();
         _views.OverBoard = [game._screens["Dim"], game._screens["GameOver"], game._screens["Pause"], _views.Interstitial, _views.Rewarded, _views.Console.Node];
         game.Services = _views;
     }

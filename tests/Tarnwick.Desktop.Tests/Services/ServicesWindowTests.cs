@@ -124,12 +124,21 @@ public sealed class ServicesWindowTests : IDisposable
         Assert.StartsWith("Picture saved in " + Path.GetFileName(_pictures) + ".", saved["message"], StringComparison.Ordinal);
         using var png = GeneratedArt.DecodePng(File.ReadAllBytes(file));
         var (width, height, pixels) = (png.Width, png.Height, png.GetPixelSpan().ToArray());
-        Assert.InRange(width / (double)height, 0.7, 0.95);
-        // The board is in the picture, not the dimmed game-over panel: its blocks show bright and many colours.
+        // The share card, at one pixel per canvas unit whatever the window's size.
+        Assert.Equal(((int)ShareCard.Width, (int)ShareCard.Height), (width, height));
         var image = new RgbaImage(pixels, width, height);
         Assert.True(image.DistinctColours() > 200, "the shared picture looks blank");
-        var bright = image.Count(0, height / 3, width, height, p => Math.Max(p.R, Math.Max(p.G, p.B)) > 150);
-        Assert.True(bright > width * height / 6, $"the board looks dimmed in the picture ({bright} bright pixels)");
+        // The logo across the top in its warm colours.
+        var warm = image.Count(0, 20, width, 170, p => p.R > 170 && p.R > p.B + 40);
+        Assert.True(warm > 3000, $"no logo at the top of the card ({warm} warm pixels)");
+        // The board, not the dimmed game-over panel: its blocks show bright.
+        var boardTop = (int)(ShareCard.Height * 0.5f - ShareCard.BoardCentreY - ShareCard.BoardSide * 0.5f);
+        var bright = image.Count(60, boardTop, width - 60, boardTop + (int)ShareCard.BoardSide, p => Math.Max(p.R, Math.Max(p.G, p.B)) > 150);
+        Assert.True(bright > ShareCard.BoardSide * ShareCard.BoardSide / 4, $"the board looks dimmed in the picture ({bright} bright pixels)");
+        // The score in gold under the board.
+        var scoreY = boardTop + (int)ShareCard.BoardSide + 75;
+        var gold = image.Count(0, scoreY - 30, width, scoreY + 30, p => p.R > 200 && p.G > 160 && p.B < 140);
+        Assert.True(gold > 500, $"no score under the board ({gold} gold pixels)");
 
         game.Click(Controls.Shown("GameOver/Menu"));
         game.WaitForState("Menu");

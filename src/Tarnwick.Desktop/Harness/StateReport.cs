@@ -85,6 +85,7 @@ internal sealed class StateReport(string path, GameScene game, AutomationControl
         var refused = false;
         foreach (var s in game.Slots) refused |= s.IsRefused;
         _text.Append("refused=").Append(refused ? '1' : '0').Append('\n');
+        _text.Append("axe_refused=").Append(game.Axe.IsRefused ? '1' : '0').Append('\n');
         if (Window is { } window)
             _text.Append("fullscreen=").Append(window.IsFullscreen ? '1' : '0').Append('\n')
                 .Append("toggles=").Append(window.Toggles.ToString(CultureInfo.InvariantCulture)).Append('\n');

@@ -56,6 +56,16 @@ public sealed class Axe : ComponentSingleton<Axe>
         if (_sprite is not null) _sprite.Depth += isDrag ? 10 : -10;
     }
 
+    /// <summary>The axe is held where a strike would do nothing: it turns red, as a refused piece does.</summary>
+    public void UpdateRefused(bool refused)
+    {
+        EnsureSetUp();
+        IsRefused = refused;
+        if (_sprite is not null) _sprite.Tint = refused ? BlockReserve.RefusedTint : Rgba.White;
+    }
+
+    public bool IsRefused { get; private set; }
+
     public void SetPosition(Vector2 position) => Node.LocalPosition = new Vector3(position.X, position.Y, 0f);
 
     public Vector2 GetPosition() => new(Node.LocalPosition.X, Node.LocalPosition.Y);
@@ -71,6 +81,7 @@ public sealed class Axe : ComponentSingleton<Axe>
 
     private void ReturnToInitializePosition(bool immediately)
     {
+        UpdateRefused(false);
         if (_tweenPosition is null) return;
         if (immediately)
         {

@@ -86,9 +86,15 @@ internal sealed unsafe class SceneRenderer
         Raylib.BeginScissorMode((int)MathF.Floor(camera.OffsetX), (int)MathF.Floor(camera.OffsetY),
             (int)MathF.Ceiling(camera.CanvasWidth * camera.Scale), (int)MathF.Ceiling(camera.CanvasHeight * camera.Scale));
         var paired = LastPairs > 0;
+        var beyond = false;
         for (var n = 0; n < _items.Count; n++)
         {
             var item = _items[n];
+            if (item.Widget.BeyondCanvas)
+            {
+                beyond = true;
+                continue;
+            }
             if (paired && _pairs[n].Partner >= 0)
             {
                 // The cell is part of its block's picture.
@@ -101,6 +107,13 @@ internal sealed unsafe class SceneRenderer
             else if (item.Label is { } label) { DrawLabel(label, item, camera); labels++; }
         }
         Raylib.EndScissorMode();
+        if (beyond)
+            foreach (var item in _items)
+            {
+                if (!item.Widget.BeyondCanvas) continue;
+                if (item.Sprite is { } sprite) { DrawSprite(sprite, item, camera); sprites++; }
+                else if (item.Label is { } label) { DrawLabel(label, item, camera); labels++; }
+            }
         LastSprites = sprites;
         LastLabels = labels;
         LastSpriteArea = _area;
@@ -393,7 +406,10 @@ internal sealed unsafe class SceneRenderer
     private static RColor ToColor(Tarnwick.Platform.Rgba c, float alpha) =>
         new((byte)(Math.Clamp(c.R, 0f, 1f) * 255f), (byte)(Math.Clamp(c.G, 0f, 1f) * 255f), (byte)(Math.Clamp(c.B, 0f, 1f) * 255f), (byte)(Math.Clamp(c.A * alpha, 0f, 1f) * 255f));
 
-    private readonly record struct DrawItem(Sprite? Sprite, Label? Label, int Depth, int Sequence, Vector3 Position, Vector3 Scale, float Alpha);
+    private readonly record struct DrawItem(Sprite? Sprite, Label? Label, int Depth, int Sequence, Vector3 Position, Vector3 Scale, float Alpha)
+    {
+        public Widget Widget => (Widget?)Sprite ?? Label!;
+    }
 
     private sealed class TextCache
     {

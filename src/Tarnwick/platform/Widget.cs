@@ -12,6 +12,10 @@ public abstract class Widget : Component
 
     public float Height { get; set; } = 60f;
 
+    /// <summary>Drawn over the whole window, past the canvas's edges too, after everything else (the
+    /// debug console, which takes all the room a wide window gives).</summary>
+    public bool BeyondCanvas { get; set; }
+
     /// <summary>Tells the widget its place in the tree changed. Drawing reads the tree every frame, so
     /// there is nothing to re-read; the call is kept because the game makes it where a toolkit needs it.</summary>
     public void ParentChanged() { }

@@ -171,7 +171,7 @@ public static class GameSceneBuilder
         texts.Set(SkinsShop.SkinUnlockedKey, "{0} unlocked!");
         texts.Set("INFO_NATIVE_GS_LOGIN_SUCCESS", "Signed in to the leaderboard.");
         texts.Set("INFO_NATIVE_GS_LOGIN_FAILED", "Could not sign in to the leaderboard.");
-        texts.Set(WebLink.NotOpenedKey, "No web browser could be opened.");
+        texts.Set(WebLink.NotOpenedKey, "Could not open a web browser.");
         TutorialSceneBuilder.SetTexts(texts);
     }
 }

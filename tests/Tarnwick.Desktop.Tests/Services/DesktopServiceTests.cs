@@ -100,7 +100,7 @@ public sealed class DesktopServiceTests : IDisposable
         host.Tap(button);
         host.StepFrames(2);
 
-        Assert.Equal(opens ? before : "No web browser could be opened.", message.Text);
+        Assert.Equal(opens ? before : "Could not open a web browser.", message.Text);
         Assert.Equal(!opens, host.Log.Contains("could not be started"));
     }
 

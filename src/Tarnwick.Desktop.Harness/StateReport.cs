@@ -9,8 +9,9 @@ namespace Tarnwick.Desktop.Harness;
 
 /// <summary>
 /// For automated runs: a small text file, rewritten atomically when the game changes, telling the
-/// state, score, which board cells hold a block and how the canvas sits in the window, and whether
-/// the game has settled ("settled=1"). Tests wait on it, never on the clock, and then judge the pixels.
+/// state, score, which board cells hold a block (row by row from the bottom row up) and how the
+/// canvas sits in the window, and whether the game has settled ("settled=1"). Tests wait on it,
+/// never on the clock, and then judge the pixels.
 /// </summary>
 internal sealed class StateReport(string path, GameScene game, AutomationControl? control, Tarnwick.Platform.DebugLog log,
     DesktopServices? services = null, Platform.NativeServices? native = null)
@@ -104,6 +105,7 @@ internal sealed class StateReport(string path, GameScene game, AutomationControl
         var home = true;
         foreach (var s in game.Slots) home &= Vector3.DistanceSquared(s.Node.LocalPosition, s.RestingPlace) < 0.01f;
         _text.Append("slots_home=").Append(home ? '1' : '0').Append('\n');
+        _text.Append("axe_refused=").Append(game.Axe.IsRefused ? '1' : '0').Append('\n');
         if (Window is { } window)
             _text.Append("fullscreen=").Append(window.IsFullscreen ? '1' : '0').Append('\n')
                 .Append("toggles=").Append(window.Toggles.ToString(CultureInfo.InvariantCulture)).Append('\n');
@@ -165,7 +167,8 @@ internal sealed class StateReport(string path, GameScene game, AutomationControl
         _text.Append("consent=").Append(game.IsShown("Consent") ? '1' : '0').Append('\n');
         _text.Append("consent_status=").Append(services.Privacy.GlobalDataPrivacyConsent).Append('\n');
         _text.Append("countdown=").Append(views.RewardedCountdown.Text).Append('\n');
-        _text.Append("message=").Append(game.Informer.IsBusy ? game.Informer.Node.GetComponentInChildren<Platform.Label>()?.Text : "").Append('\n');
+        // One line per key: a message's own line break is written as a space.
+        _text.Append("message=").Append(game.Informer.IsBusy ? game.Informer.Node.GetComponentInChildren<Platform.Label>()?.Text.Replace('\n', ' ') : "").Append('\n');
         _text.Append("signed_in=").Append((native?.GameService ?? services.Games).IsInitialized ? '1' : '0').Append('\n');
         _text.Append("leaderboard=").Append(views.Leaderboard.IsOpen && game.IsShown("Leaderboard") ? '1' : '0').Append('\n');
         _text.Append("leaderboard_rows=").Append(string.Join(";", views.Leaderboard.RowTexts())).Append('\n');

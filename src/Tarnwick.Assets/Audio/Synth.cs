@@ -49,6 +49,8 @@ internal static class Synth
         }
     }
 
+    private const float ChipDuty = 0.3f;
+
     /// <summary>The chiptune lead: a band-limited pulse, softened, with vibrato after the attack.</summary>
     public static void Chip(float[] buf, int start, double seconds, double hz, int rate, float gain)
     {
@@ -62,7 +64,10 @@ internal static class Synth
         {
             float depth = i < vibratoStart ? 0 : MathF.Min(1, (i - vibratoStart) / (float)vibratoStart);
             osc.Increment = inc * (1 + 0.004 * depth * lfo.Next());
-            lowPass += 0.22f * (osc.NextPulse(0.3f) - lowPass); // takes the edge off the square
+            // A 30 % pulse spends 70 % of its time at -1: taken as it is, it averages -0.4 and puts a
+            // constant offset under the whole melody. Centred, it carries only its tone.
+            float pulse = osc.NextPulse(ChipDuty) - (2f * ChipDuty - 1f);
+            lowPass += 0.22f * (pulse - lowPass); // takes the edge off the square
             Put(buf, ref at, 0.7f * lowPass * env.Next() * gain);
         }
     }

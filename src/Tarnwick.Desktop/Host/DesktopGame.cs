@@ -38,7 +38,11 @@ internal sealed class DesktopGame
 
     public int Run()
     {
-        _log.Sink = line => Console.Error.WriteLine("[tarnwick] " + line);
+        // The terminal is for what needs a look; the debug console (and --verbose) has every line.
+        _log.Sink = line =>
+        {
+            if (_options.Verbose || DebugLog.IsWarningOrError(line)) Console.Error.WriteLine("[tarnwick] " + line);
+        };
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; _terminate = true; });
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; _terminate = true; });
 
@@ -112,8 +116,7 @@ internal sealed class DesktopGame
             ? null
             : CellComposites.Create(atlas, GameSceneBuilder.CellSprite, BlockSprites());
         var renderer = new SceneRenderer(atlas, font, fontSize, composites);
-        var dim = game.Screens["Dim"];
-        var dimTint = dim.GetComponent<Sprite>()?.Tint.A ?? 0f;
+        var covers = new WindowCovers(game.Screens, "Dim", "AdInterstitial", "AdRewarded");
         using var input = new DesktopInput(game, blurIsBackground: !_options.NoBlurPause);
         var dialogKeys = new DialogKeys(game);
         run.Renderer = renderer;
@@ -149,7 +152,7 @@ internal sealed class DesktopGame
                 continue;
             }
 
-            renderer.BarShade = dim.ActiveInHierarchy ? dim.Alpha * dimTint : 0f;
+            renderer.BarShade = covers.Shade();
             // A picture of the board for sharing is drawn off screen, before the frame itself.
             renderer.Prepare();
             desktopServices.Capture.Serve(renderer, scene);

@@ -18,6 +18,8 @@ public sealed record DesktopOptions
           --seed N               start the game from random seed N (a whole number)
           --window WxH           open a window W by H pixels, each 200..8192 (e.g. 1280x720)
           --no-blur-pause        losing focus does not send the game to the background
+          --verbose              print every log line, not only warnings and errors (the debug
+                                 console shows them all either way)
           --eea in|out|unknown|silent
                                  answer the privacy region question so instead of the time zone
           --pictures-dir PATH    save shared pictures in PATH instead of the pictures folder
@@ -43,6 +45,9 @@ public sealed record DesktopOptions
     public bool ShowHelp { get; init; }
 
     public bool NoBlurPause { get; init; }
+
+    /// <summary>Every log line goes to the terminal, not only the warnings and errors.</summary>
+    public bool Verbose { get; init; }
 
     public RegionChoice? Region { get; init; }
 
@@ -88,7 +93,7 @@ public sealed record DesktopOptions
 
             bool isFlag;
             bool own = KnownOptions.Contains(name);
-            if (own) isFlag = name == "--no-blur-pause";
+            if (own) isFlag = name is "--no-blur-pause" or "--verbose";
             else if (extension is null || !extension.Knows(name, out isFlag))
             {
                 return DesktopOptionsResult.Fail($"unknown option '{name}' (see --help)");
@@ -102,7 +107,7 @@ public sealed record DesktopOptions
             if (isFlag)
             {
                 if (value is not null) return DesktopOptionsResult.Fail($"{name} takes no value");
-                if (own) options = options with { NoBlurPause = true };
+                if (own) options = name == "--verbose" ? options with { Verbose = true } : options with { NoBlurPause = true };
                 else if (extension!.Apply(name, null) is { } flagError) return DesktopOptionsResult.Fail(flagError);
                 continue;
             }
@@ -132,7 +137,7 @@ public sealed record DesktopOptions
     public static DesktopOptionsResult Parse(string[] args) => Parse(args, null);
 
     private static readonly HashSet<string> KnownOptions =
-        new(["--data-dir", "--seed", "--window", "--no-blur-pause", "--eea", "--pictures-dir"], StringComparer.Ordinal);
+        new(["--data-dir", "--seed", "--window", "--no-blur-pause", "--eea", "--pictures-dir", "--verbose"], StringComparer.Ordinal);
 
     private static string ValueHint(string name) => name switch
     {

@@ -86,9 +86,15 @@ internal sealed unsafe class SceneRenderer
         Raylib.BeginScissorMode((int)MathF.Floor(camera.OffsetX), (int)MathF.Floor(camera.OffsetY),
             (int)MathF.Ceiling(camera.CanvasWidth * camera.Scale), (int)MathF.Ceiling(camera.CanvasHeight * camera.Scale));
         var paired = LastPairs > 0;
+        var beyond = false;
         for (var n = 0; n < _items.Count; n++)
         {
             var item = _items[n];
+            if (item.Widget.BeyondCanvas)
+            {
+                beyond = true;
+                continue;
+            }
             if (paired && _pairs[n].Partner >= 0)
             {
                 // The cell is part of its block's picture.
@@ -101,6 +107,13 @@ internal sealed unsafe class SceneRenderer
             else if (item.Label is { } label) { DrawLabel(label, item, camera); labels++; }
         }
         Raylib.EndScissorMode();
+        if (beyond)
+            foreach (var item in _items)
+            {
+                if (!item.Widget.BeyondCanvas) continue;
+                if (item.Sprite is { } sprite) { DrawSprite(sprite, item, camera); sprites++; }
+                else if (item.Label is { } label) { DrawLabel(label, item, camera); labels++; }
+            }
         LastSprites = sprites;
         LastLabels = labels;
         LastSpriteArea = _area;
@@ -297,17 +310,18 @@ internal sealed unsafe class SceneRenderer
     {
         if (label.Text.Length == 0) return;
         var cache = TextFor(label);
-        var size = label.FontSize * Math.Abs(item.Scale.Y) * camera.Scale;
+        var fullSize = label.FontSize * Math.Abs(item.Scale.Y) * camera.Scale;
+        if (fullSize < 2f) return;
+        var boxWidth = label.Width * Math.Abs(item.Scale.X) * camera.Scale;
+        var boxHeight = label.Height * Math.Abs(item.Scale.Y) * camera.Scale;
+        if (cache.MeasuredSize != fullSize || cache.BoxWidth != boxWidth || cache.BoxHeight != boxHeight || cache.MaxLines != label.MaxLines)
+            FitText(cache, label, fullSize, boxWidth, boxHeight);
+        var size = cache.FittedSize;
         if (size < 2f) return;
         fixed (byte* bytes = cache.Utf8)
         {
             var text = (sbyte*)bytes;
             var spacing = size * 0.04f;
-            if (cache.MeasuredSize != size)
-            {
-                cache.Measured = Raylib.MeasureTextEx(_font, text, size, spacing);
-                cache.MeasuredSize = size;
-            }
             var centre = camera.WorldToScreen(item.Position);
             var x = label.Alignment switch
             {
@@ -340,6 +354,37 @@ internal sealed unsafe class SceneRenderer
         }
     }
 
+    /// <summary>Breaks and sizes the text for its box once, when the text, its size or its box changed.</summary>
+    private void FitText(TextCache cache, Label label, float fullSize, float boxWidth, float boxHeight)
+    {
+        // Nearly every text fits as it is: that is found out on the bytes already kept, without allocating.
+        SetBytes(cache, label.Text);
+        Vector2 measured;
+        fixed (byte* bytes = cache.Utf8) measured = Raylib.MeasureTextEx(_font, (sbyte*)bytes, fullSize, fullSize * 0.04f);
+        var size = fullSize;
+        if (boxWidth > 0f && (measured.X > boxWidth + 0.5f || (label.MaxLines > 1 && measured.Y > boxHeight + 0.5f)))
+        {
+            (var text, size) = TextFit.Fit(label.Text, fullSize, boxWidth, boxHeight, label.MaxLines,
+                (line, s) => Raylib.MeasureTextEx(_font, line, s, s * 0.04f).X);
+            SetBytes(cache, text);
+            fixed (byte* bytes = cache.Utf8) measured = Raylib.MeasureTextEx(_font, (sbyte*)bytes, size, size * 0.04f);
+        }
+        cache.FittedSize = size;
+        cache.Measured = measured;
+        cache.MeasuredSize = fullSize;
+        cache.BoxWidth = boxWidth;
+        cache.BoxHeight = boxHeight;
+        cache.MaxLines = label.MaxLines;
+    }
+
+    private static void SetBytes(TextCache cache, string text)
+    {
+        var count = Encoding.UTF8.GetByteCount(text);
+        if (cache.Utf8.Length < count + 1) cache.Utf8 = new byte[count + 1];
+        Encoding.UTF8.GetBytes(text, cache.Utf8);
+        cache.Utf8[count] = 0;
+    }
+
     private TextCache TextFor(Label label)
     {
         if (!_texts.TryGetValue(label, out var cache))
@@ -350,10 +395,6 @@ internal sealed unsafe class SceneRenderer
         if (!ReferenceEquals(cache.Text, label.Text))
         {
             // Only a changed text costs bytes; a score that stands still costs nothing.
-            var count = Encoding.UTF8.GetByteCount(label.Text);
-            if (cache.Utf8.Length < count + 1) cache.Utf8 = new byte[count + 1];
-            Encoding.UTF8.GetBytes(label.Text, cache.Utf8);
-            cache.Utf8[count] = 0;
             cache.Text = label.Text;
             cache.Glyphs = 0;
             foreach (var c in label.Text) if (!char.IsWhiteSpace(c)) cache.Glyphs++;
@@ -365,7 +406,10 @@ internal sealed unsafe class SceneRenderer
     private static RColor ToColor(Tarnwick.Platform.Rgba c, float alpha) =>
         new((byte)(Math.Clamp(c.R, 0f, 1f) * 255f), (byte)(Math.Clamp(c.G, 0f, 1f) * 255f), (byte)(Math.Clamp(c.B, 0f, 1f) * 255f), (byte)(Math.Clamp(c.A * alpha, 0f, 1f) * 255f));
 
-    private readonly record struct DrawItem(Sprite? Sprite, Label? Label, int Depth, int Sequence, Vector3 Position, Vector3 Scale, float Alpha);
+    private readonly record struct DrawItem(Sprite? Sprite, Label? Label, int Depth, int Sequence, Vector3 Position, Vector3 Scale, float Alpha)
+    {
+        public Widget Widget => (Widget?)Sprite ?? Label!;
+    }
 
     private sealed class TextCache
     {
@@ -373,6 +417,10 @@ internal sealed unsafe class SceneRenderer
         public byte[] Utf8 = new byte[32];
         public Vector2 Measured;
         public float MeasuredSize = -1f;
+        public float FittedSize;
+        public float BoxWidth = -1f;
+        public float BoxHeight = -1f;
+        public int MaxLines;
         public int Glyphs;
     }
 }

@@ -44,11 +44,11 @@ internal sealed class DesktopServices
         var picturesOption = options.PicturesDir;
         native.Sharing = new DesktopSharing(() => PicturesFolder.Resolve(picturesOption), Raylib.SetClipboardText,
             text => Informer.Instance?.Show(text), log, () => DateTime.Now);
-        var opener = new SystemUrlOpener(log);
+        var opener = new SystemUrlOpener(log, tell: () => Informer.Instance?.Show(services.Localization.Get(WebLink.NotOpenedKey)));
         native.Links = opener;
         native.Review = new StoreLinkReview(settings.StoreLink, opener, log);
         native.Runtime = new DesktopServicesRuntime(log);
-        var capture = new FrameCapture(native.Queue, game.Services, log);
+        var capture = new FrameCapture(native.Queue, game, log, () => DateTime.Now);
         native.Capture = capture;
         return new DesktopServices(adverts, capture, games, privacy);
     }

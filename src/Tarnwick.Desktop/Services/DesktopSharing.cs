@@ -34,7 +34,8 @@ internal sealed class DesktopSharing(Func<string> picturesFolder, Action<string>
             }
             File.Move(temp, path);
             log.Log("share: picture saved to " + path + ", the message is on the clipboard");
-            tell($"Saved {Path.GetFileName(path)} in {Path.GetFileName(Path.TrimEndingDirectorySeparator(folder))}");
+            // The folder is what the player needs to find it again; the file's full name is in the log.
+            tell($"Picture saved in {Path.GetFileName(Path.TrimEndingDirectorySeparator(folder))}.\nThe message is on the clipboard.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -7,7 +7,8 @@ namespace Tarnwick.Desktop.Services;
 /// The desktop's advertising service: the game's own adverts, drawn in the window, with no network.
 /// A banner strip along the bottom, an interstitial card that can be closed after a few seconds, and
 /// a rewarded card that counts down and pays when it runs out; closing it early is a skip. An advert
-/// is ready a moment after it was asked to load, and after each show the next one loads by itself.
+/// is ready a moment after it was asked to load; a rewarded one is asked for at launch, and after each
+/// show the next one of its kind loads by itself.
 /// Everything, the events too, runs on the main thread in the frame loop.
 /// </summary>
 internal sealed class HouseAdverts : Component, IAdvertisingService
@@ -42,6 +43,11 @@ internal sealed class HouseAdverts : Component, IAdvertisingService
     }
 
     private double Now => Clock.Time;
+
+    // A rewarded card loads from launch on, so the first press of the video button or of UNLOCK finds
+    // one ready instead of only asking for one; the game's not-ready path stays for a press that comes
+    // sooner, or right after a card was shown.
+    protected internal override void Start() => LoadRewardedAd();
 
     // ---- rewarded ----
 

@@ -7,8 +7,10 @@ namespace Tarnwick.Desktop.Services;
 /// <summary>
 /// Opens a web link with the system's opener (xdg-open, open, explorer), started directly, never
 /// through a shell, with the link as its one argument. Only absolute http(s) links are handed over.
+/// When no opener can be started the player is told so (<paramref name="tell"/>): a button was pressed
+/// and nothing else would show why nothing happened.
 /// </summary>
-internal sealed class SystemUrlOpener(DebugLog log, Func<ProcessStartInfo, bool>? start = null) : IUrlOpener
+internal sealed class SystemUrlOpener(DebugLog log, Func<ProcessStartInfo, bool>? start = null, Action? tell = null) : IUrlOpener
 {
     public bool OpenURL(Uri link)
     {
@@ -22,11 +24,17 @@ internal sealed class SystemUrlOpener(DebugLog log, Func<ProcessStartInfo, bool>
         {
             var started = (start ?? Launch)(info);
             if (started) log.Log("opened " + checkedLink.AbsoluteUri);
+            else
+            {
+                log.Warning($"the system's link opener ({info.FileName}) did not start");
+                tell?.Invoke();
+            }
             return started;
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
             log.Warning($"the system's link opener ({info.FileName}) could not be started: {e.Message}");
+            tell?.Invoke();
             return false;
         }
     }

@@ -23,7 +23,7 @@ internal static class PreferenceNotices
         prefs.SavingFailed += () => game.Informer.Show(texts.Get(SavingFailsKey));
     }
 
-    private static void SetTexts(Localization texts)
+    internal static void SetTexts(Localization texts)
     {
         Default(texts, SetAsideKey, "Damaged settings were set aside.");
         Default(texts, NewerVersionKey, "Newer settings kept: not saving.");

@@ -324,7 +324,9 @@ public sealed class WorldComtroller : ComponentSingleton<WorldComtroller>
             _dragBlockPosition = Vector2.Lerp(_dragBlockPosition, position, Smoothing);
             _bottomCorrectFrame.LocalPosition = MarkerParking;
             slot.UpdateTransparent(true);
-            slot.UpdateRefused(false);
+            // Held half off the board, a piece would go back to its slot on release: it says so, as
+            // it does over occupied cells.
+            slot.UpdateRefused(OverBoardEdge(s));
         }
         slot.SetPosition(_dragBlockPosition);
     }
@@ -477,6 +479,10 @@ public sealed class WorldComtroller : ComponentSingleton<WorldComtroller>
     private bool IsSlot(int number) => number >= 0 && number < _blockReserves.Length;
 
     private static bool InBoardZone(Vector2 s) => s.Y > 60f && s.Y < 720f && s.X > 60f && s.X < 720f;
+
+    /// <summary>Over the board but not over a place on it: within one cell outside the edge of the zone
+    /// in which a piece or the axe is taken.</summary>
+    private static bool OverBoardEdge(Vector2 s) => !InBoardZone(s) && s.Y > 0f && s.Y < 720f + CellSize && s.X > 0f && s.X < 720f + CellSize;
 
     private bool InTrashZone(Vector2 s) => s.Y > -320f && s.Y < -70f && s.X > 550f && s.X < 750f && _trash.Copacity > 0;
 
@@ -749,11 +755,14 @@ public sealed class WorldComtroller : ComponentSingleton<WorldComtroller>
                 _axePlaceFrame.LocalPosition = new Vector3(_currentDragPosition, 0f);
                 _readyPlaceAxe = true;
             }
+            // A strike on a square without a block would do nothing: the axe says so before the drop.
+            _axe.UpdateRefused(!_readyPlaceAxe);
         }
         else
         {
             _axePlaceFrame.LocalPosition = MarkerParking;
             _dragBlockPosition = Vector2.Lerp(_dragBlockPosition, position, Smoothing);
+            _axe.UpdateRefused(OverBoardEdge(s));
         }
         _axe.SetPosition(_dragBlockPosition);
     }
@@ -762,6 +771,7 @@ public sealed class WorldComtroller : ComponentSingleton<WorldComtroller>
     {
         _soundController.PlayOneShotClip(0, 7);
         _axePlaceFrame.LocalPosition = MarkerParking;
+        _axe.UpdateRefused(false);
         if (_gameController.GameState == EGameState.Tutorial
             && Vector2.DistanceSquared(_axe.GetPosition(), position) >= SameSpot)
             _readyPlaceAxe = false;

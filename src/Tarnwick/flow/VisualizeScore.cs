@@ -48,11 +48,38 @@ public sealed class VisualizeScore : Component
             _label.ParentChanged();
         }
         // The chain banner reads this pop-up out beside it, in the same frame.
-        if (ChainBanner.HasInstance) ChainBanner.Required.OnGroup(value, multipleValue);
+        if (ChainBanner.HasInstance)
+        {
+            var banner = ChainBanner.Required;
+            banner.OnGroup(value, multipleValue);
+            // Also a first group's: the banner may come up over it with the next group.
+            KeepClearOf(banner);
+        }
         _tweenAlpha?.ResetToBeginning();
         _tweenAlpha?.PlayForward();
         _tweenPosition?.ResetToBeginning();
         _tweenPosition?.PlayForward();
+    }
+
+    /// <summary>
+    /// A group high on the board would float its pop-up up under the chain banner, where neither reads:
+    /// the pop-up then rises from just below the banner instead, over the same column.
+    /// </summary>
+    private void KeepClearOf(ChainBanner banner)
+    {
+        if (_label is null) return;
+        var (left, bottom, right, top) = banner.Area;
+        var scale = Node.WorldScale;
+        var rise = (_tweenPosition?.To.Y ?? 0f) * scale.Y;
+        var half = _label.FontSize * 0.6f * Math.Abs(scale.Y);
+        var halfWidth = _label.FontSize * 0.35f * _label.Text.Length * Math.Abs(scale.X);
+        var at = Node.WorldPosition;
+        if (at.X + halfWidth < left || at.X - halfWidth > right) return;
+        // Its whole path, from where it appears to where it fades out.
+        if (at.Y + rise + half < bottom || at.Y - half > top) return;
+        var parentScale = Node.Parent?.WorldScale.Y ?? 1f;
+        var lower = bottom - rise - half;
+        Node.LocalPosition = Node.LocalPosition with { Y = Node.LocalPosition.Y + (lower - at.Y) / parentScale };
     }
 
     public void Despawn()

@@ -10,6 +10,7 @@ namespace Tarnwick;
 /// </summary>
 public sealed class Axe : ComponentSingleton<Axe>
 {
+    public const string AxeEarnedKey = "INFO_AXE_EARNED";
     public const string SkippedRewardLine = "Rewarded ad was skipped. The user should NOT be rewarded.";
 
     public Label[] _axesCountersSprite = [];
@@ -55,6 +56,16 @@ public sealed class Axe : ComponentSingleton<Axe>
         if (_sprite is not null) _sprite.Depth += isDrag ? 10 : -10;
     }
 
+    /// <summary>The axe is held where a strike would do nothing: it turns red, as a refused piece does.</summary>
+    public void UpdateRefused(bool refused)
+    {
+        EnsureSetUp();
+        IsRefused = refused;
+        if (_sprite is not null) _sprite.Tint = refused ? BlockReserve.RefusedTint : Rgba.White;
+    }
+
+    public bool IsRefused { get; private set; }
+
     public void SetPosition(Vector2 position) => Node.LocalPosition = new Vector3(position.X, position.Y, 0f);
 
     public Vector2 GetPosition() => new(Node.LocalPosition.X, Node.LocalPosition.Y);
@@ -70,6 +81,7 @@ public sealed class Axe : ComponentSingleton<Axe>
 
     private void ReturnToInitializePosition(bool immediately)
     {
+        UpdateRefused(false);
         if (_tweenPosition is null) return;
         if (immediately)
         {
@@ -136,6 +148,7 @@ public sealed class Axe : ComponentSingleton<Axe>
             return;
         }
         UpdateAxes(new SafeInt(1));
+        Informer.Instance?.Show(Engine.Localization.Get(AxeEarnedKey));
     }
 
     private void StopAnimation()

@@ -13,15 +13,22 @@ public sealed class DebugLog
 
     public IReadOnlyCollection<string> Recent => _recent;
 
+    private const string WarningPrefix = "warning: ";
+    private const string ErrorPrefix = "error: ";
+
     public void Log(string line) => Write(line);
 
-    public void Warning(string line) => Write("warning: " + line);
+    public void Warning(string line) => Write(WarningPrefix + line);
 
     public void Error(string line)
     {
         ErrorCount++;
-        Write("error: " + line);
+        Write(ErrorPrefix + line);
     }
+
+    /// <summary>Whether a line as written to the sink came from <see cref="Warning"/> or <see cref="Error"/>.</summary>
+    public static bool IsWarningOrError(string line) =>
+        line.StartsWith(WarningPrefix, StringComparison.Ordinal) || line.StartsWith(ErrorPrefix, StringComparison.Ordinal);
 
     /// <summary>Error lines written since the log was made, also those no longer kept.</summary>
     public int ErrorCount { get; private set; }

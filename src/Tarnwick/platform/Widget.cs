@@ -12,6 +12,10 @@ public abstract class Widget : Component
 
     public float Height { get; set; } = 60f;
 
+    /// <summary>Drawn over the whole window, past the canvas's edges too, after everything else (the
+    /// debug console, which takes all the room a wide window gives).</summary>
+    public bool BeyondCanvas { get; set; }
+
     /// <summary>Tells the widget its place in the tree changed. Drawing reads the tree every frame, so
     /// there is nothing to re-read; the call is kept because the game makes it where a toolkit needs it.</summary>
     public void ParentChanged() { }
@@ -55,6 +59,11 @@ public sealed class Label : Widget
     public float OutlineWidth { get; set; }
 
     public Rgba OutlineColor { get; set; } = new(0.1f, 0.06f, 0.14f, 1f);
+
+    /// <summary>How many lines a text too wide for the label's <see cref="Widget.Width"/> may be broken
+    /// onto, within its <see cref="Widget.Height"/> (1: never broken). A text that still does not fit
+    /// is drawn smaller: no text runs past its box.</summary>
+    public int MaxLines { get; set; } = 1;
 }
 
 /// <summary>An axis-aligned hit area centred on the node (plus an offset), in canvas units.</summary>

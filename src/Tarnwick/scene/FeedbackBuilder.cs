@@ -11,7 +11,6 @@ namespace Tarnwick;
 internal sealed class FeedbackBuilder(UiFactory ui, GameScene game)
 {
     private static readonly Rgba Gold = Rgba.FromBytes(255, 214, 102);
-    private static readonly Rgba Soft = Rgba.FromBytes(214, 226, 255);
     private static readonly Rgba Ink = Rgba.FromBytes(40, 20, 40);
 
     /// <summary>The chain banner's place on the game screen: over the upper part of the board, clear of the HUD.</summary>
@@ -26,11 +25,10 @@ internal sealed class FeedbackBuilder(UiFactory ui, GameScene game)
 
         var chain = ui.Node("ChainBanner", gameRoot, ChainBannerPlace.X, ChainBannerPlace.Y);
         chain.Alpha = 0f;
-        ui.SpriteNode("Back", chain, 0f, -8f, "panel", 560f, 200f, depth, new Rgba(0.1f, 0.08f, 0.22f, 0.82f), 30f);
+        var back = ui.SpriteNode("Back", chain, 0f, 0f, "panel", 560f, 110f, depth, new Rgba(0.1f, 0.08f, 0.22f, 0.82f), 30f);
         var banner = chain.AddComponent<ChainBanner>();
-        banner._title = Outlined(ui.Label("Title", chain, 0f, 45f, "", 70f, depth + 1, Gold), 5f);
-        banner._points = Outlined(ui.Label("Points", chain, 0f, -20f, "", 48f, depth + 1), 4f);
-        banner._explain = Outlined(ui.Label("Explain", chain, 0f, -72f, "", 30f, depth + 1, Soft), 3f);
+        banner._back = back;
+        banner._title = Outlined(ui.Label("Title", chain, 0f, 0f, "", 64f, depth + 1, Gold, TextAlignment.Center, 520f), 5f);
         banner._fade = Pulse(chain, 1.7f);
         banner._punch = Punch(chain, 0.7f, 0.3f, 0f);
 

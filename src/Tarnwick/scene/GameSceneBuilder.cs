@@ -168,10 +168,15 @@ public static class GameSceneBuilder
     {
         texts.Set("APPLICATION_NAME", "Tarnwick");
         texts.Set("SHARE_MESSAGE", "I scored {0} in Tarnwick! {1}");
-        texts.Set("INFO_NATIVE_ADS_REWARDED_COMPLETE", "One more axe for you!");
-        texts.Set("INFO_NATIVE_ADS_REWARDED_SKIP", "Watch the whole video to earn an axe.");
+        // The advert's own outcome is shown for every reward, so it names none; the axe and the skins
+        // screen then each say what was earned.
+        texts.Set("INFO_NATIVE_ADS_REWARDED_COMPLETE", "Reward received!");
+        texts.Set("INFO_NATIVE_ADS_REWARDED_SKIP", "Watch to the end for the reward.");
+        texts.Set(Axe.AxeEarnedKey, "One more axe!");
+        texts.Set(SkinsShop.SkinUnlockedKey, "{0} unlocked!");
         texts.Set("INFO_NATIVE_GS_LOGIN_SUCCESS", "Signed in to the leaderboard.");
         texts.Set("INFO_NATIVE_GS_LOGIN_FAILED", "Could not sign in to the leaderboard.");
+        texts.Set(WebLink.NotOpenedKey, "Could not open a web browser.");
         TutorialSceneBuilder.SetTexts(texts);
     }
 }

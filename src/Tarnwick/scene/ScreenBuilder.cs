@@ -245,8 +245,12 @@ internal sealed class ScreenBuilder(UiFactory ui, GameScene game)
     {
         var banner = ui.Node("Banner", Scene.Root, 0f, 560f);
         banner.Alpha = 0f;
-        ui.SpriteNode("Back", banner, 0f, 0f, "banner", 600f, 100f, DepthBanner, null, 30f);
-        ui.Label("Text", banner, 0f, 0f, "", 34f, DepthBanner + 1, Rgba.White, TextAlignment.Center, 560f);
+        ui.SpriteNode("Back", banner, 0f, 0f, "banner", 700f, 120f, DepthBanner, null, 30f);
+        // The text keeps to the ribbon's face (its middle 85 % across, between its gold lines, a little
+        // above the sprite's middle); a long message takes a second line there before it is drawn smaller.
+        var text = ui.Label("Text", banner, 0f, 7f, "", 34f, DepthBanner + 1, Rgba.White, TextAlignment.Center, 570f);
+        text.MaxLines = 2;
+        text.Height = 76f;
         var fade = banner.AddComponent<TweenAlpha>();
         fade.FadeWholeNode = true;
         fade.From = 0f;

@@ -28,6 +28,9 @@ public sealed class ServiceViews
     public LeaderboardScreen Leaderboard { get; internal set; } = null!;
     public ConsoleOverlay Console { get; internal set; } = null!;
 
+    /// <summary>The card a shared score goes out with.</summary>
+    public ShareCard ShareCard { get; internal set; } = null!;
+
     /// <summary>Screens laid over the board that a picture of the board leaves out.</summary>
     public IReadOnlyList<SceneNode> OverBoard { get; internal set; } = [];
 }

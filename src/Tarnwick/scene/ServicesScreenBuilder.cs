@@ -51,6 +51,7 @@ internal sealed class ServicesScreenBuilder(UiFactory ui, GameScene game, GameSe
         BuildConsole();
         BuildTweenGroups();
         RegisterOverlays();
+        _views.ShareCard = new ShareCardBuilder(ui, game).Build();
         _views.OverBoard = [game._screens["Dim"], game._screens["GameOver"], game._screens["Pause"], _views.Interstitial, _views.Rewarded, _views.Console.Node];
         game.Services = _views;
     }
@@ -195,9 +196,11 @@ internal sealed class ServicesScreenBuilder(UiFactory ui, GameScene game, GameSe
     {
         var node = ui.Node("Console", Scene.Root, 0f, 330f);
         const float height = 840f;
-        ui.Sprite(node, "white", CanvasWidth, height, DepthConsole, new Rgba(0.01f, 0.02f, 0.05f, 0.9f));
+        var back = ui.Sprite(node, "white", CanvasWidth, height, DepthConsole, new Rgba(0.01f, 0.02f, 0.05f, 0.9f));
         ui.Blocker(node, CanvasWidth, height);
         var overlay = node.AddComponent<ConsoleOverlay>();
+        overlay._back = back;
+        overlay._blocker = node.GetComponent<BoxCollider>();
         // Console text is kept at the smallest readable size of the game, also in the smallest window.
         const int lines = 20;
         var labels = new Label[lines];
@@ -208,7 +211,11 @@ internal sealed class ServicesScreenBuilder(UiFactory ui, GameScene game, GameSe
         }
         overlay._lines = labels;
         overlay._input = ui.Label("Input", node, -385f, -height * 0.5f + 30f, "> _", 26f, DepthConsole + 1, Gold, TextAlignment.Left, 770f);
-        ui.Label("Help", node, 385f, -height * 0.5f + 30f, "help lists the commands", SmallestText, DepthConsole + 1, Soft, TextAlignment.Right, 400f);
+        overlay._help = ui.Label("Help", node, 385f, -height * 0.5f + 30f, "help lists the commands", SmallestText, DepthConsole + 1, Soft, TextAlignment.Right, 400f);
+        // In a wide window the console takes the whole width, bars beside the canvas included.
+        var widgets = new List<Widget>();
+        node.GetComponentsInChildren(widgets);
+        foreach (var widget in widgets) widget.BeyondCanvas = true;
         game._screens["Console"] = node;
         _views.Console = overlay;
     }

@@ -93,6 +93,9 @@ internal sealed class SkinsScreenBuilder(UiFactory ui, GameScene game)
         }
         shop.SkinSelected += _ => Caption();
         shop.SkinsOpened += Caption;
+        // After the caption has the skin's name: the message names what the video has just unlocked.
+        shop.SkinsOpened += () => Informer.Instance?.Show(string.Format(CultureInfo.InvariantCulture,
+            Engine.Localization.Get(SkinsShop.SkinUnlockedKey), name.Text));
         game.Skins = shop;
         return shop;
     }

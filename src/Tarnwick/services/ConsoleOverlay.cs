@@ -9,10 +9,20 @@ namespace Tarnwick;
 public sealed class ConsoleOverlay : ComponentSingleton<ConsoleOverlay>
 {
     public const int MaxInput = 60;
-    private const int MaxLineLength = 52;
+
+    /// <summary>The room a letter of the console's text takes at most on average, as a share of its
+    /// size: how many letters a line may hold in the width there is.</summary>
+    private const float LetterWidth = 0.62f;
+    private const float Margin = 15f;
 
     public Label[] _lines = [];
     public Label? _input;
+    public Label? _help;
+    public Sprite? _back;
+    public BoxCollider? _blocker;
+
+    private float _laidOutWidth = -1f;
+    private int _maxLineLength = 52;
 
     private string _typed = "";
     private string? _lastShown;
@@ -34,6 +44,7 @@ public sealed class ConsoleOverlay : ComponentSingleton<ConsoleOverlay>
     {
         Node.SetActive(true);
         _lastCount = -1;
+        LayOut();
         Refresh();
     }
 
@@ -64,7 +75,39 @@ public sealed class ConsoleOverlay : ComponentSingleton<ConsoleOverlay>
         Refresh();
     }
 
-    protected internal override void Update() => Refresh();
+    protected internal override void Update()
+    {
+        LayOut();
+        Refresh();
+    }
+
+    /// <summary>
+    /// The console spans the whole window, also where a wide window leaves bars beside the canvas,
+    /// and its lines hold as many letters as that width takes.
+    /// </summary>
+    private void LayOut()
+    {
+        var camera = Scene.Camera;
+        var width = MathF.Max(camera.CanvasWidth, camera.Scale > 0f ? camera.ViewportWidth / camera.Scale : 0f);
+        if (MathF.Abs(width - _laidOutWidth) < 0.5f) return;
+        _laidOutWidth = width;
+        var left = -width * 0.5f + Margin;
+        var textWidth = width - 2f * Margin;
+        if (_back is not null) _back.Width = width;
+        if (_blocker is not null) _blocker.Width = width;
+        foreach (var line in _lines) Place(line, left, textWidth);
+        if (_input is not null) Place(_input, left, textWidth);
+        if (_help is not null) _help.Node.LocalPosition = _help.Node.LocalPosition with { X = -left };
+        var size = _lines.Length > 0 ? _lines[0].FontSize : 26f;
+        _maxLineLength = Math.Max(20, (int)(textWidth / (size * LetterWidth)));
+        _lastCount = -1;
+    }
+
+    private static void Place(Label label, float left, float width)
+    {
+        label.Node.LocalPosition = label.Node.LocalPosition with { X = left };
+        label.Width = width;
+    }
 
     private void Refresh()
     {
@@ -79,7 +122,7 @@ public sealed class ConsoleOverlay : ComponentSingleton<ConsoleOverlay>
         for (var i = 0; i < _lines.Length; i++)
         {
             var text = i >= offset ? lines[i - offset] : "";
-            _lines[i].Text = text.Length > MaxLineLength ? text[..(MaxLineLength - 3)] + "..." : text;
+            _lines[i].Text = text.Length > _maxLineLength ? text[..(_maxLineLength - 3)] + "..." : text;
         }
         ShowInput();
     }

@@ -70,10 +70,11 @@ public sealed class NativeAdvertising : ComponentSingleton<NativeAdvertising>, I
         while (counter > 0);
     }
 
-    /// <summary>Back from the background the banner is asked for again, consent or not, as on launch.</summary>
+    /// <summary>Back from the background the banner is asked for again, but only with the player's
+    /// consent: a player who said "not now" must not find a banner after switching windows.</summary>
     private void OnApplicationPause(bool paused)
     {
-        if (!paused) ShowBanner();
+        if (!paused && Consent == ConsentStatus.Granted) ShowBanner();
     }
 
     public void ShowBanner()

@@ -30,7 +30,8 @@ public sealed class NativeSharing : ComponentSingleton<NativeSharing>
         var link = CommonData.Instance?.GOOGLE_PLAY ?? "";
         try
         {
-            return string.Format(CultureInfo.InvariantCulture, format, score, link);
+            // Without a store link the text would end in the space before its place.
+            return string.Format(CultureInfo.InvariantCulture, format, score, WebLink.IsValid(link) ? link : "").Trim();
         }
         catch (FormatException)
         {

@@ -6,6 +6,9 @@ namespace Tarnwick;
 /// </summary>
 public static class WebLink
 {
+    /// <summary>The message shown when a link button found no program to open its link with.</summary>
+    public const string NotOpenedKey = "INFO_NATIVE_LINK_NOT_OPENED";
+
     public static bool TryParse(string? text, out Uri link)
     {
         link = null!;

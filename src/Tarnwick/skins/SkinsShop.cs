@@ -15,6 +15,7 @@ public sealed class SkinsShop : ComponentSingleton<SkinsShop>
     public const float RestoreDelay = 1f;
     public const string ListFormat = "{0},{1}";
     public const string UnreadableListLine = "[SkinsShop] the stored open-skins list could not be read in full; unreadable entries count as locked";
+    public const string SkinUnlockedKey = "INFO_SKIN_UNLOCKED";
     public const string NoAdvertisingLine = "[SkinsShop] no advertising service: a rewarded advertisement cannot be shown";
 
     public int _totalSkins = 10;

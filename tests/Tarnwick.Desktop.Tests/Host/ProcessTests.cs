@@ -71,6 +71,23 @@ public sealed class ProcessTests : IDisposable
         Assert.True(foreign.Count == 0, "lines from libraries:\n" + string.Join("\n", foreign));
     }
 
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_terminal_gets_warnings_and_errors_only_unless_asked_for_every_line(bool verbose)
+    {
+        Display.Require();
+        string[] args = verbose ? ["--data-dir", _data, "--exit-after", "1.5", "--verbose"] : ["--data-dir", _data, "--exit-after", "1.5"];
+        var (code, output) = Run(args);
+        Assert.Equal(0, code);
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var plain = lines.Where(l => !l.StartsWith("[tarnwick] warning: ", StringComparison.Ordinal) && !l.StartsWith("[tarnwick] error: ", StringComparison.Ordinal)).ToList();
+        // The banner routine logs its first line on every launch.
+        var routine = lines.Any(l => l.Contains("ShowBannerRoutine :: GlobalDataPrivacyConsent", StringComparison.Ordinal));
+        if (verbose) Assert.True(routine, "--verbose left out the routine's line:\n" + output);
+        else Assert.True(plain.Count == 0, "plain lines on the terminal:\n" + string.Join("\n", plain));
+    }
+
     [SkippableFact]
     public void A_second_game_on_the_same_data_folder_is_refused_and_the_first_plays_on()
     {

@@ -68,6 +68,33 @@ public sealed class FeelWindowTests : IDisposable
     }
 
     [SkippableFact]
+    public void AnAxeHeldHalfOffTheBoardTurnsRedAndGoesBackWithoutAStrike()
+    {
+        Display.Require();
+        var (_, game) = StartGame();
+        using var __ = game;
+        var axes = game.State()["axes"];
+        var origin = new Vector3(GameSceneBuilder.BoardOrigin, 0f);
+        var halfOff = origin + new Vector3(-10f, 300f, 0f);
+
+        game.Press(origin + new Vector3(GameSceneBuilder.AxePlace, 0f));
+        game.MoveTo(halfOff);
+        game.WaitFor(s => s["axe_refused"] == "1", "the axe to say it would do nothing");
+        Thread.Sleep(300);
+        var shot = game.Screenshot();
+        game.SaveScreenshot("axe-half-off");
+        var (x0, y0, x1, y1) = Square(game, halfOff, 60f);
+        var red = shot.Count(x0, y0, x1, y1, RedDominant);
+        game.Release();
+
+        Assert.True(red >= 100, $"only {red} red pixels where the axe is held");
+        var back = game.WaitFor(s => s["axe_refused"] == "0" && s["state"] == "GamePlay", "the axe to go back");
+        Thread.Sleep(500);
+        Assert.Equal(axes, game.State()["axes"]);
+        _ = back;
+    }
+
+    [SkippableFact]
     public void APieceCarriedOverTheBinIsDrawnOnTopOfIt()
     {
         Display.Require();

@@ -1,5 +1,5 @@
-using SkiaSharp;
 using Tarnwick.Platform;
+using Tarnwick.Desktop.Tests.Support;
 
 namespace Tarnwick.Desktop.Tests.Rendering;
 
@@ -9,23 +9,11 @@ namespace Tarnwick.Desktop.Tests.Rendering;
 /// </summary>
 public sealed class ButtonCaptionTests
 {
-    private const string FontFile = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
-
-    /// <summary>The caption's width in canvas units, as the renderer lays it out: the font is loaded with
-    /// its ascent-to-descent height at the label's size (not its em), plus 4% of the size between letters.</summary>
-    private static float CaptionWidth(SKTypeface face, Label label)
-    {
-        using var probe = new SKFont(face, 100f);
-        var metrics = probe.Metrics;
-        using var font = new SKFont(face, label.FontSize * 100f / (metrics.Descent - metrics.Ascent));
-        return font.MeasureText(label.Text) + label.FontSize * 0.04f * (label.Text.Length - 1);
-    }
-
     [SkippableFact]
     public void EveryCaptionClearsItsIconAndTheButtonsEnds()
     {
-        Skip.IfNot(File.Exists(FontFile), "the window's font is not installed");
-        using var face = SKTypeface.FromFile(FontFile);
+        Skip.IfNot(WindowFont.Available, "the window's font is not installed");
+        using var font = WindowFont.Load();
         using var host = new HeadlessHost();
         var checkedButtons = 0;
         var faults = new List<string>();
@@ -35,7 +23,7 @@ public sealed class ButtonCaptionTests
             var box = button.Node.GetComponent<BoxCollider>();
             if (caption is null || box is null || caption.Text.Length == 0) continue;
             checkedButtons++;
-            var width = CaptionWidth(face, caption);
+            var width = font.Width(caption);
             var left = caption.Node.LocalPosition.X - width * 0.5f;
             var right = caption.Node.LocalPosition.X + width * 0.5f;
             // A rounded end is half the button's height across; the text keeps out of most of it.

@@ -120,13 +120,9 @@ public sealed class SkinsWindowTests : IDisposable
             OpenShop(game);
             DragToSkin(game, 1, 1);
             Assert.Equal('0', game.State()["skinsOpen"][1]);
-            // With no advert loaded yet the first press only asks for one: no card, nothing unlocked.
-            game.Click(ShopButton);
-            game.WaitFor(_ => game.Log.Contains("ShowRewarded :: Rewarded not ready and load.", StringComparison.Ordinal), "the advert to be asked for");
-            var asked = game.WaitFor(s => s["rewarded_ready"] == "1", "the advert to load");
-            Assert.Equal("none", asked["card"]);
-            Assert.Equal('0', asked["skinsOpen"][1]);
-            // Once it has loaded, a second press plays it; waiting it out to its end pays the reward.
+            // A rewarded card loads at launch: once it is ready, the first press plays it; waiting it out to
+            // its end pays the reward.
+            game.WaitFor(s => s["rewarded_ready"] == "1", "the advert loaded at launch");
             game.Click(ShopButton);
             game.WaitFor(s => s["card"] == "rewarded", "the rewarded card");
             game.WaitFor(s => s["skinsOpen"][1] == '1', "the second skin to open", TimeSpan.FromSeconds(90));

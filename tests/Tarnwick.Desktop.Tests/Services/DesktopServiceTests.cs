@@ -76,6 +76,33 @@ public sealed class DesktopServiceTests : IDisposable
         Assert.True(log.Contains("link refused"));
     }
 
+    [Theory]
+    [InlineData("Settings/Rate", false)]
+    [InlineData("Settings/MoreGames", false)]
+    [InlineData("Settings/Rate", true)]
+    [InlineData("Settings/MoreGames", true)]
+    public void ALinkButtonSaysOnScreenWhenNoOpenerCouldBeStarted(string button, bool opens)
+    {
+        var settings = GameSettings.Default with { StoreLink = "https://store.example/tarnwick", OtherGamesLinks = ["https://games.example/"] };
+        using var host = new HeadlessHost(settings: settings, load: false);
+        var opener = new SystemUrlOpener(host.Log, _ => opens ? true : throw new System.ComponentModel.Win32Exception("no such file"),
+            () => Informer.Instance?.Show(host.Services.Localization.Get(WebLink.NotOpenedKey)));
+        host.Services.Native.Links = opener;
+        host.Services.Native.Review = new StoreLinkReview(settings.StoreLink, opener, host.Log);
+        host.Scene.Load();
+        host.Step(GameController.StartupDelay + 0.1f);
+        host.Tap("Menu/Settings");
+        host.Step(1f);
+        var message = host.Game.Informer.Node.GetComponentInChildren<Label>()!;
+        var before = message.Text;
+
+        host.Tap(button);
+        host.StepFrames(2);
+
+        Assert.Equal(opens ? before : "Could not open a web browser.", message.Text);
+        Assert.Equal(!opens, host.Log.Contains("could not be started"));
+    }
+
     [Fact]
     public void RatingWithoutAStorePageOpensNothing()
     {
@@ -119,7 +146,7 @@ public sealed class DesktopServiceTests : IDisposable
         var png = File.ReadAllBytes(Path.Combine(_dir, "Pictures", "Tarnwick-20261223-103000.png"));
         Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, png[..4]);
         Assert.Equal(["I scored 120!", "again"], copied);
-        Assert.Equal("Saved Tarnwick-20261223-103000.png in Pictures", told[0]);
+        Assert.Equal("Picture saved in Pictures.\nThe message is on the clipboard.", told[0]);
     }
 
     [Fact]

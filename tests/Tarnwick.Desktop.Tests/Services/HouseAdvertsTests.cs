@@ -29,17 +29,22 @@ public sealed class HouseAdvertsTests : IDisposable
     private ServiceViews Views => _host.Game.Services;
 
     [Fact]
-    public void AnAdvertIsReadyOnlyAMomentAfterItWasAskedFor()
+    public void ARewardedAdvertLoadsFromLaunchAndAnInterstitialOnlyOnceAskedFor()
     {
+        // The fixture has run two frames since launch.
+        _host.Step(HouseAdverts.LoadTime - 0.1f - 2 * HeadlessHost.FrameStep);
         Assert.False(_ads.IsRewardedAdReady());
-        _ads.LoadRewardedAd();
-        _host.Step(HouseAdverts.LoadTime - 0.1f);
-        Assert.False(_ads.IsRewardedAdReady());
-        // Asking again does not restart the load.
-        _ads.LoadRewardedAd();
         _host.Step(0.15f);
         Assert.True(_ads.IsRewardedAdReady());
+
         Assert.False(_ads.IsInterstitialAdReady());
+        _ads.LoadInterstitialAd();
+        _host.Step(HouseAdverts.LoadTime - 0.1f);
+        Assert.False(_ads.IsInterstitialAdReady());
+        // Asking again does not restart the load.
+        _ads.LoadInterstitialAd();
+        _host.Step(0.15f);
+        Assert.True(_ads.IsInterstitialAdReady());
     }
 
     [Fact]
@@ -139,17 +144,27 @@ public sealed class HouseAdvertsTests : IDisposable
     {
         FlowToGame();
         var axes = _host.Game.Axe.Count;
-        _host.Tap("Game/MoreAxes");              // nothing loaded yet: a load request only
-        Assert.False(Views.Rewarded.ActiveSelf);
-        _host.Step(HouseAdverts.LoadTime + 0.1f);
+        // Loaded since launch: the very first press shows the card.
         _host.Tap("Game/MoreAxes");
         Assert.True(Views.Rewarded.ActiveSelf);
 
         _host.Step(HouseAdverts.RewardedLength + 0.1f);
 
         Assert.Equal(axes + 1, _host.Game.Axe.Count);
-        Assert.Equal("One more axe for you!", _host.Game.Informer.Node.GetComponentInChildren<Label>()!.Text);
+        Assert.Equal("Reward received!", Message);
+
+        // Straight after a show the next card is still loading: a press then only asks, as the game's
+        // not-ready path says, and a press a moment later plays it.
+        _host.Tap("Game/MoreAxes");
+        Assert.False(Views.Rewarded.ActiveSelf);
+        Assert.True(_host.Log.Contains("ShowRewarded :: Rewarded not ready and load."));
+        _host.Step(4f);
+        Assert.Equal("One more axe!", Message);
+        _host.Tap("Game/MoreAxes");
+        Assert.True(Views.Rewarded.ActiveSelf);
     }
+
+    private string Message => _host.Game.Informer.Node.GetComponentInChildren<Label>()!.Text;
 
     [Fact]
     public void TheDemonstrationBotClosesAnInterstitialOnceItCan()

@@ -38,9 +38,8 @@ public sealed class ServicesWindowTests : IDisposable
         game.Click(Controls.Shown("Menu/Play"));
         var axes = Axes(game.WaitForSettled("GamePlay"));
 
-        // The first press only asks for an advert to load; once loaded, a press shows it.
-        game.Click(Controls.Shown("Game/MoreAxes"));
-        Assert.Equal("none", game.WaitFor(s => s["rewarded_ready"] == "1", "the advert to load")["card"]);
+        // A rewarded card loads at launch: once it is ready, the very first press shows it.
+        game.WaitFor(s => s["rewarded_ready"] == "1", "the advert loaded at launch");
         game.Click(Controls.Shown("Game/MoreAxes"));
         game.WaitForSettled(s => s["card"] == "rewarded", "the rewarded card");
         var shot = game.Screenshot();
@@ -50,7 +49,7 @@ public sealed class ServicesWindowTests : IDisposable
         if (watch)
         {
             var after = game.WaitFor(s => s["card"] == "none", "the countdown to run out", TimeSpan.FromSeconds(20));
-            game.WaitFor(s => s["message"] == "One more axe for you!", "the reward message");
+            game.WaitFor(s => s["message"] == "One more axe!", "the axe's message");
             Assert.Equal(axes + 1, Axes(game.WaitFor(s => Axes(s) != axes, "the axe count to change")));
             _ = after;
         }
@@ -58,7 +57,7 @@ public sealed class ServicesWindowTests : IDisposable
         {
             game.Click(Controls.Shown("AdRewarded/Close"));
             game.WaitFor(s => s["card"] == "none", "the card to close");
-            game.WaitFor(s => s["message"] == "Watch the whole video to earn an axe.", "the skip message");
+            game.WaitFor(s => s["message"] == "Watch to the end for the reward.", "the skip message");
             // Longer than the video would have run: no axe comes late either.
             Assert.Equal(axes, Axes(game.WaitGameSeconds(6)));
         }
@@ -116,17 +115,26 @@ public sealed class ServicesWindowTests : IDisposable
         Assert.Equal("43", over["score"]);
 
         game.Click(Controls.Shown("GameOver/Share"));
-        var saved = game.WaitFor(s => s["message"].StartsWith("Saved Tarnwick-", StringComparison.Ordinal), "the saved-picture message");
+        var saved = game.WaitFor(s => s["message"].StartsWith("Picture saved in ", StringComparison.Ordinal), "the saved-picture message");
         var file = Assert.Single(Directory.GetFiles(_pictures, "Tarnwick-*.png"));
-        Assert.EndsWith(" in " + Path.GetFileName(_pictures), saved["message"], StringComparison.Ordinal);
+        Assert.StartsWith("Picture saved in " + Path.GetFileName(_pictures) + ".", saved["message"], StringComparison.Ordinal);
         using var png = GeneratedArt.DecodePng(File.ReadAllBytes(file));
         var (width, height, pixels) = (png.Width, png.Height, png.GetPixelSpan().ToArray());
-        Assert.InRange(width / (double)height, 0.7, 0.95);
-        // The board is in the picture, not the dimmed game-over panel: its blocks show bright and many colours.
+        // The share card, at one pixel per canvas unit whatever the window's size.
+        Assert.Equal(((int)ShareCard.Width, (int)ShareCard.Height), (width, height));
         var image = new RgbaImage(pixels, width, height);
         Assert.True(image.DistinctColours() > 200, "the shared picture looks blank");
-        var bright = image.Count(0, height / 3, width, height, p => Math.Max(p.R, Math.Max(p.G, p.B)) > 150);
-        Assert.True(bright > width * height / 6, $"the board looks dimmed in the picture ({bright} bright pixels)");
+        // The logo across the top in its warm colours.
+        var warm = image.Count(0, 20, width, 170, p => p.R > 170 && p.R > p.B + 40);
+        Assert.True(warm > 3000, $"no logo at the top of the card ({warm} warm pixels)");
+        // The board, not the dimmed game-over panel: its blocks show bright.
+        var boardTop = (int)(ShareCard.Height * 0.5f - ShareCard.BoardCentreY - ShareCard.BoardSide * 0.5f);
+        var bright = image.Count(60, boardTop, width - 60, boardTop + (int)ShareCard.BoardSide, p => Math.Max(p.R, Math.Max(p.G, p.B)) > 150);
+        Assert.True(bright > ShareCard.BoardSide * ShareCard.BoardSide / 4, $"the board looks dimmed in the picture ({bright} bright pixels)");
+        // The score in gold under the board.
+        var scoreY = boardTop + (int)ShareCard.BoardSide + 75;
+        var gold = image.Count(0, scoreY - 30, width, scoreY + 30, p => p.R > 200 && p.G > 160 && p.B < 140);
+        Assert.True(gold > 500, $"no score under the board ({gold} gold pixels)");
 
         game.Click(Controls.Shown("GameOver/Menu"));
         game.WaitForSettled("Menu");
@@ -150,10 +158,9 @@ public sealed class ServicesWindowTests : IDisposable
 
         game.Type(over, "ShowRewarded");
         game.Key(over, "Return");
-        game.WaitFor(_ => game.Log.Contains("ShowRewarded :: Rewarded not ready and load.", StringComparison.Ordinal), "the command to run");
-        game.WaitFor(s => s["rewarded_ready"] == "1", "the advert to load");
-        game.Type(over, "ShowRewarded");
-        game.Key(over, "Return");
+            game.WaitFor(s => s["message"] == "Watch to the end for the reward.", "the skip message");
+            // Longer than the video would have run: no axe comes late either.
+            Assert.Equal(axes, Axes(game.WaitGameSeconds(6)));
         game.WaitFor(s => s["card"] == "rewarded", "the rewarded card from the console");
         game.WaitFor(_ => game.Log.Contains("Rewarded result = True", StringComparison.Ordinal), "the console's own callback", TimeSpan.FromSeconds(20));
 

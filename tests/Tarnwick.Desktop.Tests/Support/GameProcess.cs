@@ -33,7 +33,7 @@ internal sealed class GameProcess : IDisposable
         };
         start.ArgumentList.Add(HarnessDll());
         foreach (var a in new[] { "--data-dir", dataDir, "--seed", seed.ToString(CultureInfo.InvariantCulture),
-                     "--state-file", _stateFile, "--control-file", _controlFile, "--no-blur-pause" })
+                     "--state-file", _stateFile, "--control-file", _controlFile, "--no-blur-pause", "--verbose" })
             start.ArgumentList.Add(a);
         // A size of 0 leaves the window to the game: the last session's, or its default.
         if (width > 0 && height > 0)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tarnwick.Platform;
+using static Tarnwick.EncryptedVariables;
 
 namespace Tarnwick.Tests;
 
@@ -26,6 +27,8 @@ public class DragFeedbackTests
     [InlineData("bin", false, false, 0.5f)]
     // Off the board: trailing the finger, plain.
     [InlineData("off", false, false, 1f)]
+    // Half off the board's edge: it would go back on release, so it says "not here" as well.
+    [InlineData("half off", true, false, 1f)]
     public void APieceHeldOverATakenPlaceSaysNotHereAndOnlyAFreePlaceGetsTheOutline(string where, bool refused, bool outline, float alpha)
     {
         using var host = Fixture.Host(showGame: true);
@@ -40,6 +43,7 @@ public class DragFeedbackTests
             "taken" => HeadlessHost.PlaceCentre(5, 5),
             "free" => HeadlessHost.PlaceCentre(1, 1),
             "bin" => new Vector2(645f, -248f),
+            "half off" => new Vector2(-10f, 300f),
             _ => new Vector2(-200f, 300f),
         };
         HoldOver(host, target);
@@ -83,5 +87,45 @@ public class DragFeedbackTests
         host.FingerUp(host.ScreenOf(host.Game.Control("Game/Slot3").Node.WorldPosition));
         host.StepFrames(2);
         Assert.Equal(restingDepth, slot._blocks[0].Depth);
+    }
+
+    [Theory]
+    // Over blocks: the strike square is marked, the axe stays as it is, and the drop strikes.
+    [InlineData("blocks", false, true)]
+    // Over an empty square a strike would do nothing: the axe turns red, and goes back on release.
+    [InlineData("empty", true, false)]
+    // Half off the board's edge, likewise.
+    [InlineData("half off", true, false)]
+    // Well away from the board it only trails the finger.
+    [InlineData("off", false, false)]
+    public void AnAxeHeldWhereItWouldDoNothingSaysSo(string where, bool refused, bool strikes)
+    {
+        using var host = Fixture.Host(showGame: true);
+        Fixture.Load(host, Fixture.Build((r, c) => r >= 5 && r <= 6 && c >= 5 && c <= 6 ? Taken : null));
+        SavingData.SetData(SavingData.AMOUNT_AXES, 3);
+        host.Game.Axe.UpdateAxes(new SafeInt(0));
+        var axes = host.Game.Axe.Count;
+        var axe = host.Game.Axe;
+        host.FingerDown(host.ScreenOf(axe.Node.WorldPosition));
+        host.StepFrames(1);
+        var target = where switch
+        {
+            "blocks" => HeadlessHost.PlaceCentre(5, 5),
+            "empty" => HeadlessHost.PlaceCentre(1, 1),
+            "half off" => new Vector2(-10f, 300f),
+            _ => new Vector2(-200f, 300f),
+        };
+        var at = host.ScreenOfDrag(target);
+        host.FingerDown(at);
+        host.StepFrames(12);
+
+        Assert.Equal(refused, axe.IsRefused);
+        Assert.Equal(refused ? BlockReserve.RefusedTint : Rgba.White, axe.Node.GetChild(0).GetComponent<Sprite>()!.Tint);
+
+        host.FingerUp(at);
+        host.StepFrames(30);
+        Assert.False(axe.IsRefused);
+        Assert.Equal(Rgba.White, axe.Node.GetChild(0).GetComponent<Sprite>()!.Tint);
+        Assert.Equal(strikes ? axes - 1 : axes, axe.Count);
     }
 }

@@ -30,18 +30,42 @@ public class AdvertisingTests
         Assert.All(s.Ads.BannerRequests, r => Assert.Equal((BannerPosition.Bottom, BannerSize.SmartBanner), r));
     }
 
-    [Fact]
-    public void WithoutConsentBackFromTheBackgroundStillAsksForTheBannerButTheRoutineKeepsWaiting()
+    [Theory]
+    [InlineData(ConsentStatus.Unknown, 0)]
+    [InlineData(ConsentStatus.Revoked, 0)]
+    [InlineData(ConsentStatus.Granted, 1)]
+    public void BackFromTheBackgroundTheBannerIsAskedForOnlyWithConsent(ConsentStatus consent, int requests)
     {
-        using var s = new ServicesHost();
-        s.Host.StepFrames(2);
+        using var s = new ServicesHost(beforeLoad: h => h.Prefs.SetInt(PreferencePrivacyService.ConsentKey, (int)consent));
+        // Past the routine's ten requests, so only the way back from the background can ask.
+        s.Host.Step(300f);
+        var before = s.Ads.BannerRequests.Count;
         s.Host.Services.App.RaisePause(true);
-        Assert.Empty(s.Ads.BannerRequests);
+        Assert.Equal(before, s.Ads.BannerRequests.Count);
         s.Host.Services.App.RaisePause(false);
-        Assert.Single(s.Ads.BannerRequests);
-        Assert.Equal(1, s.Log.Count(BannerLine));
+        Assert.Equal(before + requests, s.Ads.BannerRequests.Count);
         s.Host.Step(40f);
-        Assert.Single(s.Ads.BannerRequests);
+        Assert.Equal(before + requests, s.Ads.BannerRequests.Count);
+    }
+
+    [Fact]
+    public void NotNowOnTheConsentQuestionKeepsTheBannerAwayAcrossASwitchOfWindows()
+    {
+        using var s = new ServicesHost(region: EEARegionStatus.InEEA);
+        s.Host.Step(3f);
+        Assert.True(s.Host.Game.IsShown("Consent"));
+        s.Host.Tap("Consent/Later");
+        s.Host.Step(1f);
+        Assert.False(s.Host.Game.IsShown("Consent"));
+        for (var i = 0; i < 3; i++)
+        {
+            s.Host.Services.App.RaisePause(true);
+            s.Host.Step(2f);
+            s.Host.Services.App.RaisePause(false);
+            s.Host.Step(40f);
+        }
+        Assert.Empty(s.Ads.BannerRequests);
+        Assert.Equal(ConsentStatus.Unknown, s.Native.Privacy.GlobalDataPrivacyConsent);
     }
 
     [Fact]
@@ -61,7 +85,8 @@ public class AdvertisingTests
         s.Host.StepFrames(1);
         Assert.Equal(axes + 1, s.Host.Game.Axe.Count);
         Assert.Equal(axes + 1, SavingData.GetData(SavingData.AMOUNT_AXES));
-        Assert.Equal("One more axe for you!", s.Message);
+        // The advert's neutral outcome first, then the axe says what it gave.
+        Assert.Equal(["Reward received!", "One more axe!"], s.MessagesOver(8f));
         Assert.Contains("Rewarded ad has completed. The user should be rewarded now.", s.Log.Recent);
     }
 
@@ -78,7 +103,7 @@ public class AdvertisingTests
         s.Host.StepFrames(1);
 
         Assert.Equal(axes, s.Host.Game.Axe.Count);
-        Assert.Equal("Watch the whole video to earn an axe.", s.Message);
+        Assert.Equal(["Watch to the end for the reward."], s.MessagesOver(8f));
         // Once from the wrapper, once from the axe's own response.
         Assert.Equal(2, s.Log.Count("Rewarded ad was skipped. The user should NOT be rewarded."));
     }
@@ -119,6 +144,27 @@ public class AdvertisingTests
 
         Assert.Equal([true], skin);
         Assert.Equal(axes, s.Host.Game.Axe.Count);
+    }
+
+    [Fact]
+    public void UnlockingASkinNamesTheSkinAndSaysNothingOfAnAxe()
+    {
+        using var s = new ServicesHost();
+        SkinsFixture.OpenShop(s.Host);
+        s.Host.Game.Skins.SelectSkin("skin_03");
+        s.Host.StepFrames(2);
+        s.Ads.RewardedReady = true;
+        s.Host.Tap("Skins/Rewarded");
+
+        s.Ads.FinishRewarded();
+
+        Assert.True(s.Host.Game.Skins.IsOpen(2));
+        var messages = s.MessagesOver(8f);
+        Assert.Equal("Reward received!", messages[0]);
+        Assert.Equal(2, messages.Count);
+        var caption = s.Host.Game.Skins.Node.FindDeep("SkinName")!.GetComponent<Label>()!.Text;
+        Assert.Equal(caption + " unlocked!", messages[1]);
+        Assert.DoesNotContain(messages, m => m.Contains("axe", StringComparison.OrdinalIgnoreCase));
     }
 
     [Theory]

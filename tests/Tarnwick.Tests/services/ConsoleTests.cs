@@ -86,4 +86,29 @@ public class ConsoleTests
         overlay.Toggle();
         Assert.False(overlay.IsOpen);
     }
+
+    [Theory]
+    // A portrait window: the console is the canvas's width, and a long line is cut short.
+    [InlineData(450f, 844f, 800f, false)]
+    // A wide one: the console takes the whole window, and the same line shows whole.
+    [InlineData(1920f, 1080f, 1920f * 1500f / 1080f, true)]
+    public void TheConsoleTakesTheWindowsWidthAndItsLinesUseIt(float windowWidth, float windowHeight, float expectedWidth, bool whole)
+    {
+        using var s = new ServicesHost();
+        s.Host.Scene.Camera.SetViewport(windowWidth, windowHeight);
+        s.Host.StepFrames(1);
+        var line = "a long line of the log, " + new string('x', 60) + " and its end";
+        s.Log.Log(line);
+        var overlay = s.Host.Game.Services.Console;
+        overlay.Show();
+        s.Host.StepFrames(1);
+
+        Assert.Equal(expectedWidth, overlay._back!.Width, 1f);
+        Assert.All(overlay._lines, l => Assert.True(l.BeyondCanvas && l.Width <= expectedWidth - 20f));
+        var shown = overlay._lines[^1].Text;
+        if (whole) Assert.Equal(line, shown);
+        else Assert.EndsWith("...", shown, StringComparison.Ordinal);
+        // The first line starts at the window's left edge, not the canvas's.
+        Assert.InRange(overlay._lines[0].Node.LocalPosition.X, -expectedWidth * 0.5f, -expectedWidth * 0.5f + 20f);
+    }
 }

@@ -23,6 +23,18 @@ public class SharingTests
         Assert.Equal([("Get it at " + Store + " - I made 120!", "")], s.Sharing.Texts);
     }
 
+    [Theory]
+    [InlineData(Store, "I scored 120 in Tarnwick! " + Store)]
+    [InlineData("", "I scored 120 in Tarnwick!")]
+    [InlineData("not a link", "I scored 120 in Tarnwick!")]
+    public void TheGamesOwnMessageCarriesTheLinkWhenThereIsOneAndNoTrailingSpace(string store, string expected)
+    {
+        using var s = WithLinks(store);
+        s.Host.StepFrames(1);
+        s.Host.Game.Gui.UpdateScoreValue(120);
+        Assert.Equal(expected, NativeSharing.Required.Message());
+    }
+
     [Fact]
     public void ABrokenPlaceholderSharesTheTextAsItStands()
     {

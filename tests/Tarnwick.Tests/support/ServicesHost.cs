@@ -31,6 +31,18 @@ internal sealed class ServicesHost : IDisposable
     /// <summary>The message banner's text as it stands.</summary>
     public string Message => Host.Game.Informer.Node.GetComponentInChildren<Label>()!.Text;
 
+    /// <summary>Every message the banner shows over the next seconds, in order, starting with the one up now.</summary>
+    public List<string> MessagesOver(float seconds)
+    {
+        var seen = new List<string> { Message };
+        for (var t = 0f; t < seconds; t += 1f / 60f)
+        {
+            Host.StepFrames(1);
+            if (Message != seen[^1]) seen.Add(Message);
+        }
+        return seen;
+    }
+
     /// <summary>Banner requests as the banner routine logs them, with the game time of each.</summary>
     public List<(int Counter, double Time)> BannerLog { get; } = new();
 

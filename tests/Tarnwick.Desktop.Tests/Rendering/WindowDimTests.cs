@@ -1,0 +1,56 @@
+using Tarnwick.Desktop.Tests.Support;
+
+namespace Tarnwick.Desktop.Tests.Rendering;
+
+/// <summary>
+/// In a window wider than the game's canvas, the dark cover behind a dialog or an advert card reaches
+/// the bars beside the canvas too: just outside the canvas edge the window is as dark as just inside it.
+/// </summary>
+public sealed class WindowDimTests : IDisposable
+{
+    private const int Seed = 4242;
+    private readonly string _data = Directory.CreateTempSubdirectory("tarnwick-data-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
+    }
+
+    [SkippableTheory]
+    [InlineData("rewarded card")]
+    [InlineData("pause")]
+    public void TheCoverBehindACardFillsTheWholeWideWindow(string cover)
+    {
+        Display.Require();
+        DataFolders.ReturningPlayer(_data);
+        using var game = new GameProcess(_data, Seed, 1200, 640, "--eea", "out");
+        game.WaitForState("Menu");
+        Thread.Sleep(1500);
+        if (cover == "pause")
+        {
+            game.TapKey("Return");
+            game.WaitForState("GamePlay");
+            Thread.Sleep(800);
+            game.TapKey("p");
+            game.WaitForState("Pause");
+        }
+        else
+        {
+            game.Command("console ShowRewarded");
+            game.WaitFor(s => s["card"] == "rewarded", "the rewarded card");
+        }
+        Thread.Sleep(900);
+        var camera = game.Camera();
+        Assert.True(camera.OffsetX > 100f, "the window is not wider than the canvas");
+        var shot = game.Screenshot();
+        var y = (int)(shot.Height * 0.9f);
+        var inside = shot.Mean((int)camera.OffsetX + 6, y, 3);
+        var outside = shot.Mean((int)camera.OffsetX - 6, y, 3);
+        var farOutside = shot.Mean(8, y, 3);
+        foreach (var bar in new[] { outside, farOutside })
+        {
+            Assert.True(Math.Abs(bar.R - inside.R) + Math.Abs(bar.G - inside.G) + Math.Abs(bar.B - inside.B) < 30,
+                $"{cover}: the bar beside the canvas is {bar}, the canvas by its edge {inside}");
+        }
+    }
+}

@@ -18,6 +18,10 @@ internal sealed class StateReport(string path, GameScene game, AutomationControl
 {
     private bool _quietBefore;
     private EGameState _stateBefore;
+    // Where the pieces and the axe stood at the last frame, and the last frame one of them moved:
+    // a held piece glides after the pointer for a few frames once the pointer stops.
+    private System.Numerics.Vector3[] _piecesBefore = [];
+    private long _lastPieceMotion = -1;
 
     private readonly StringBuilder _text = new(512);
     private string _last = "";
@@ -52,6 +56,7 @@ internal sealed class StateReport(string path, GameScene game, AutomationControl
         if (hidden) _hiddenFrames++;
         // Before the first frame the board is not built yet: there is nothing to report.
         if (scene.Clock.FrameCount == 0) return;
+        WatchPieces();
         if (!force && _frames % 6 != 0) return;
         var camera = scene.Camera;
         var board = game.Board;
@@ -136,7 +141,9 @@ internal sealed class StateReport(string path, GameScene game, AutomationControl
     /// <summary>
     /// Nothing of the screen flow is under way: the start-up delay is over, the state is not one that
     /// passes by itself (the board sliding and matching, the lesson waiting), no screen slides or fades
-    /// or is about to, the interface runs no routine (the score counting up, a delayed change), and no
+    /// or is about to, the interface runs no routine (the score counting up, a delayed change), no piece
+    /// or axe has moved in the last frames (a held piece gliding after the pointer), the skins strip
+    /// neither glides nor would be flung by a release, and no
     /// tween that plays once moves, fades or scales anything shown (a score pop-up, a banner fading).
     /// Tweens that loop for ever (a sweeping shimmer) and colour cycles (the title breathing, one colour
     /// tween after another for as long as the menu stands) are part of the still picture.
@@ -152,10 +159,27 @@ internal sealed class StateReport(string path, GameScene game, AutomationControl
         var scheduler = scene.Scheduler;
         if (scheduler.CountFor(game.Gui) > 0 || scheduler.HasInvokes(game.Gui)) return "interface routine";
         if (GUIAnimator.Instance is { } animator && scheduler.CountFor(animator) > 0) return "interface tweens";
+        if (_frames - _lastPieceMotion < 3) return "piece moving";
+        // The skins strip gliding to a card, or held and still carrying the speed a release would fling it with.
+        if (game.Skins._centerOnChild is { } strip && (strip.IsMoving || strip.View is { IsDragging: true } view && Math.Abs(view.Velocity) > 1f))
+            return "skins strip moving";
         foreach (var tween in scene.FindAll<Platform.Tween>())
             if (tween.Enabled && tween.Style == Platform.TweenStyle.Once && tween is not Platform.TweenColor && tween.Node.ActiveInHierarchy)
                 return "tween " + tween.Node.Name;
         return null;
+    }
+
+    /// <summary>Notes the frame when a piece or the axe moved (held, gliding or sliding back), looked at every frame.</summary>
+    private void WatchPieces()
+    {
+        var slots = game.Slots;
+        if (_piecesBefore.Length != slots.Length + 1) _piecesBefore = new System.Numerics.Vector3[slots.Length + 1];
+        for (var i = 0; i <= slots.Length; i++)
+        {
+            var at = i < slots.Length ? slots[i].Node.LocalPosition : game.Axe.Node.LocalPosition;
+            if (System.Numerics.Vector3.DistanceSquared(at, _piecesBefore[i]) > 0.01f) _lastPieceMotion = _frames;
+            _piecesBefore[i] = at;
+        }
     }
 
     private void ServiceLines(DesktopServices services)

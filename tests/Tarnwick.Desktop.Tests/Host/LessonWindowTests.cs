@@ -48,7 +48,7 @@ public sealed class LessonWindowTests : IDisposable
                 {
                     case "Tap": game.Click(from); break;
                     case "DragBlock":
-                    case "DragAxe": game.Drag(from, Point(s["to"]), holdMs: 900); break;
+                    case "DragAxe": game.Drag(from, Point(s["to"])); break;
                     default: throw new Xunit.Sdk.XunitException($"step {step} waits for {s["action"]} with nothing held");
                 }
                 done.Add(step);

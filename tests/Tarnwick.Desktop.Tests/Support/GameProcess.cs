@@ -6,8 +6,9 @@ using Tarnwick.Platform;
 namespace Tarnwick.Desktop.Tests.Support;
 
 /// <summary>
-/// The real game in its own process and window, driven by real pointer events (xdotool) and watched
-/// through its state file and its own screenshots.
+/// The real game in its own process and window, run through the harness, driven by real pointer events
+/// (xdotool) and watched through its state file and its own screenshots. Waits are on what the game
+/// reports (a state, its settled word, its clock), each bounded by a generous timeout that fails the test.
 /// </summary>
 internal sealed class GameProcess : IDisposable
 {
@@ -100,6 +101,20 @@ internal sealed class GameProcess : IDisposable
     public IReadOnlyDictionary<string, string> WaitForSettled(Func<IReadOnlyDictionary<string, string>, bool> condition, string what, TimeSpan? timeout = null) =>
         WaitFor(s => s.GetValueOrDefault("settled") == "1" && condition(s), what + ", settled", timeout);
 
+    /// <summary>
+    /// Waits for a report written after this call that says settled, whatever the state: for a still
+    /// moment in the middle of a gesture, where the report before it may also have said settled. The
+    /// report is written at least once a second (it tells the game's clock), so a fresh one comes.
+    /// </summary>
+    public IReadOnlyDictionary<string, string> WaitForRest(string what)
+    {
+        var from = ReportFrame(State());
+        return WaitFor(s => ReportFrame(s) > from && s.GetValueOrDefault("settled") == "1", what + ", settled");
+    }
+
+    private static long ReportFrame(IReadOnlyDictionary<string, string> state) =>
+        long.TryParse(state.GetValueOrDefault("frame"), NumberStyles.None, CultureInfo.InvariantCulture, out var frame) ? frame : -1;
+
     /// <summary>Waits until the game has settled in <paramref name="state"/>.</summary>
     public IReadOnlyDictionary<string, string> WaitForSettled(string state, TimeSpan? timeout = null) =>
         WaitForSettled(s => s.GetValueOrDefault("state") == state, "state " + state, timeout);
@@ -153,8 +168,8 @@ internal sealed class GameProcess : IDisposable
     /// <summary>A key tapped at once, press and release together.</summary>
     public void TapKey(string key) => Xdotool("key", "--window", WindowId, key);
 
-    /// <summary>Presses at one point, moves the pointer in steps to another, holds a moment and lets go.</summary>
-    public void Drag(Vector3 fromWorld, Vector3 toWorld, int steps = 12, int holdMs = 400)
+    /// <summary>Presses at one point, moves the pointer in steps to another, holds it there until the piece rests and lets go.</summary>
+    public void Drag(Vector3 fromWorld, Vector3 toWorld, int steps = 12)
     {
         var from = ToWindow(fromWorld);
         var to = ToWindow(toWorld);
@@ -168,8 +183,8 @@ internal sealed class GameProcess : IDisposable
             Xdotool("mousemove", "--window", WindowId, Px(p.X), Px(p.Y));
             Thread.Sleep(35);
         }
-        // Hold still so the piece glides onto its snapped place before the drop.
-        Thread.Sleep(holdMs);
+        // Hold still until the piece has glided onto its snapped place, then drop it.
+        WaitForRest("the held piece to glide onto its place");
         Xdotool("mouseup", "1");
     }
 
@@ -184,7 +199,7 @@ internal sealed class GameProcess : IDisposable
         _held = p;
     }
 
-    /// <summary>Moves the held pointer in steps to a point and holds it there a moment, so the piece glides onto it.</summary>
+    /// <summary>Moves the held pointer in steps to a point and holds it there until the piece has glided onto it.</summary>
     public void MoveTo(Vector3 world, int steps = 12)
     {
         var to = ToWindow(world);
@@ -195,7 +210,7 @@ internal sealed class GameProcess : IDisposable
             Thread.Sleep(35);
         }
         _held = to;
-        Thread.Sleep(400);
+        WaitForRest("the held piece to glide onto its place");
     }
 
     public void Release()

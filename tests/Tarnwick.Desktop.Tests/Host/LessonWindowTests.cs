@@ -82,18 +82,17 @@ public sealed class LessonWindowTests : IDisposable
     {
         Display.Require();
         using var game = new GameProcess(_data, Seed, 450, 844);
-        game.WaitForState("Menu");
-        Thread.Sleep(300);
+        game.WaitForSettled("Menu");
         game.Click(new Vector3(0f, -60f, 0f));
-        var welcome = game.WaitFor(s => s["state"] == "Tutorial" && s["lesson"] == "0", "the lesson's first step");
-        Thread.Sleep(450);
+        var welcome = game.WaitForSettled(s => s["state"] == "Tutorial" && s["lesson"] == "0", "the lesson's first step");
         game.Click(Point(welcome["from"]));
 
-        var drag = game.WaitFor(s => s["state"] == "Tutorial" && s["lesson"] == "1", "the first drag step");
+        var drag = game.WaitForSettled(s => s["state"] == "Tutorial" && s["lesson"] == "1", "the first drag step");
         Assert.Equal("DragBlock", drag["action"]);
-        Thread.Sleep(450);
         // Four quick moves and let go at once: the piece is still gliding when the button comes up.
-        game.Drag(Point(drag["from"]), Point(drag["to"]), steps: 4, holdMs: 0);
+        game.Press(Point(drag["from"]));
+        game.MoveTo(Point(drag["to"]), steps: 4);
+        game.Release();
 
         var after = game.WaitFor(s => s["state"] == "Tutorial" && s["lesson"] != "1" && s["lesson"] != "2", "the step after the drop");
         Assert.Equal("3", after["lesson"]);

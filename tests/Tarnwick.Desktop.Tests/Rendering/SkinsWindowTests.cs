@@ -125,7 +125,7 @@ public sealed class SkinsWindowTests : IDisposable
             Assert.Equal('0', game.State()["skinsOpen"][1]);
             // A rewarded card loads at launch: once it is ready, the first press plays it; waiting it out to
             // its end pays the reward.
-            game.WaitFor(s => s["rewarded_ready"] == "1", "the advert loaded at launch");
+            game.WaitForSettled(s => s["rewarded_ready"] == "1", "the advert loaded at launch and the strip at rest");
             game.Click(ShopButton);
             game.WaitFor(s => s["card"] == "rewarded", "the rewarded card");
             game.WaitFor(s => s["skinsOpen"][1] == '1', "the second skin to open", TimeSpan.FromSeconds(90));

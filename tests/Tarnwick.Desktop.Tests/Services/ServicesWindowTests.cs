@@ -156,11 +156,10 @@ public sealed class ServicesWindowTests : IDisposable
         game.Key(over, "F12");
         game.WaitFor(s => s["console"] == "1", "the console to open");
 
+        // A card loads at launch: once it is ready, the typed command shows it at once.
+        game.WaitFor(s => s["rewarded_ready"] == "1", "the advert loaded at launch");
         game.Type(over, "ShowRewarded");
         game.Key(over, "Return");
-            game.WaitFor(s => s["message"] == "Watch to the end for the reward.", "the skip message");
-            // Longer than the video would have run: no axe comes late either.
-            Assert.Equal(axes, Axes(game.WaitGameSeconds(6)));
         game.WaitFor(s => s["card"] == "rewarded", "the rewarded card from the console");
         game.WaitFor(_ => game.Log.Contains("Rewarded result = True", StringComparison.Ordinal), "the console's own callback", TimeSpan.FromSeconds(20));
 

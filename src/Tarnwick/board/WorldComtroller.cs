@@ -70,6 +70,11 @@ public sealed class WorldComtroller : ComponentSingleton<WorldComtroller>, IBoar
     /// <summary>A chain (slides and matches after a placement, a strike or a new board) is still being shown.</summary>
     public bool ChainRunning { get; private set; }
 
+    /// <summary>Nothing of the last action is still to be shown: no chain, no step back on its way.</summary>
+    public bool Settled => !ChainRunning && !_restoring;
+
+    private bool _restoring;
+
     /// <summary>Seed for the next new game; when unset one is drawn from the launch's shared source.</summary>
     public int? NextSeed { get; set; }
 
@@ -240,6 +245,7 @@ public sealed class WorldComtroller : ComponentSingleton<WorldComtroller>, IBoar
     {
         StopAllCoroutines();
         ChainRunning = false;
+        _restoring = false;
         ClearField();
         Rules.ClearField();
     }
@@ -621,7 +627,9 @@ public sealed class WorldComtroller : ComponentSingleton<WorldComtroller>, IBoar
         Rules.RestoreStep();
         _guiController.UpdateScoreValue(Rules.Score);
         _soundController.PlayClip(1);
+        _restoring = true;
         yield return _stepBackWait;
+        _restoring = false;
         _guiController.UpdateStepBackButton(StepBack);
         // Only the views: a sliding routine still running keeps going and finds the restored board at rest.
         ShowRules();

@@ -293,7 +293,9 @@ public sealed class GUIController : ComponentSingleton<GUIController>
 
     public void OnStepBack()
     {
+        // Once the game is over (its screen up) or while a record is played back, nothing is undone.
         if (!_worldComtroller.StepBack || TutorialRunning) return;
+        if (_gameController.GameState is EGameState.GameOver or EGameState.Replay) return;
         if (_stepBackFlash is not null)
         {
             _stepBackFlash.ResetToBeginning();

@@ -96,6 +96,7 @@ internal sealed class DesktopGame
         var services = new PlatformServices(prefs, new GameRandom(_options.Seed ?? Environment.TickCount), _log,
             new Localization(), new App(settings.Version), audio.Backend);
         var game = GameSceneBuilder.Build(services, settings, audio.Lengths);
+        game.Board.Recorder = new GameRecorder(new FileRecordStore(prefs.DataDirectory, warning => _log.Warning(warning)));
         var scene = game.Scene;
         scene.Input.HoverEnabled = true;
         var desktopServices = DesktopServices.Install(game, services, _options, settings, prefs.DataDirectory, _log);

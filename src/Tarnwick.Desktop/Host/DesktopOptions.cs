@@ -32,6 +32,9 @@ public sealed record DesktopOptions
                                  draw a bare loop of that many sprites and labels, the sprites
                                  covering AREA pixels in all (benchmark yardstick)
           --bench-board BLOCKS   start a game and hold a still board of 0..144 blocks (benchmarks)
+          --verify FILE          replay the game record FILE without a window: print its verified
+                                 score, or why it fails; exit 0 (valid) or 1
+          --replay FILE          play the game record FILE back on the board
           --help                 show this help and exit
 
         Options take their value as the next argument or after '=', e.g. --seed=42.
@@ -74,6 +77,12 @@ public sealed record DesktopOptions
     public int? BareArea { get; init; }
 
     public int? BenchBoardBlocks { get; init; }
+
+    /// <summary>A record to verify, without a window.</summary>
+    public string? VerifyPath { get; init; }
+
+    /// <summary>A record to play back on the board.</summary>
+    public string? ReplayPath { get; init; }
 
     /// <summary>
     /// Reads the arguments. "--help" anywhere wins over everything else. Any other problem gives
@@ -152,7 +161,7 @@ public sealed record DesktopOptions
     private static readonly HashSet<string> KnownOptions =
         new(["--data-dir", "--seed", "--window", "--screenshot", "--exit-after", "--frames-report",
             "--autoplay", "--state-file", "--control-file", "--no-blur-pause", "--bare", "--bench-board",
-            "--eea", "--sign-in", "--pictures-dir"], StringComparer.Ordinal);
+            "--eea", "--sign-in", "--pictures-dir", "--verify", "--replay"], StringComparer.Ordinal);
 
     private static readonly HashSet<string> Flags = new(["--autoplay", "--no-blur-pause"], StringComparer.Ordinal);
 
@@ -180,6 +189,8 @@ public sealed record DesktopOptions
             case "--state-file":
             case "--control-file":
             case "--pictures-dir":
+            case "--verify":
+            case "--replay":
                 if (string.IsNullOrWhiteSpace(value))
                 {
                     return $"{name} needs a non-empty path";
@@ -197,6 +208,8 @@ public sealed record DesktopOptions
                     "--state-file" => options with { StateFile = value },
                     "--control-file" => options with { ControlFile = value },
                     "--pictures-dir" => options with { PicturesDir = value },
+                    "--verify" => options with { VerifyPath = value },
+                    "--replay" => options with { ReplayPath = value },
                     _ => options with { FramesReportPath = value },
                 };
                 return null;

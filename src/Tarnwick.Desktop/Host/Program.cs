@@ -16,6 +16,7 @@ internal static class Program
             Console.WriteLine(DesktopOptions.HelpText);
             return 0;
         }
+        if (options.VerifyPath is { } record) return RecordCheck.Run(record, Console.Out, Console.Error);
         if (OptionPathCheck.Problem(options) is { } badPath) return Usage(badPath);
         if (options.BareSprites is { } sprites)
         {

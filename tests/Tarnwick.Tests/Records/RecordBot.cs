@@ -25,6 +25,8 @@ public sealed class RecordBot : IDisposable
 
     public HeadlessHost Host => _host;
 
+    public IRecordStore Store => _store;
+
     public List<GameRecord> Finished { get; } = new();
 
     public int Actions { get; private set; }

@@ -34,6 +34,15 @@ internal sealed class DesktopGame
         _refuse = refuse;
     }
 
+    /// <summary>The record of --replay, or why it cannot be played (shown on the replay's bar, and logged).</summary>
+    private (GameRecord? Record, string Problem) ReadReplay(string path)
+    {
+        if (RecordFileReader.TryRead(path, out var bytes, out var why) && RecordJson.TryRead(bytes, out var record, out why))
+            return (record, "");
+        _log.Warning($"the record '{path}' cannot be played: {why}");
+        return (null, why);
+    }
+
     public int Run()
     {
         _log.Sink = line => Console.Error.WriteLine("[tarnwick] " + line);
@@ -116,6 +125,7 @@ internal sealed class DesktopGame
         var report = _options.StateFile is null ? null : new StateReport(_options.StateFile, game, control, _log, desktopServices) { Window = window };
         if (_options.AutoPlay) scene.CreateNode("AutoPlayer").AddComponent<AutoPlayer>().Attach(game, _options.Seed ?? 1);
         var bench = _options.BenchBoardBlocks is { } blocks ? AttachBenchBoard(game, blocks) : null;
+        (GameRecord? Record, string Problem)? replay = _options.ReplayPath is { } replayPath ? ReadReplay(replayPath) : null;
         var firstFrameMs = -1.0;
         var tick = new Stopwatch();
         var frameClock = Stopwatch.StartNew();
@@ -136,6 +146,12 @@ internal sealed class DesktopGame
             var elapsed = frameClock.Elapsed.TotalSeconds;
             frameClock.Restart();
             scene.Tick((float)Math.Clamp(elapsed, 0.0, 0.1));
+            // A record asked for on the command line is played once the menu is live.
+            if (replay is { } asked && !game.GameController.StartingUp)
+            {
+                game.Gui.OpenReplay(asked.Record, asked.Problem);
+                replay = null;
+            }
             audio.Backend.Update(scene.Clock.Time);
             var update = tick.Elapsed.TotalMilliseconds;
 

@@ -711,6 +711,55 @@ public sealed class WorldComtroller : ComponentSingleton<WorldComtroller>, IBoar
         StartCoroutine(SlideAfterStrike());
     }
 
+    /// <summary>A recorded game starts on the board as it began: the same seed, bin, axes and first board.</summary>
+    internal void StartReplay(GameRecord record)
+    {
+        SetUp();
+        ResetField();
+        Rules.NewGame(record.Seed, record.BlocksOnStart, record.Throws, record.Axes);
+        ShowRules();
+        _trash.LoadGame(record.Throws);
+        _guiController.StartGame();
+        _guiController.UpdateStepBackButton(false);
+        _axe.ShowReplayCount(Rules.Axes);
+        StartChain();
+    }
+
+    /// <summary>One recorded action played on the board the way the game played it (the record is verified
+    /// before it is played: an action the rules refuse is never reached).</summary>
+    internal void PlayRecorded(RecordEvent e)
+    {
+        switch (e.Action)
+        {
+            case RecordAction.Place:
+                _soundController.PlayOneShotClip(0, 7);
+                PlayPiece(e.Slot, e.Column, e.Row);
+                break;
+            case RecordAction.Bin:
+                _soundController.PlayOneShotClip(0, 7);
+                ThrowPiece(e.Slot);
+                break;
+            case RecordAction.Axe:
+                _soundController.PlayOneShotClip(0, 7);
+                Rules.UseAxe(e.Column, e.Row, this);
+                _axe.ShowReplayCount(Rules.Axes);
+                ChainRunning = true;
+                StartCoroutine(SlideAfterStrike());
+                break;
+            case RecordAction.StepBack:
+                StartCoroutine(OnStepBack());
+                break;
+            case RecordAction.Continue:
+                Rules.Continue();
+                _guiController.UpdateStepBackButton(false);
+                break;
+            case RecordAction.RewardedAxe:
+                Rules.Axes = Saturating.Add(Rules.Axes, 1);
+                _axe.ShowReplayCount(Rules.Axes);
+                break;
+        }
+    }
+
     /// <summary>An axe earned by a rewarded video during a game.</summary>
     internal void OnRewardedAxe()
     {

@@ -13,7 +13,7 @@ namespace Tarnwick.Tests;
 public sealed class RecordBot : IDisposable
 {
     private readonly Random _random;
-    private readonly IPreferenceStore _prefs = new MemoryPreferenceStore();
+    private readonly MemoryPreferenceStore _prefs = new();
     private readonly IRecordStore _store = new MemoryRecordStore();
     private HeadlessHost _host = null!;
 
@@ -26,6 +26,8 @@ public sealed class RecordBot : IDisposable
     public HeadlessHost Host => _host;
 
     public IRecordStore Store => _store;
+
+    public MemoryPreferenceStore Prefs => _prefs;
 
     public List<GameRecord> Finished { get; } = new();
 
@@ -75,6 +77,8 @@ public sealed class RecordBot : IDisposable
                 case EGameState.GameOver:
                     if (record is null) return $"action {Actions}: a game ended without a record";
                     Finished.Add(record);
+                    // The last game stays on its game-over screen.
+                    if (Finished.Count >= games) return null;
                     _host.Game.Gui.OnGameOverRestart();
                     break;
                 case EGameState.GamePlay:

@@ -56,7 +56,7 @@ public sealed class ReplayPlayer : ComponentSingleton<ReplayPlayer>
         SetSpeed(1);
         Active = true;
         Status = "playing";
-        GameController.Required.GameState = EGameState.Replay;
+        EnterReplayState();
         Board.StartReplay(_record);
         Say(_verdict.Valid || _verdict.FailedAt >= 0 ? "" : "This record does not verify: " + _verdict.Reason);
         Refresh();
@@ -70,9 +70,15 @@ public sealed class ReplayPlayer : ComponentSingleton<ReplayPlayer>
         Active = true;
         Status = "failed";
         SetSpeed(1);
-        GameController.Required.GameState = EGameState.Replay;
+        EnterReplayState();
         Say("This record cannot be played: " + problem);
         Refresh();
+    }
+
+    private static void EnterReplayState()
+    {
+        GameController.Required.GameState = EGameState.Replay;
+        NativeAdvertising.Instance?.HideBanner();
     }
 
     public void OnPause()

@@ -33,10 +33,33 @@ public static class RecordVerifier
         {
             var why = final.Score != rules.Score ? $"the record says it scored {final.Score} but its actions score {rules.Score}"
                 : final.Over != replay.Over ? (final.Over ? "the record says the game is over but its actions leave a free place" : "the record says the game goes on but its actions leave no free place")
-                : final.Board.Length > 0 && final.Board != SaveGameProcess.PackBoard(rules) ? "the record's final board is not the board its actions give"
+                : final.Board.Length > 0 && !IsPacked(rules, final.Board) ? "the record's final board is not the board its actions give"
                 : null;
             if (why is not null) return new RecordVerdict(false, rules.Score, replay.Over, replay.Applied, rules, -1, why);
         }
         return new RecordVerdict(true, rules.Score, replay.Over, replay.Applied, rules, -1, "");
+    }
+
+    /// <summary>Whether <paramref name="packed"/> is the rules' board packed as the saved game packs it
+    /// (compared in place: a verifier of many records should not build a string per record).</summary>
+    private static bool IsPacked(BoardRules rules, string packed)
+    {
+        var i = 0;
+        for (var r = 0; r < BoardRules.Height; r++)
+            for (var c = 0; c < BoardRules.Width; c++)
+            {
+                if (c > 0 && !Next(packed, ref i, ',')) return false;
+                if (c == 0 && r > 0 && !Next(packed, ref i, ';')) return false;
+                if (!Next(packed, ref i, (char)('0' + rules.ColorAt(r, c))) || !Next(packed, ref i, ':')
+                    || !Next(packed, ref i, (char)('0' + rules.DirectionAt(r, c)))) return false;
+            }
+        return i == packed.Length;
+    }
+
+    private static bool Next(string text, ref int at, char expected)
+    {
+        if (at >= text.Length || text[at] != expected) return false;
+        at++;
+        return true;
     }
 }

@@ -17,6 +17,7 @@ public sealed class ReplayPlayer : ComponentSingleton<ReplayPlayer>
 
     public Label? _status;
     public Label? _message;
+    public Label? _detail;
     public Label? _pauseCaption;
     public Label? _speedCaption;
 
@@ -172,10 +173,26 @@ public sealed class ReplayPlayer : ComponentSingleton<ReplayPlayer>
         Refresh();
     }
 
+    /// <summary>A message on the bar's two lines, broken at a space; what does not fit ends in "...".</summary>
     private void Say(string text)
     {
-        if (_message is not null) _message.Text = text;
+        const int line = 52;
+        var first = text;
+        var second = "";
+        if (text.Length > line)
+        {
+            var cut = text.LastIndexOf(' ', line);
+            if (cut <= 0) cut = line;
+            first = text[..cut];
+            second = text[cut..].Trim();
+            if (second.Length > line) second = second[..(line - 3)] + "...";
+        }
+        if (_message is not null) _message.Text = first;
+        if (_detail is not null) _detail.Text = second;
     }
+
+    /// <summary>The message on the bar, both lines.</summary>
+    public string Message => ((_message?.Text ?? "") + " " + (_detail?.Text ?? "")).Trim();
 
     private void Refresh()
     {

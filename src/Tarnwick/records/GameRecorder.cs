@@ -105,6 +105,8 @@ public sealed class GameRecorder
         var rules = verdict.Board!;
         if (!rules.SameBoardAndPieces(loaded) || rules.Score != loaded.Score || rules.Throws != loaded.Throws)
             return "it does not lead to the saved game";
+        // Axes the record does not know of (or knows of and the stock lacks) would make its later strikes fail to verify.
+        if (rules.Axes != loaded.Axes) return $"it leaves {rules.Axes} axes in stock where there are {loaded.Axes}";
         return null;
     }
 

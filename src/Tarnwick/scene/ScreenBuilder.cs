@@ -266,15 +266,16 @@ internal sealed class ScreenBuilder(UiFactory ui, GameScene game)
     {
         var bar = Screen("Replay", Scene.Root, BelowCanvas, Shown);
         var player = bar.AddComponent<ReplayPlayer>();
-        var back = ui.Node("Bar", bar, 0f, -588f);
-        ui.Sprite(back, "panel", 780f, 150f, DepthPanel, null, 30f);
-        ui.Blocker(back, 780f, 150f);
-        player._status = ui.Label("Status", back, 0f, 48f, "REPLAY", 28f, DepthPanel + 2, Gold);
-        player._message = ui.Label("Message", back, 0f, 14f, "", 22f, DepthPanel + 2, Soft, TextAlignment.Center, 740f);
-        player._pauseCaption = Register("Replay/Pause", ui.TextButton("Pause", back, -285f, -38f, "PAUSE", player.OnPause, DepthPanel + 2, 180f, 64f)).Node.Find("Caption")?.GetComponent<Label>();
-        Register("Replay/Step", ui.TextButton("Step", back, -95f, -38f, "STEP", player.OnStep, DepthPanel + 2, 180f, 64f));
-        player._speedCaption = Register("Replay/Speed", ui.TextButton("Speed", back, 95f, -38f, "SPEED 1X", player.OnSpeed, DepthPanel + 2, 180f, 64f)).Node.Find("Caption")?.GetComponent<Label>();
-        Register("Replay/Leave", ui.TextButton("Leave", back, 285f, -38f, "LEAVE", player.OnLeave, DepthPanel + 2, 180f, 64f));
+        var back = ui.Node("Bar", bar, 0f, -590f);
+        ui.Sprite(back, "panel", 780f, 180f, DepthPanel, null, 30f);
+        ui.Blocker(back, 780f, 180f);
+        player._status = ui.Label("Status", back, 0f, 64f, "REPLAY", 30f, DepthPanel + 2, Gold);
+        player._message = ui.Label("Message", back, 0f, 32f, "", 26f, DepthPanel + 2, Soft, TextAlignment.Center, 740f);
+        player._detail = ui.Label("Detail", back, 0f, 4f, "", 26f, DepthPanel + 2, Soft, TextAlignment.Center, 740f);
+        player._pauseCaption = Register("Replay/Pause", ui.TextButton("Pause", back, -285f, -52f, "PAUSE", player.OnPause, DepthPanel + 2, 180f, 64f)).Node.Find("Caption")?.GetComponent<Label>();
+        Register("Replay/Step", ui.TextButton("Step", back, -95f, -52f, "STEP", player.OnStep, DepthPanel + 2, 180f, 64f));
+        player._speedCaption = Register("Replay/Speed", ui.TextButton("Speed", back, 95f, -52f, "SPEED 1X", player.OnSpeed, DepthPanel + 2, 180f, 64f)).Node.Find("Caption")?.GetComponent<Label>();
+        Register("Replay/Leave", ui.TextButton("Leave", back, 285f, -52f, "LEAVE", player.OnLeave, DepthPanel + 2, 180f, 64f));
     }
 
     // ------------------------------------------------------------------ tween groups

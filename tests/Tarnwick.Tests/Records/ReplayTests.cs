@@ -78,7 +78,7 @@ public class ReplayTests
         var player = ReplayPlayer.Required;
         Assert.True(host.StepUntil(() => player.Status == "failed", 120f));
         Assert.Equal(4, player.Played);
-        Assert.Contains("no throws left", player._message!.Text, StringComparison.Ordinal);
+        Assert.Contains("no throws left", player.Message, StringComparison.Ordinal);
         host.Step(5f);
         Assert.Equal(4, player.Played);
     }
@@ -123,7 +123,7 @@ public class ReplayTests
         host.Step(1f);
         var player = ReplayPlayer.Required;
         Assert.Equal("failed", player.Status);
-        Assert.Contains("not UTF-8", player._message!.Text, StringComparison.Ordinal);
+        Assert.Contains("not UTF-8", player.Message, StringComparison.Ordinal);
         host.PressBack();
         host.Step(1f);
         Assert.Equal(EGameState.Menu, host.State);

@@ -11,6 +11,8 @@ using Tarnwick.Bench;
 // dotnet run -c Release --project bench/Tarnwick.Bench -- fuzz-records [cases] [seed]
 // dotnet run -c Release --project bench/Tarnwick.Bench -- fuzz-prefs [cases]
 // dotnet run -c Release --project bench/Tarnwick.Bench -- fuzz-files [cases per file]
+// dotnet run -c Release --project bench/Tarnwick.Bench -- verifier [BenchmarkDotNet options]
+// dotnet run -c Release --project bench/Tarnwick.Bench -- fuzz-game-records [cases] [seed]
 // dotnet run -c Release --project bench/Tarnwick.Bench -- kill-storm KILLS (through bench/kill-storm.sh, under a display)
 var command = args.Length > 0 ? args[0] : "";
 switch (command)
@@ -35,6 +37,15 @@ switch (command)
         var fuzzSeed = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 1;
         if (cases < 1) { Console.Error.WriteLine("cases must be 1 or more"); return 2; }
         return RecordFuzzBenchmark.Run(cases, fuzzSeed);
+    case "verifier":
+        var verifier = BenchmarkRunner.Run<VerifierBenchmarks>(args: args[1..]);
+        PrintPerAction(verifier);
+        return verifier.HasCriticalValidationErrors || verifier.Reports.Any(r => !r.Success) ? 1 : 0;
+    case "fuzz-game-records":
+        var gameCases = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 200_000;
+        var gameSeed = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 1;
+        if (gameCases < 1) { Console.Error.WriteLine("cases must be 1 or more"); return 2; }
+        return RecordFileFuzzBenchmark.Run(gameCases, gameSeed);
     case "fuzz-prefs":
         return PreferenceFuzzBenchmark.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 100_000);
     case "fuzz-files":
@@ -50,7 +61,25 @@ switch (command)
         Console.Error.WriteLine("       Tarnwick.Bench monkey [events=100000] [seeds=8]");
         Console.Error.WriteLine("       Tarnwick.Bench monkey-desktop [events=100000] [seeds=8]");
         Console.Error.WriteLine("       Tarnwick.Bench fuzz-records [cases=100000] [seed=1]");
+        Console.Error.WriteLine("       Tarnwick.Bench verifier [BenchmarkDotNet options]");
+        Console.Error.WriteLine("       Tarnwick.Bench fuzz-game-records [cases=200000] [seed=1]");
         return 2;
+}
+
+static void PrintPerAction(Summary summary)
+{
+    // The benchmark replays all its games per operation; the same games, made again here, give the count.
+    var games = new VerifierBenchmarks();
+    games.Setup();
+    foreach (var report in summary.Reports)
+    {
+        if (!report.Success || report.ResultStatistics is null) continue;
+        var perAction = report.ResultStatistics.Mean / 1000.0 / games.Actions;
+        var bytes = report.GcStats.GetBytesAllocatedPerOperation(report.BenchmarkCase) ?? 0;
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "verifier: {0:F2} us per action over {1} actions of {2} games; {3} bytes allocated per pass over all games ({4:F3} per action)",
+            perAction, games.Actions, VerifierBenchmarks.Games, bytes, (double)bytes / games.Actions));
+    }
 }
 
 static void PrintPasses(Summary summary)

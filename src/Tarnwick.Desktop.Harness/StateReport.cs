@@ -99,6 +99,9 @@ internal sealed class StateReport(string path, GameScene game, AutomationControl
         _text.Append("chain=").Append(chain is not null && chain.Node.WorldAlpha > 0.5f ? chain.Factor.ToString(CultureInfo.InvariantCulture) : "0").Append('\n');
         var flash = game.Screens["Game"].Find("NewBest");
         _text.Append("newbest=").Append(flash is not null && flash.WorldAlpha > 0.5f ? '1' : '0').Append('\n');
+        var replay = ReplayPlayer.Instance;
+        _text.Append("replay=").Append(replay?.Status ?? "off").Append('\n');
+        _text.Append("replay_played=").Append((replay?.Played ?? 0).ToString(CultureInfo.InvariantCulture)).Append('\n');
         _text.Append("gameover=").Append(game.Gui.GameOverScreenShown && game.IsShown("GameOver") ? '1' : '0').Append('\n');
         _text.Append("badge=").Append(game.Screens["GameOver"].Find("NewBest")?.ActiveSelf == true ? '1' : '0').Append('\n');
         var refused = false;

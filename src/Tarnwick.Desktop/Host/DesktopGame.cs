@@ -36,6 +36,15 @@ internal sealed class DesktopGame
         _observer = observer;
     }
 
+    /// <summary>The record of --replay, or why it cannot be played (shown on the replay's bar, and logged).</summary>
+    private (GameRecord? Record, string Problem) ReadReplay(string path)
+    {
+        if (RecordFileReader.TryRead(path, out var bytes, out var why) && RecordJson.TryRead(bytes, out var record, out why))
+            return (record, "");
+        _log.Warning($"the record '{path}' cannot be played: {why}");
+        return (null, why);
+    }
+
     public int Run()
     {
         // The terminal is for what needs a look; the debug console (and --verbose) has every line.
@@ -101,6 +110,7 @@ internal sealed class DesktopGame
         var services = new PlatformServices(prefs, new GameRandom(_options.Seed ?? Environment.TickCount), _log,
             new Localization(), new App(settings.Version), audio.Backend);
         var game = GameSceneBuilder.Build(services, settings, audio.Lengths);
+        game.Board.Recorder = new GameRecorder(new FileRecordStore(prefs.DataDirectory, warning => _log.Warning(warning)));
         var scene = game.Scene;
         scene.Input.HoverEnabled = true;
         var desktopServices = DesktopServices.Install(game, services, _options, settings, prefs.DataDirectory, _log);
@@ -121,6 +131,7 @@ internal sealed class DesktopGame
         var dialogKeys = new DialogKeys(game);
         run.Renderer = renderer;
         _observer?.Started(run);
+        (GameRecord? Record, string Problem)? replay = _options.ReplayPath is { } replayPath ? ReadReplay(replayPath) : null;
         var frameClock = Stopwatch.StartNew();
 
         while (true)
@@ -137,6 +148,12 @@ internal sealed class DesktopGame
             var elapsed = frameClock.Elapsed.TotalSeconds;
             frameClock.Restart();
             scene.Tick((float)Math.Clamp(elapsed, 0.0, 0.1));
+            // A record asked for on the command line is played once the menu is live.
+            if (replay is { } asked && !game.GameController.StartingUp)
+            {
+                game.Gui.OpenReplay(asked.Record, asked.Problem);
+                replay = null;
+            }
             audio.Backend.Update(scene.Clock.Time);
             _observer?.Updated();
 

@@ -23,6 +23,9 @@ public sealed record DesktopOptions
           --eea in|out|unknown|silent
                                  answer the privacy region question so instead of the time zone
           --pictures-dir PATH    save shared pictures in PATH instead of the pictures folder
+          --verify FILE          replay the game record FILE without a window: print its verified
+                                 score, or why it fails; exit 0 (valid) or 1
+          --replay FILE          play the game record FILE back on the board
           --help                 show this help and exit
         """;
 
@@ -53,6 +56,12 @@ public sealed record DesktopOptions
 
     public string? PicturesDir { get; init; }
 
+
+    /// <summary>A record to verify, without a window.</summary>
+    public string? VerifyPath { get; init; }
+
+    /// <summary>A record to play back on the board.</summary>
+    public string? ReplayPath { get; init; }
 
     /// <summary>
     /// Reads the arguments: the player's options, and those of <paramref name="extension"/> when a host
@@ -137,7 +146,7 @@ public sealed record DesktopOptions
     public static DesktopOptionsResult Parse(string[] args) => Parse(args, null);
 
     private static readonly HashSet<string> KnownOptions =
-        new(["--data-dir", "--seed", "--window", "--no-blur-pause", "--eea", "--pictures-dir", "--verbose"], StringComparer.Ordinal);
+        new(["--data-dir", "--seed", "--window", "--no-blur-pause", "--eea", "--pictures-dir", "--verbose", "--verify", "--replay"], StringComparer.Ordinal);
 
     private static string ValueHint(string name) => name switch
     {
@@ -171,6 +180,12 @@ public sealed record DesktopOptions
             case "--pictures-dir":
                 if (PathProblem(name, value) is { } bad) return bad;
                 options = name == "--data-dir" ? options with { DataDir = value } : options with { PicturesDir = value };
+                return null;
+
+            case "--verify":
+            case "--replay":
+                if (PathProblem(name, value) is { } badRecord) return badRecord;
+                options = name == "--verify" ? options with { VerifyPath = value } : options with { ReplayPath = value };
                 return null;
 
             case "--eea":

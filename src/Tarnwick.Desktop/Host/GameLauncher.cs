@@ -10,6 +10,8 @@ internal static class GameLauncher
 {
     public static int Launch(DesktopOptions options, GameObserver? observer = null)
     {
+        // A record to verify needs no window, no data folder and no lock.
+        if (options.VerifyPath is { } record) return RecordCheck.Run(record, Console.Out, Console.Error);
         string dataDir;
         try
         {

@@ -10,6 +10,7 @@ internal static class DialogKeyInput
     [
         (KeyboardKey.Enter, DialogKeys.Confirm), (KeyboardKey.KpEnter, DialogKeys.Confirm), (KeyboardKey.Space, DialogKeys.Confirm),
         (KeyboardKey.N, 'N'), (KeyboardKey.R, 'R'), (KeyboardKey.M, 'M'), (KeyboardKey.H, 'H'),
+        (KeyboardKey.W, 'W'), (KeyboardKey.P, 'P'), (KeyboardKey.S, 'S'), (KeyboardKey.F, 'F'), (KeyboardKey.L, 'L'),
     ];
 
     public static void Poll(DialogKeys dialogs, Func<KeyboardKey, bool> pressed)

@@ -155,7 +155,7 @@ public sealed class GUIController : ComponentSingleton<GUIController>
         // The pause button is still on screen for the 0.3 s before the game-over screen slides in; a
         // finished game has nothing to pause, and leaving it through the pause menu would save a full
         // board as a game to continue.
-        if (_gameController.GameState == EGameState.GameOver) return;
+        if (_gameController.GameState is EGameState.GameOver or EGameState.Replay) return;
         // Leaving for the menu from a pause during the lesson would save the lesson board over the real game.
         if (TutorialRunning) return;
         _oldGameState = _gameController.GameState;
@@ -209,6 +209,37 @@ public sealed class GUIController : ComponentSingleton<GUIController>
         _worldComtroller.ResetField();
     }
 
+    /// <summary>"Watch" on the game-over screen: the game just finished is played back.</summary>
+    public void OnGameOverWatch()
+    {
+        var record = _worldComtroller.Recorder.LastFinished;
+        if (record is null || !GameOverScreenShown || ReplayPlayer.Instance is not { } player) return;
+        // The finished game's save was wiped when it ended; the replay writes nothing at all.
+        GameOverScreenShown = false;
+        Play("ReplayOpen");
+        player.Play(record);
+    }
+
+    /// <summary>A record to play back from the command line, or why it cannot be.</summary>
+    public void OpenReplay(GameRecord? record, string problem)
+    {
+        if (ReplayPlayer.Instance is not { } player) return;
+        Play("ReplayOpen");
+        _worldComtroller.ResetField();
+        if (record is null) player.ShowProblem(problem);
+        else player.Play(record);
+    }
+
+    /// <summary>The replay is left: the board is cleared and the menu comes back.</summary>
+    public void OnReplayClosed()
+    {
+        _worldComtroller.ResetField();
+        _gameController.GameState = EGameState.Menu;
+        Axe.Instance?.EndTutorial();
+        StartGame();
+        Play("ReplayClose");
+    }
+
     public void OnGameOverRestart()
     {
         GameOverScreenShown = false;
@@ -254,6 +285,8 @@ public sealed class GUIController : ComponentSingleton<GUIController>
         // Without a tutorial the running game must not be cleared away for a lesson that never comes.
         // A second press while the lesson runs would save the lesson board over the game kept for later.
         if (_tutorial is null || _tutorial.IsRunning) return;
+        // A replay is no game to keep for later.
+        if (_gameController.GameState == EGameState.Replay) return;
         Play("GameTutorial", 0.2f);
         _worldComtroller.SaveData();
         _worldComtroller.ResetField();
@@ -293,7 +326,9 @@ public sealed class GUIController : ComponentSingleton<GUIController>
 
     public void OnStepBack()
     {
+        // Once the game is over (its screen up) or while a record is played back, nothing is undone.
         if (!_worldComtroller.StepBack || TutorialRunning) return;
+        if (_gameController.GameState is EGameState.GameOver or EGameState.Replay) return;
         if (_stepBackFlash is not null)
         {
             _stepBackFlash.ResetToBeginning();
@@ -314,14 +349,23 @@ public sealed class GUIController : ComponentSingleton<GUIController>
     {
         StartCoroutine(CountUp(Score, score, 3), CountUpGroup);
         Score = Saturating.Add(Score, score);
-        // Points of the lesson are only shown: they are no one's best score.
-        if (Score <= _bestScore || TutorialRunning) return;
+        NoteBest(Score);
+    }
+
+    /// <summary>
+    /// A score the running game is sure to reach is taken as the best now: a game saved while its chain
+    /// is still being shown is saved with the chain's end, and that score must not stand above the best.
+    /// </summary>
+    public void NoteBest(int score)
+    {
+        // Points of the lesson are only shown: they are no one's best score; a replay is no one's game.
+        if (score <= _bestScore || TutorialRunning || _gameController.GameState == EGameState.Replay) return;
         var firstThisGame = !_bestScoresFlag;
         var beaten = _bestScore;
         _bestScoresFlag = true;
-        ShowAll(_bestScoreLabels, Score);
-        _bestScore = Score;
-        SavingData.SetData(SavingData.BEST_SCORE, Score);
+        ShowAll(_bestScoreLabels, score);
+        _bestScore = score;
+        SavingData.SetData(SavingData.BEST_SCORE, score);
         if (firstThisGame) BestScoreBeaten?.Invoke(beaten);
     }
 

@@ -22,7 +22,8 @@ public sealed class DialogKeys
     [
         new("Continue", EGameState.WhileContinue, [(Confirm, "Continue/Continue"), ('N', "Continue/NewGame")]),
         new("Pause", EGameState.Pause, [(Confirm, "Pause/Resume"), ('R', "Pause/Restart"), ('M', "Pause/Menu")]),
-        new("GameOver", EGameState.GameOver, [(Confirm, "GameOver/Restart"), ('M', "GameOver/Menu")]),
+        new("GameOver", EGameState.GameOver, [(Confirm, "GameOver/Restart"), ('M', "GameOver/Menu"), ('W', "GameOver/Watch")]),
+        new("Replay", EGameState.Replay, [(Confirm, "Replay/Pause"), ('P', "Replay/Pause"), ('S', "Replay/Step"), ('F', "Replay/Speed"), ('L', "Replay/Leave")]),
         // The skins screen shows either play (an open skin) or unlock (a locked one) in the same place:
         // Enter takes whichever is on show.
         new("Skins", EGameState.SkinsShop, [(Confirm, "Skins/Play"), (Confirm, "Skins/Rewarded")]),

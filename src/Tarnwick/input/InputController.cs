@@ -215,6 +215,9 @@ public sealed class InputController : ComponentSingleton<InputController>
             case EGameState.Settings:
                 _guiController.OnSettingsClose();
                 break;
+            case EGameState.Replay:
+                ReplayPlayer.Instance?.OnLeave();
+                break;
         }
     }
 

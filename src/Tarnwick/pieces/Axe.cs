@@ -110,6 +110,9 @@ public sealed class Axe : ComponentSingleton<Axe>
 
     public void StartTutorial() => ShowCount("1");
 
+    /// <summary>A replay shows the recorded game's stock; the player's own is not touched (see <see cref="EndTutorial"/>).</summary>
+    public void ShowReplayCount(int count) => ShowCount(count.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
     public void TutorialDropAxe()
     {
         EnsureSetUp();
@@ -127,6 +130,8 @@ public sealed class Axe : ComponentSingleton<Axe>
 
     public void OnAxeForVideo()
     {
+        // A replay shows no advert.
+        if (GameController.Instance?.GameState == EGameState.Replay) return;
         // An axe earned during the lesson would show over the lesson's own counter.
         foreach (var tutorial in Scene.FindAll<ITutorialRunner>())
             if (tutorial.IsRunning) return;
@@ -148,6 +153,7 @@ public sealed class Axe : ComponentSingleton<Axe>
             return;
         }
         UpdateAxes(new SafeInt(1));
+        WorldComtroller.Instance?.OnRewardedAxe();
         Informer.Instance?.Show(Engine.Localization.Get(AxeEarnedKey));
     }
 

@@ -51,11 +51,14 @@ public sealed class Scene
         foreach (var c in _components.ToArray()) Wake(c);
     }
 
+    /// <summary>How much game time passes per unit of frame time: 1 normally, more for a replay played faster.</summary>
+    public float TimeScale { get; set; } = 1f;
+
     /// <summary>Runs one frame of the given length.</summary>
     public void Tick(float deltaTime)
     {
         if (!_loaded) Load();
-        Clock.Advance(deltaTime);
+        Clock.Advance(deltaTime * (TimeScale > 0f && float.IsFinite(TimeScale) ? TimeScale : 1f));
 
         RunPendingStarts();
         try { Input.Dispatch(); }

@@ -50,7 +50,7 @@ public static class GameSceneBuilder
 
     /// <summary>The screens that carry controls, from the bottom layer up: panels over the menu and the
     /// game. The privacy question and the services' screens stand over them as overlays.</summary>
-    private static readonly string[] ControlScreens = ["Game", "Menu", "Continue", "Pause", "GameOver", "Settings", "Skins"];
+    private static readonly string[] ControlScreens = ["Game", "Replay", "Menu", "Continue", "Pause", "GameOver", "Settings", "Skins"];
 
     public static GameScene Build(PlatformServices services, GameSettings settings, IReadOnlyDictionary<string, float>? clipLengths = null)
     {

@@ -207,7 +207,7 @@ internal sealed class ScreenBuilder(UiFactory ui, GameScene game)
         ui.Label("SoundCaption", pause, -90f, -210f, "SOUND", 36f, DepthPanel + 2, Soft);
         _soundToggles.Add(Register("Pause/Sound", ui.SoundToggle("Sound", pause, 90f, -210f, DepthPanel + 2)));
 
-        var over = Panel("GameOver", 620f, 660f, "GAME OVER");
+        var over = Panel("GameOver", 620f, 780f, "GAME OVER");
         ui.Label("ScoreCaption", over, 0f, 165f, "SCORE", 30f, DepthPanel + 2, Soft);
         _scoreLabels.Add(ui.Label("Score", over, 0f, 105f, "0", 80f, DepthPanel + 2));
         var overBest = ui.Node("Best", over, 0f, 25f);
@@ -216,6 +216,9 @@ internal sealed class ScreenBuilder(UiFactory ui, GameScene game)
         _bestLabels.Add(ui.Label("Value", overBest, 0f, 0f, "0", 40f, DepthPanel + 2, Gold, TextAlignment.Left, 240f));
         Register("GameOver/Restart", ui.TextButton("Restart", over, 0f, -95f, "PLAY AGAIN", Gui.OnGameOverRestart, DepthPanel + 2, 420f, 100f, "icon_restart", Rgba.FromBytes(120, 220, 140)));
         Register("GameOver/Menu", ui.TextButton("Menu", over, 0f, -210f, "MENU", Gui.OnGameOverClose, DepthPanel + 2, 420f, 100f, "icon_menu"));
+        Register("GameOver/Watch", ui.TextButton("Watch", over, 0f, -325f, "WATCH", Gui.OnGameOverWatch, DepthPanel + 2, 420f, 100f, "icon_play"));
+
+        BuildReplayBar();
 
         var settings = Panel("Settings", 620f, 600f, "SETTINGS");
         ui.Label("SoundCaption", settings, -90f, 110f, "SOUND", 36f, DepthPanel + 2, Soft);
@@ -262,6 +265,23 @@ internal sealed class ScreenBuilder(UiFactory ui, GameScene game)
         game.Informer = informer;
     }
 
+    /// <summary>The replay's bar over the bottom row of the game screen: what is played, and its controls.</summary>
+    private void BuildReplayBar()
+    {
+        var bar = Screen("Replay", Scene.Root, BelowCanvas, Shown);
+        var player = bar.AddComponent<ReplayPlayer>();
+        var back = ui.Node("Bar", bar, 0f, -590f);
+        ui.Sprite(back, "panel", 780f, 180f, DepthPanel, null, 30f);
+        ui.Blocker(back, 780f, 180f);
+        player._status = ui.Label("Status", back, 0f, 64f, "REPLAY", 30f, DepthPanel + 2, Gold);
+        player._message = ui.Label("Message", back, 0f, 32f, "", 26f, DepthPanel + 2, Soft, TextAlignment.Center, 740f);
+        player._detail = ui.Label("Detail", back, 0f, 4f, "", 26f, DepthPanel + 2, Soft, TextAlignment.Center, 740f);
+        player._pauseCaption = Register("Replay/Pause", ui.TextButton("Pause", back, -285f, -52f, "PAUSE", player.OnPause, DepthPanel + 2, 180f, 64f)).Node.Find("Caption")?.GetComponent<Label>();
+        Register("Replay/Step", ui.TextButton("Step", back, -95f, -52f, "STEP", player.OnStep, DepthPanel + 2, 180f, 64f));
+        player._speedCaption = Register("Replay/Speed", ui.TextButton("Speed", back, 95f, -52f, "SPEED 1X", player.OnSpeed, DepthPanel + 2, 180f, 64f)).Node.Find("Caption")?.GetComponent<Label>();
+        Register("Replay/Leave", ui.TextButton("Leave", back, 285f, -52f, "LEAVE", player.OnLeave, DepthPanel + 2, 180f, 64f));
+    }
+
     // ------------------------------------------------------------------ tween groups
 
     public void BuildTweenGroups()
@@ -294,6 +314,8 @@ internal sealed class ScreenBuilder(UiFactory ui, GameScene game)
         Group("SkinsShopClose", Hide("Skins", sound: slide), Hide("Dim"));
         Group("OpenGDPR", Show("Dim"), Show("Consent", sound: SoundCatalog.PopClip));
         Group("CloseGDPR", Hide("Consent", sound: slide), Hide("Dim"));
+        Group("ReplayOpen", Hide("GameOver", sound: slide), Hide("Dim"), Hide("Menu"), Show("Game"), Show("Replay"));
+        Group("ReplayClose", Hide("Replay", sound: slide), Hide("Game"), Show("Menu"));
     }
 
     private Tweener[] Show(string screen, float duration = SlideTime, float delay = 0f, int sound = -1) => Play(screen, true, duration, delay, sound);

@@ -79,6 +79,8 @@ public sealed class NativeAdvertising : ComponentSingleton<NativeAdvertising>, I
 
     public void ShowBanner()
     {
+        // A replay shows no advert; the banner's own routine brings it back afterwards.
+        if (GameController.Instance?.GameState == EGameState.Replay) return;
         Engine.Log.Log("ShowBanner :: Starting show banner");
         Service.ShowBannerAd(BannerPosition.Bottom, BannerSize.SmartBanner);
     }

@@ -118,6 +118,7 @@ internal sealed class DesktopGame
         var firstFrameMs = -1.0;
         var tick = new Stopwatch();
         var frameClock = Stopwatch.StartNew();
+        var redraw = new RedrawPolicy(Environment.GetEnvironmentVariable(DrawEveryFrameVariable) == "1");
 
         while (true)
         {
@@ -145,6 +146,7 @@ internal sealed class DesktopGame
                 // Nobody can see the window: draw nothing, but keep the clock, the input (to notice the
                 // window coming back) and the music stream going at the usual pace.
                 HiddenWindow.Idle();
+                redraw.Hidden();
                 prefs.Flush();
                 report?.Write(scene, 0, hidden: true);
                 continue;
@@ -155,8 +157,20 @@ internal sealed class DesktopGame
             // A picture of the board for sharing is drawn off screen, before the frame itself.
             renderer.Prepare();
             desktopServices.Capture.Serve(renderer, scene);
+            var changed = renderer.Gather(scene);
+            var mustShow = lastFrame || control?.PendingScreenshot is not null;
+            if (!redraw.ShouldDraw(changed || mustShow, Raylib.IsWindowResized(), Raylib.IsWindowFocused(), elapsed))
+            {
+                // The window already shows this very frame: take the window's events and keep the pace,
+                // but leave the picture as it is.
+                Raylib.PollInputEvents();
+                RedrawPolicy.WaitForNextFrame(frameClock);
+                prefs.Flush(scene.Clock.Time);
+                report?.Write(scene, renderer.LastDrawCount);
+                continue;
+            }
             Raylib.BeginDrawing();
-            renderer.Draw(scene);
+            renderer.DrawGathered(scene);
             // Read back before the buffers swap: afterwards the back buffer holds nothing defined.
             if (lastFrame && _options.ScreenshotPath is { } shot) Screenshot.Capture(shot, _log);
             if (control?.PendingScreenshot is { } requested)
@@ -209,6 +223,11 @@ internal sealed class DesktopGame
     /// instead of as one picture with it.
     /// </summary>
     internal const string PlainCellsVariable = "TARNWICK_PLAIN_CELLS";
+
+    /// <summary>
+    /// For measuring what a frame costs only: set to 1, every frame is drawn, also one that shows nothing new.
+    /// </summary>
+    internal const string DrawEveryFrameVariable = "TARNWICK_DRAW_EVERY_FRAME";
 
     /// <summary>Every block picture of every skin: what can stand on a board cell.</summary>
     private static IEnumerable<string> BlockSprites()

@@ -8,21 +8,18 @@ using RColor = Raylib_cs.Color;
 namespace Tarnwick.Desktop.Rendering;
 
 /// <summary>
-/// Draws the scene each frame: every sprite from the atlas and every label with the font, ordered by
-/// depth and then tree order, with the alpha that results down the tree. The draw list and the text
-/// bytes are reused from frame to frame, so a frame allocates nothing.
+/// Draws the scene: every sprite from the atlas and every label with the font, in the order of the
+/// frame's draw list. A frame that would show exactly what the window shows already is not drawn again.
+/// The draw list and the text bytes are reused from frame to frame, so a frame allocates nothing.
 /// </summary>
 internal sealed unsafe class SceneRenderer
 {
     private readonly AtlasTexture _atlas;
     private readonly Font _font;
     private readonly float _fontBaseSize;
-    private readonly List<DrawItem> _items = new(1024);
-    // A comparer object would be wrapped in a new delegate by every sort; one delegate made once is not.
-    private static readonly Comparison<DrawItem> Order = static (a, b) =>
-        a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Sequence.CompareTo(b.Sequence);
+    private readonly DrawList _items = new();
+    private readonly FrameSignature _signature = new();
     private readonly Dictionary<Label, TextCache> _texts = new(ReferenceEqualityComparer.Instance);
-    private int _sequence;
     private readonly CellComposites? _composites;
     private readonly string _cellSprite;
     private CellPairing.Entry[] _pairs = new CellPairing.Entry[1024];
@@ -65,13 +62,36 @@ internal sealed unsafe class SceneRenderer
     private int _quads;
     private double _quadArea;
 
+    /// <summary>
+    /// Gathers this frame for the window: true when it would show something other than the frame the window
+    /// shows now, false when drawing it again would change no pixel.
+    /// </summary>
+    public bool Gather(Scene scene)
+    {
+        _items.Gather(scene);
+        _items.Sign(_signature, scene.Camera, BarShade);
+        return _signature.Differs();
+    }
+
+    /// <summary>Draws the frame <see cref="Gather"/> took into the window; it is then what the window shows.</summary>
+    public void DrawGathered(Scene scene)
+    {
+        DrawItems(scene.Camera);
+        _signature.Drawn();
+    }
+
+    /// <summary>The window's picture is no longer known (resized, restored, exposed): the next frame is drawn.</summary>
+    public void Forget() => _signature.Forget();
+
+    /// <summary>Draws the scene as it is now into the current target (an off-screen picture, say).</summary>
     public void Draw(Scene scene)
     {
-        var camera = scene.Camera;
-        _items.Clear();
-        _sequence = 0;
-        Collect(scene.Root, Vector3.Zero, Vector3.One, 1f);
-        _items.Sort(Order);
+        _items.Gather(scene);
+        DrawItems(scene.Camera);
+    }
+
+    private void DrawItems(Camera camera)
+    {
         LastPairs = _composites is null ? 0 : FindPairs(camera);
 
         Raylib.ClearBackground(new RColor(8, 10, 20, 255));
@@ -157,26 +177,6 @@ internal sealed unsafe class SceneRenderer
 
     /// <summary>The backdrop's sprite, the one the scene lays under the canvas.</summary>
     internal const string BackdropSprite = "background";
-
-    private void Collect(SceneNode node, Vector3 parentPosition, Vector3 parentScale, float parentAlpha)
-    {
-        if (!node.ActiveSelf) return;
-        var alpha = parentAlpha * node.Alpha;
-        if (alpha <= 0.004f) return;
-        var position = parentPosition + parentScale * node.LocalPosition;
-        var scale = parentScale * node.LocalScale;
-
-        var components = node.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is not Widget widget || !widget.Enabled) continue;
-            var a = alpha * widget.Alpha;
-            if (a <= 0.004f) continue;
-            _items.Add(new DrawItem(widget as Sprite, widget as Label, widget.Depth, _sequence++, position, scale, a));
-        }
-        var children = node.Children;
-        for (var i = 0; i < children.Count; i++) Collect(children[i], position, scale, alpha);
-    }
 
     /// <summary>
     /// Marks the cells whose block stands right on them in this frame's draw list. Only an untinted,
@@ -364,8 +364,6 @@ internal sealed unsafe class SceneRenderer
 
     private static RColor ToColor(Tarnwick.Platform.Rgba c, float alpha) =>
         new((byte)(Math.Clamp(c.R, 0f, 1f) * 255f), (byte)(Math.Clamp(c.G, 0f, 1f) * 255f), (byte)(Math.Clamp(c.B, 0f, 1f) * 255f), (byte)(Math.Clamp(c.A * alpha, 0f, 1f) * 255f));
-
-    private readonly record struct DrawItem(Sprite? Sprite, Label? Label, int Depth, int Sequence, Vector3 Position, Vector3 Scale, float Alpha);
 
     private sealed class TextCache
     {

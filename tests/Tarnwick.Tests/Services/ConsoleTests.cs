@@ -86,4 +86,29 @@ public class ConsoleTests
         overlay.Toggle();
         Assert.False(overlay.IsOpen);
     }
+
+    [Fact]
+    public void ARegisteredNameIsTakenOnceAndHelpCannotBeReplaced()
+    {
+        var log = new DebugLog();
+        var console = new CommandConsole(log);
+        var runs = new List<string>();
+
+        console.RegisterCommands(
+        [
+            new("Boom", "first", () => runs.Add("first")),
+            new("boom", "second", () => runs.Add("second")),
+            new("Help", "not help", () => runs.Add("help")),
+            new(" ", "blank", () => runs.Add("blank")),
+            new("Fail", "throws", () => throw new InvalidOperationException("no")),
+        ]);
+        console.Run("BOOM");
+        console.Run("help");
+        console.Run("fail");
+
+        Assert.Equal(["first"], runs);
+        Assert.Equal(["Boom", "Fail"], console.Commands.Select(c => c.Name));
+        Assert.Contains(log.Recent, l => l.Contains("a command named boom is already registered"));
+        Assert.Contains(log.Recent, l => l.Contains("console: Fail failed: no"));
+    }
 }

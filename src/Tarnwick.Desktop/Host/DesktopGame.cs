@@ -26,6 +26,7 @@ internal sealed class DesktopGame
     private volatile bool _terminate;
 
     private readonly Func<string, int> _refuse;
+    private static readonly Lock LogLines = new();
 
     /// <param name="refuse">Says why the game cannot start and gives the exit code.</param>
     public DesktopGame(DesktopOptions options, Func<string, int> refuse)
@@ -36,7 +37,16 @@ internal sealed class DesktopGame
 
     public int Run()
     {
-        _log.Sink = line => Console.Error.WriteLine("[tarnwick] " + line);
+        // The prefix apart from the line: a log line written while the game idles (a banner request) then
+        // costs no allocation.
+        _log.Sink = static line =>
+        {
+            lock (LogLines)
+            {
+                Console.Error.Write("[tarnwick] ");
+                Console.Error.WriteLine(line);
+            }
+        };
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; _terminate = true; });
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; _terminate = true; });
 
@@ -110,7 +120,8 @@ internal sealed class DesktopGame
         var dimTint = dim.GetComponent<Sprite>()?.Tint.A ?? 0f;
         using var input = new DesktopInput(game, blurIsBackground: !_options.NoBlurPause);
         var dialogKeys = new DialogKeys(game);
-        var frames = _options.FramesReportPath is null ? null : new FrameTimes();
+        // Room for a run of the length asked at up to 1,000 frames a second (uncapped, a frame or more a millisecond is rare).
+        var frames = _options.FramesReportPath is null ? null : new FrameTimes((int)Math.Min(4e6, (_options.ExitAfterSeconds ?? 60) * 1000));
         var control = _options.ControlFile is null ? null : new AutomationControl(_options.ControlFile, _log, services.Native.Console);
         var report = _options.StateFile is null ? null : new StateReport(_options.StateFile, game, control, _log, desktopServices) { Window = window };
         if (_options.AutoPlay) scene.CreateNode("AutoPlayer").AddComponent<AutoPlayer>().Attach(game, _options.Seed ?? 1);
@@ -140,6 +151,7 @@ internal sealed class DesktopGame
             var update = tick.Elapsed.TotalMilliseconds;
 
             var lastFrame = _options.ExitAfterSeconds is { } limit && scene.Clock.Time >= limit;
+            frames?.Sample(scene.Clock.Time);
 
             if (!lastFrame && HiddenWindow.IsHidden())
             {

@@ -28,9 +28,6 @@ public sealed record DesktopOptions
                                  answer the privacy region question so instead of the time zone
           --sign-in ok|fail      the local leaderboard profile signs in, or always fails (tests)
           --pictures-dir PATH    save shared pictures in PATH instead of the pictures folder
-          --bare SPRITES,LABELS[,AREA]
-                                 draw a bare loop of that many sprites and labels, the sprites
-                                 covering AREA pixels in all (benchmark yardstick)
           --bench-board BLOCKS   start a game and hold a still board of 0..144 blocks (benchmarks)
           --help                 show this help and exit
 
@@ -66,12 +63,6 @@ public sealed record DesktopOptions
     public bool FailingSignIn { get; init; }
 
     public string? PicturesDir { get; init; }
-
-    public int? BareSprites { get; init; }
-
-    public int? BareLabels { get; init; }
-
-    public int? BareArea { get; init; }
 
     public int? BenchBoardBlocks { get; init; }
 
@@ -151,7 +142,7 @@ public sealed record DesktopOptions
 
     private static readonly HashSet<string> KnownOptions =
         new(["--data-dir", "--seed", "--window", "--screenshot", "--exit-after", "--frames-report",
-            "--autoplay", "--state-file", "--control-file", "--no-blur-pause", "--bare", "--bench-board",
+            "--autoplay", "--state-file", "--control-file", "--no-blur-pause", "--bench-board",
             "--eea", "--sign-in", "--pictures-dir"], StringComparer.Ordinal);
 
     private static readonly HashSet<string> Flags = new(["--autoplay", "--no-blur-pause"], StringComparer.Ordinal);
@@ -162,7 +153,6 @@ public sealed record DesktopOptions
         "--window" => "WIDTHxHEIGHT",
         "--exit-after" => "a number of seconds",
         "--data-dir" => "a folder",
-        "--bare" => "SPRITES,LABELS",
         "--eea" => "in, out, unknown or silent",
         "--sign-in" => "ok or fail",
         "--pictures-dir" => "a folder",
@@ -200,9 +190,6 @@ public sealed record DesktopOptions
                     _ => options with { FramesReportPath = value },
                 };
                 return null;
-
-            case "--bare":
-                return ParseBare(value, ref options);
 
             case "--eea":
                 if (!RegionChoice.TryParse(value, out var region)) return $"--eea must be in, out, unknown or silent, got '{value}'";
@@ -245,23 +232,6 @@ public sealed record DesktopOptions
                 options = options with { ExitAfterSeconds = seconds };
                 return null;
         }
-    }
-
-    private static string? ParseBare(string value, ref DesktopOptions options)
-    {
-        var parts = value.Split(',');
-        int area = 0;
-        if (parts.Length is < 2 or > 3
-            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int sprites)
-            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int labels)
-            || (parts.Length == 3 && !int.TryParse(parts[2], NumberStyles.None, CultureInfo.InvariantCulture, out area))
-            || sprites > 100_000 || labels > 100_000)
-        {
-            return $"--bare must look like SPRITES,LABELS or SPRITES,LABELS,AREA with whole numbers (up to 100000 sprites and labels), got '{value}'";
-        }
-
-        options = options with { BareSprites = sprites, BareLabels = labels, BareArea = area };
-        return null;
     }
 
     private static string? ParseWindow(string value, ref DesktopOptions options)

@@ -17,14 +17,6 @@ internal static class Program
             return 0;
         }
         if (OptionPathCheck.Problem(options) is { } badPath) return Usage(badPath);
-        if (options.BareSprites is { } sprites)
-        {
-            // Held while the bare loop opens its window, as the game does (DisplayConnection says why).
-            using var display = DisplayCheck.Hold(out var none);
-            if (display is null) return Refuse(none!);
-            return GlxCheck.Problem(display) is { } noGlx ? Refuse(noGlx) : BareLoop.Run(options, sprites, options.BareLabels ?? 0, options.BareArea ?? 0);
-        }
-
         string dataDir;
         try
         {

@@ -351,7 +351,9 @@ internal sealed unsafe class SceneRenderer
         {
             // Only a changed text costs bytes; a score that stands still costs nothing.
             var count = Encoding.UTF8.GetByteCount(label.Text);
-            if (cache.Utf8.Length < count + 1) cache.Utf8 = new byte[count + 1];
+            // Grown in whole powers of two: a label whose text takes turns (the banner's lines) soon has room
+            // for all of them, instead of growing again for each longer one.
+            if (cache.Utf8.Length < count + 1) cache.Utf8 = new byte[(int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)count + 1)];
             Encoding.UTF8.GetBytes(label.Text, cache.Utf8);
             cache.Utf8[count] = 0;
             cache.Text = label.Text;
@@ -368,7 +370,7 @@ internal sealed unsafe class SceneRenderer
     private sealed class TextCache
     {
         public string? Text;
-        public byte[] Utf8 = new byte[32];
+        public byte[] Utf8 = new byte[256];
         public Vector2 Measured;
         public float MeasuredSize = -1f;
         public int Glyphs;

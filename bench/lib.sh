@@ -1,13 +1,17 @@
 # Shared by the window benchmarks (sourced): builds, the game and the yardstick, and the small sums.
 # shellcheck shell=bash
 export LIBGL_ALWAYS_SOFTWARE=1
-game_dll=src/Tarnwick.Desktop/bin/Release/net10.0/Tarnwick.Desktop.dll
-yard_dll=bench/Tarnwick.Yardstick/bin/Release/net10.0/Tarnwick.Yardstick.dll
 display_args=(-a -s "-screen 0 1280x1024x24")
 
+# Builds both and runs copies of the builds from the run's own folder ($out), so a build made meanwhile
+# (the machine is shared) cannot change what the later rounds measure.
 build_both() {
   dotnet build -c Release src/Tarnwick.Desktop -v quiet -nologo >/dev/null
   dotnet build -c Release bench/Tarnwick.Yardstick -v quiet -nologo >/dev/null
+  cp -r src/Tarnwick.Desktop/bin/Release/net10.0 "$out/game-build"
+  cp -r bench/Tarnwick.Yardstick/bin/Release/net10.0 "$out/yard-build"
+  game_dll=$out/game-build/Tarnwick.Desktop.dll
+  yard_dll=$out/yard-build/Tarnwick.Yardstick.dll
 }
 
 val() { awk -v k="$1" '$1 == k { print $2 }' "$2"; }

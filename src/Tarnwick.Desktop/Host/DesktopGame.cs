@@ -115,7 +115,8 @@ internal sealed class DesktopGame
         var composites = Environment.GetEnvironmentVariable(PlainCellsVariable) == "1"
             ? null
             : CellComposites.Create(atlas, GameSceneBuilder.CellSprite, BlockSprites());
-        var renderer = new SceneRenderer(atlas, font, fontSize, composites);
+        var still = Environment.GetEnvironmentVariable(PlainStillVariable) == "1" ? null : StillLayers.ForGame();
+        var renderer = new SceneRenderer(atlas, font, fontSize, composites, still: still);
         var dim = game.Screens["Dim"];
         var dimTint = dim.GetComponent<Sprite>()?.Tint.A ?? 0f;
         using var input = new DesktopInput(game, blurIsBackground: !_options.NoBlurPause);
@@ -225,6 +226,7 @@ internal sealed class DesktopGame
         audio.Close();
         // GPU resources go while the window, and so the GL context, is still open.
         composites?.Dispose();
+        still?.Dispose();
         atlas.Dispose();
         Raylib.CloseWindow();
         return 0;
@@ -235,6 +237,12 @@ internal sealed class DesktopGame
     /// instead of as one picture with it.
     /// </summary>
     internal const string PlainCellsVariable = "TARNWICK_PLAIN_CELLS";
+
+    /// <summary>
+    /// For comparing pictures and frame costs only: set to 1, the backdrop, the board frame and the cells
+    /// are blended every frame instead of copied from their picture.
+    /// </summary>
+    internal const string PlainStillVariable = "TARNWICK_PLAIN_STILL";
 
     /// <summary>
     /// For measuring what a frame costs only: set to 1, every frame is drawn, also one that shows nothing new.

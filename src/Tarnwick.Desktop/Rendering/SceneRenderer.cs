@@ -18,6 +18,15 @@ internal sealed unsafe class SceneRenderer
     private readonly Font _font;
     private readonly float _fontBaseSize;
     private readonly DrawList _items = new();
+    private readonly StillLayers? _still;
+    private readonly Action<int> _drawLeading;
+    private Camera _camera = new();
+
+    /// <summary>What the window is cleared to before anything is drawn.</summary>
+    internal static readonly RColor ClearColour = new(8, 10, 20, 255);
+
+    /// <summary>Items of the last frame copied from the still layers' picture instead of drawn.</summary>
+    public int LastStillItems { get; private set; }
     private readonly FrameSignature _signature = new();
     private readonly Dictionary<Label, TextCache> _texts = new(ReferenceEqualityComparer.Instance);
     private readonly CellComposites? _composites;
@@ -27,8 +36,13 @@ internal sealed unsafe class SceneRenderer
 
     /// <param name="composites">Blocks laid over their cell, drawn in one quad where a block stands on
     /// one; null draws every cell and block on its own.</param>
-    public SceneRenderer(AtlasTexture atlas, Font font, float fontBaseSize, CellComposites? composites = null, string cellSprite = GameSceneBuilder.CellSprite)
+    /// <param name="still">The layers under everything that are drawn once while they stand; null draws
+    /// them every frame.</param>
+    public SceneRenderer(AtlasTexture atlas, Font font, float fontBaseSize, CellComposites? composites = null, string cellSprite = GameSceneBuilder.CellSprite,
+        StillLayers? still = null)
     {
+        _still = still;
+        _drawLeading = DrawLeading;
         _atlas = atlas;
         _font = font;
         _fontBaseSize = fontBaseSize;
@@ -76,7 +90,7 @@ internal sealed unsafe class SceneRenderer
     /// <summary>Draws the frame <see cref="Gather"/> took into the window; it is then what the window shows.</summary>
     public void DrawGathered(Scene scene)
     {
-        DrawItems(scene.Camera);
+        DrawItems(scene.Camera, composeStill: true);
         _signature.Drawn();
     }
 
@@ -87,14 +101,19 @@ internal sealed unsafe class SceneRenderer
     public void Draw(Scene scene)
     {
         _items.Gather(scene);
-        DrawItems(scene.Camera);
+        // Off screen, inside another picture: the still layers' picture is not made or used there.
+        DrawItems(scene.Camera, composeStill: false);
     }
 
-    private void DrawItems(Camera camera)
+    private void DrawItems(Camera camera, bool composeStill)
     {
-        LastPairs = _composites is null ? 0 : FindPairs(camera);
+        _camera = camera;
+        var still = composeStill && _still is not null ? _still.Take(_items, camera, _drawLeading) : 0;
+        // Cells in the still picture are there already: a block over one is drawn on its own, as it is
+        // over a free cell's picture, rather than as one picture of the two over the cell once more.
+        LastPairs = _composites is null || still > 0 ? 0 : FindPairs(camera);
 
-        Raylib.ClearBackground(new RColor(8, 10, 20, 255));
+        Raylib.ClearBackground(ClearColour);
         _area = 0;
         _quads = 0;
         _quadArea = 0;
@@ -106,7 +125,17 @@ internal sealed unsafe class SceneRenderer
         Raylib.BeginScissorMode((int)MathF.Floor(camera.OffsetX), (int)MathF.Floor(camera.OffsetY),
             (int)MathF.Ceiling(camera.CanvasWidth * camera.Scale), (int)MathF.Ceiling(camera.CanvasHeight * camera.Scale));
         var paired = LastPairs > 0;
-        for (var n = 0; n < _items.Count; n++)
+        if (still > 0)
+        {
+            _still!.Draw(camera);
+            var canvas = camera.CanvasWidth * camera.Scale * camera.CanvasHeight * camera.Scale;
+            sprites++;
+            _quads++;
+            _area += canvas;
+            _quadArea += canvas;
+        }
+        LastStillItems = still;
+        for (var n = still; n < _items.Count; n++)
         {
             var item = _items[n];
             if (paired && _pairs[n].Partner >= 0)
@@ -126,6 +155,16 @@ internal sealed unsafe class SceneRenderer
         LastSpriteArea = _area;
         LastQuads = _quads;
         LastQuadArea = _quadArea;
+    }
+
+    /// <summary>The leading items of this frame's list, drawn as they are (into the still layers' picture).</summary>
+    private void DrawLeading(int count)
+    {
+        for (var n = 0; n < count; n++)
+        {
+            var item = _items[n];
+            if (item.Sprite is { } sprite) DrawSprite(sprite, item, _camera);
+        }
     }
 
     /// <summary>

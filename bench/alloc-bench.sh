@@ -2,7 +2,8 @@
 # Managed allocation of the game standing still, on every thread and every pass of its frame loop (drawn
 # or not), counted by the runtime (GC.GetTotalAllocatedBytes, precise) from 10 s of game time to the end:
 # the menu at rest, and a still board paused with the P key. The banner asks for a new advert every 30 s,
-# so a run of 5 minutes sees ten of those. Both scenes run at once, each under its own virtual display.
+# so a run of 5 minutes sees ten of those. Both scenes run at once, each under its own virtual display,
+# and each ends by itself (--exit-after) a little after the counted span: the stopping is not idling.
 #
 # Usage: bench/alloc-bench.sh [seconds, default 300]
 set -euo pipefail
@@ -14,9 +15,9 @@ build_both
 echo "before: $(load)"
 run() { # NAME PAUSE_AT ARGS...
   local name=$1 pause=$2; shift 2
-  xvfb-run "${display_args[@]}" bench/in-display.sh "$out/$name.cores" "$pause" 10 "$seconds" -- \
+  IN_DISPLAY_WAIT=1 xvfb-run "${display_args[@]}" bench/in-display.sh "$out/$name.cores" "$pause" 10 "$seconds" -- \
     dotnet "$game_dll" --window 520x975 --data-dir "$out/data-$name" --frames-report "$out/$name.txt" \
-    --exit-after $((seconds + 60)) "$@" >"$out/$name.log" 2>&1
+    --exit-after $((seconds + 10)) "$@" >"$out/$name.log" 2>&1
 }
 run menu - &
 run pause 4 --bench-board 0 &

@@ -6,7 +6,8 @@
 # Usage: in-display.sh RESULT PAUSE_AT FROM SECONDS -- COMMAND...
 #   PAUSE_AT  seconds after start to press P in the game's window (pausing a game), or - for none
 #   FROM      seconds after start when counting begins; SECONDS how long it counts
-#   RESULT    gets "cores"; the program is then asked to stop (SIGTERM) unless it ended already
+#   RESULT    gets "cores"; the program is then asked to stop (SIGTERM) unless it ended already, or
+#             with IN_DISPLAY_WAIT=1 it is left to end by itself (its own --exit-after)
 set -euo pipefail
 result=$1 pause_at=$2 from=$3 seconds=$4
 shift 5
@@ -29,5 +30,5 @@ a=$(cpu_ticks); t0=$(date +%s.%N)
 sleep "$seconds"
 b=$(cpu_ticks); t1=$(date +%s.%N)
 awk -v a="$a" -v b="$b" -v t0="$t0" -v t1="$t1" -v hz="$ticks" 'BEGIN { printf "%.4f\n", (b - a) / hz / (t1 - t0) }' > "$result"
-kill -TERM "$pid" 2>/dev/null || true
+[ "${IN_DISPLAY_WAIT:-0}" = 1 ] || kill -TERM "$pid" 2>/dev/null || true
 wait "$pid" || true

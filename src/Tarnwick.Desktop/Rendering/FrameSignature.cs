@@ -59,9 +59,6 @@ internal sealed class FrameSignature
         _drawnView = _nextView;
     }
 
-    /// <summary>The window's picture can no longer be trusted (resized, exposed, restored): the next frame is drawn.</summary>
-    public void Forget() => _drawnCount = -1;
-
     private readonly record struct View(float Width, float Height, float CanvasWidth, float CanvasHeight,
         float Scale, float OffsetX, float OffsetY, float BarShade);
 

@@ -25,8 +25,6 @@ internal sealed unsafe class SceneRenderer
     /// <summary>What the window is cleared to before anything is drawn.</summary>
     internal static readonly RColor ClearColour = new(8, 10, 20, 255);
 
-    /// <summary>Items of the last frame copied from the still layers' picture instead of drawn.</summary>
-    public int LastStillItems { get; private set; }
     private readonly FrameSignature _signature = new();
     private readonly Dictionary<Label, TextCache> _texts = new(ReferenceEqualityComparer.Instance);
     private readonly CellComposites? _composites;
@@ -94,9 +92,6 @@ internal sealed unsafe class SceneRenderer
         _signature.Drawn();
     }
 
-    /// <summary>The window's picture is no longer known (resized, restored, exposed): the next frame is drawn.</summary>
-    public void Forget() => _signature.Forget();
-
     /// <summary>Draws the scene as it is now into the current target (an off-screen picture, say).</summary>
     public void Draw(Scene scene)
     {
@@ -134,7 +129,6 @@ internal sealed unsafe class SceneRenderer
             _area += canvas;
             _quadArea += canvas;
         }
-        LastStillItems = still;
         for (var n = still; n < _items.Count; n++)
         {
             var item = _items[n];

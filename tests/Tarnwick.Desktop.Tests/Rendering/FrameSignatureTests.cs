@@ -92,17 +92,6 @@ public sealed class FrameSignatureTests
         }
     }
 
-    [Fact]
-    public void AForgottenPictureIsDrawnAgain()
-    {
-        var (host, list, signature) = Menu();
-        using (host)
-        {
-            signature.Forget();
-            Assert.True(Take(host, list, signature));
-        }
-    }
-
     /// <summary>Paused, nothing on the screen moves: after the screens have slid in, no frame is drawn but
     /// the policy's own half-second refresh.</summary>
     [Fact]

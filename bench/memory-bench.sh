@@ -19,7 +19,6 @@ xvfb-run "${display_args[@]}" /usr/bin/time -o "$out/yard" -f '%e %U %S %M' dotn
   --filter bilinear --area "$(val quad_area_px "$out/probe.txt")" --quads "$(val quads "$out/probe.txt")" --seconds "$seconds" >"$out/yard.log" 2>&1
 echo "after: $(load)"
 g=$(awk '{ print $4 }' "$out/game"); y=$(awk '{ print $4 }' "$out/yard")
-games=$(grep -c "game over\|GameOver" "$out/game.log" || true)
-printf 'peak resident memory over %s s at 60 fps: autoplay %.1f MiB, yardstick %.1f MiB, ratio %.2f x (game log lines naming a game over: %s)\n' \
-  "$seconds" "$(awk -v k="$g" 'BEGIN { print k / 1024 }')" "$(awk -v k="$y" 'BEGIN { print k / 1024 }')" "$(div "$g" "$y")" "$games"
+printf 'peak resident memory over %s s at 60 fps: autoplay %.1f MiB, yardstick %.1f MiB, ratio %.2f x\n' \
+  "$seconds" "$(awk -v k="$g" 'BEGIN { print k / 1024 }')" "$(awk -v k="$y" 'BEGIN { print k / 1024 }')" "$(div "$g" "$y")"
 echo "runs in $out"

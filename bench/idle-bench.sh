@@ -1,48 +1,43 @@
 #!/usr/bin/env bash
-# CPU of the idle menu at 60 frames per second (the game's normal pace), against the bare Raylib loop
-# at 60 fps drawing as many sprites over as many pixels and as many labels, in the same window under
-# the same virtual display with software rendering. CPU (user + system over every thread) is read from
-# /proc/PID/stat over a window of steady frames, after start-up; game and bare runs alternate.
+# CPU of the game standing still at its normal pace (60 frames per second): the menu at rest and a paused
+# game, beside the yardstick (bench/Tarnwick.Yardstick) capped at 60 fps blending as many pixels as the menu
+# in as many quads, every frame. Each under its own virtual display with software rendering; CPU is the
+# kernel's accounting of the process (user + system, every thread, /proc/PID/stat) over SECONDS after
+# start-up. Game and yardstick runs alternate within each round; the figures are medians, the ratios
+# medians of each round's own ratio (a round's runs share the machine's load).
 #
-# Usage: bench/idle-bench.sh [seconds measured, default 10] [rounds, default 3]
+# Usage: bench/idle-bench.sh [seconds counted, default 30] [rounds, default 3]
 set -euo pipefail
 cd "$(dirname "$0")/.."
-seconds=${1:-10}
+source bench/lib.sh
+seconds=${1:-30}
 rounds=${2:-3}
-settle=3
+settle=8
 out=$(mktemp -d)
-dotnet build -c Release src/Tarnwick.Desktop.Harness -v quiet -nologo >/dev/null
-dll=src/Tarnwick.Desktop.Harness/bin/Release/net10.0/Tarnwick.Desktop.Harness.dll
-export LIBGL_ALWAYS_SOFTWARE=1
-ticks=$(getconf CLK_TCK)
+build_both
+echo "before: $(load)"
 
-xvfb-run -a -s "-screen 0 1280x1024x24" dotnet "$dll" --window 520x975 --data-dir "$out/probe" --exit-after 1 \
+xvfb-run "${display_args[@]}" dotnet "$game_dll" --window 520x975 --data-dir "$out/probe" --exit-after 3 \
   --frames-report "$out/probe.txt" >/dev/null 2>&1
-val() { awk -v k="$1" '$1 == k { print $2 }' "$2"; }
-bare="$(val quads "$out/probe.txt"),0,$(val quad_area_px "$out/probe.txt")"
+quads=$(val quads "$out/probe.txt"); area=$(val quad_area_px "$out/probe.txt")
 
-cpu_ticks() { awk '{ sub(/^.*\) /, ""); print $12 + $13 }' "/proc/$1/stat"; }   # utime + stime, after the name
-# Cores kept busy by one run: CPU seconds over the measured wall seconds.
-measure() {
-  local pidfile="$out/pid.$RANDOM"
-  xvfb-run -a -s "-screen 0 1280x1024x24" sh -c 'echo $$ > "$0"; exec dotnet "$@"' "$pidfile" \
-    "$dll" --window 520x975 --exit-after $((settle + seconds + 2)) "$@" >/dev/null 2>&1 &
-  local runner=$!
-  while [ ! -s "$pidfile" ]; do sleep 0.1; done
-  local pid; pid=$(cat "$pidfile")
-  sleep "$settle"
-  local a t0; a=$(cpu_ticks "$pid"); t0=$(date +%s.%N)
-  sleep "$seconds"
-  local b t1; b=$(cpu_ticks "$pid"); t1=$(date +%s.%N)
-  wait "$runner"
-  awk -v a="$a" -v b="$b" -v t0="$t0" -v t1="$t1" -v hz="$ticks" 'BEGIN { printf "%.3f\n", (b - a) / hz / (t1 - t0) }'
+measure() { # NAME PAUSE_AT COMMAND...
+  local name=$1 pause=$2; shift 2
+  xvfb-run "${display_args[@]}" bench/in-display.sh "$out/cores" "$pause" "$settle" "$seconds" -- "$@" >>"$out/log.txt" 2>&1
+  cat "$out/cores" >> "$out/$name"
 }
 for r in $(seq 1 "$rounds"); do
-  measure --data-dir "$out/data-$r" >> "$out/game"
-  measure --bare "$bare" >> "$out/bare"
-  echo "round $r: game $(tail -1 "$out/game") cores, bare $(tail -1 "$out/bare") cores"
+  measure menu - dotnet "$game_dll" --window 520x975 --data-dir "$out/menu-$r"
+  measure yard - dotnet "$yard_dll" --window 520x975 --fps 60 --area "$area" --quads "$quads" --filter bilinear --seconds 3600
+  # A still board, paused with the P key once it stands.
+  measure pause 4 dotnet "$game_dll" --window 520x975 --data-dir "$out/pause-$r" --bench-board 0
+  echo "round $r: menu $(tail -1 "$out/menu") cores, paused game $(tail -1 "$out/pause"), yardstick at 60 fps $(tail -1 "$out/yard")"
 done
-median() { sort -g | awk '{ a[NR] = $1 } END { print (NR % 2 ? a[(NR + 1) / 2] : (a[NR / 2] + a[NR / 2 + 1]) / 2) }'; }
-g=$(median < "$out/game"); b=$(median < "$out/bare")
-awk -v g="$g" -v b="$b" -v r="$rounds" -v s="$seconds" -v bare="$bare" 'BEGIN {
-  printf "idle menu at 60 fps, medians of %d alternating rounds of %d s: game %.3f cores busy, bare loop (%s) %.3f, ratio %.2f\n", r, s, g, bare, b, g / b }'
+echo "after: $(load)"
+ratio() { paste "$out/$1" "$out/$2" | awk '{ if ($2 > 0) printf "%.4f\n", $1 / $2 }' | median; }
+m=$(median < "$out/menu"); p=$(median < "$out/pause"); y=$(median < "$out/yard")
+echo "at 60 fps, medians of $rounds alternating rounds, $seconds s counted after $settle s (yardstick: $quads quads over $area px, bilinear):"
+printf '  menu at rest   %.3f cores   %.2f x the yardstick\n' "$m" "$(ratio menu yard)"
+printf '  paused game    %.3f cores   %.2f x the yardstick\n' "$p" "$(ratio pause yard)"
+printf '  yardstick      %.3f cores\n' "$y"
+echo "runs in $out"

@@ -85,7 +85,8 @@ static void PrintPerAction(Summary summary)
 static void PrintPasses(Summary summary)
 {
     Console.WriteLine();
-    Console.WriteLine("board passes:");
+    Console.WriteLine("board passes (median, interquartile range in brackets):");
+    var medians = new Dictionary<string, double>();
     foreach (var report in summary.Reports)
     {
         var name = report.BenchmarkCase.Descriptor.WorkloadMethodDisplayInfo;
@@ -94,9 +95,13 @@ static void PrintPasses(Summary summary)
             Console.WriteLine($"  {name}: failed");
             continue;
         }
-        var mean = report.ResultStatistics.Mean;
+        var stats = report.ResultStatistics;
+        medians[report.BenchmarkCase.Descriptor.WorkloadMethod.Name] = stats.Median;
         var bytes = report.GcStats.GetBytesAllocatedPerOperation(report.BenchmarkCase);
-        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  {0,-40} {1,10:F1} ns  ({2:F3} us)  {3} bytes allocated per call",
-            name, mean, mean / 1000.0, bytes?.ToString(CultureInfo.InvariantCulture) ?? "?"));
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "  {0,-40} {1,8:F1} ns [{2:F1} .. {3:F1}] ({4:F1} % of the median), mean {5:F1} ns, {6} bytes allocated per call",
+            name, stats.Median, stats.Q1, stats.Q3, 100 * (stats.Q3 - stats.Q1) / stats.Median, stats.Mean, bytes?.ToString(CultureInfo.InvariantCulture) ?? "?"));
     }
+    if (medians.TryGetValue(nameof(BoardPassBenchmarks.RestoreAndSlidePassFewMoves), out var both) && medians.TryGetValue(nameof(BoardPassBenchmarks.RestoreOnly), out var restore))
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  sliding pass with moves, net of the restore: {0:F3} us ({1:F1} - {2:F1} ns)", (both - restore) / 1000, both, restore));
 }

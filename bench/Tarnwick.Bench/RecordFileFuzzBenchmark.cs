@@ -2,7 +2,6 @@ using Tarnwick.Testing;
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
-using Tarnwick.Tests;
 
 namespace Tarnwick.Bench;
 

@@ -1,6 +1,5 @@
 using Tarnwick.Testing;
 using BenchmarkDotNet.Attributes;
-using Tarnwick.Tests;
 
 namespace Tarnwick.Bench;
 

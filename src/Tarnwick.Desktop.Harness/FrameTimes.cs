@@ -14,13 +14,33 @@ internal sealed class FrameTimes
     /// <summary>Frames left out of the CPU figures: the first ones carry start-up work.</summary>
     public const int WarmupFrames = 30;
 
-    private readonly List<double> _update = new(8192);
-    private readonly List<double> _draw = new(8192);
-    private readonly List<double> _allocated = new(8192);
+    private readonly List<double> _update;
+    private readonly List<double> _draw;
+    private readonly List<double> _allocated;
+
+    /// <param name="expectedFrames">Room made at once for this many frames: a list growing mid-run would be
+    /// the measurement's own allocation, counted as the game's.</param>
+    public FrameTimes(int expectedFrames = 8192)
+    {
+        var room = Math.Clamp(expectedFrames, 1024, 4_000_000);
+        _update = new(room);
+        _draw = new(room);
+        _allocated = new(room);
+    }
     private TimeSpan _processCpuAtWarmup;
     private double _threadCpuAtWarmup;
     private long _wallAtWarmup;
     private TimeSpan _processCpuAtStop;
+
+    /// <summary>Game time after which every managed allocation, on any thread, is counted: start-up is over by then.</summary>
+    public const double AllocationsFromSeconds = 10.0;
+
+    private long _allocatedAtSettle = -1;
+    private double _settledAt;
+    private long _allocatedLast;
+    private double _clockLast;
+    private readonly (double Clock, long Bytes)[] _allocationTimes = new (double, long)[16];
+    private int _allocationCount;
     private double _threadCpuAtStop;
     private long _wallAtStop;
 
@@ -35,6 +55,27 @@ internal sealed class FrameTimes
             _threadCpuAtWarmup = ThreadCpu.CurrentThreadMs();
             _wallAtWarmup = Stopwatch.GetTimestamp();
         }
+    }
+
+    /// <summary>
+    /// Every pass of the frame loop, drawn or not: what all threads have allocated so far, from
+    /// <see cref="AllocationsFromSeconds"/> of game time on, and when.
+    /// </summary>
+    public void Sample(double clock)
+    {
+        if (clock < AllocationsFromSeconds) return;
+        var total = GC.GetTotalAllocatedBytes(precise: true);
+        if (_allocatedAtSettle < 0)
+        {
+            _allocatedAtSettle = total;
+            _settledAt = clock;
+        }
+        else if (total != _allocatedLast && _allocationCount < _allocationTimes.Length)
+        {
+            _allocationTimes[_allocationCount++] = (clock, total - _allocatedLast);
+        }
+        _allocatedLast = total;
+        _clockLast = clock;
     }
 
     /// <summary>Forgets every frame so far: measuring starts again, for a scene that only now stands.</summary>
@@ -78,8 +119,18 @@ internal sealed class FrameTimes
             text.Append(CultureInfo.InvariantCulture, $"measured_frames {measured}\n");
             text.Append(CultureInfo.InvariantCulture, $"wall_per_frame_ms {wall / measured:F3}\n");
             text.Append(CultureInfo.InvariantCulture, $"cpu_per_frame_ms {(_processCpuAtStop - _processCpuAtWarmup).TotalMilliseconds / measured:F3}\n");
+            text.Append(CultureInfo.InvariantCulture, $"cores {(_processCpuAtStop - _processCpuAtWarmup).TotalMilliseconds / wall:F3}\n");
             text.Append(CultureInfo.InvariantCulture, $"main_thread_cpu_per_frame_ms {(_threadCpuAtStop - _threadCpuAtWarmup) / measured:F3}\n");
         }
+
+        if (_allocatedAtSettle >= 0)
+        {
+            // Every thread, and every pass of the loop (a frame not drawn too), from start-up's end to the last frame.
+            text.Append(CultureInfo.InvariantCulture, $"allocated_all_threads_bytes {_allocatedLast - _allocatedAtSettle} over {_clockLast - _settledAt:F1} s\n");
+            var times = _allocationTimes.Take(_allocationCount).Select(a => string.Create(CultureInfo.InvariantCulture, $"{a.Clock:F1}s:{a.Bytes}"));
+            text.Append(CultureInfo.InvariantCulture, $"allocations_at {string.Join(' ', times)}\n");
+        }
+        text.Append(CultureInfo.InvariantCulture, $"peak_rss_kib {ThreadCpu.PeakResidentKib()}\n");
 
         var steady = _allocated.Skip(Math.Min(30, _allocated.Count / 10)).ToArray();
         text.Append(CultureInfo.InvariantCulture, $"allocated_bytes_mean {(steady.Length == 0 ? 0 : steady.Average()):F1}\n");

@@ -17,6 +17,13 @@ internal sealed class HarnessObserver(HarnessOptions options) : GameObserver
     /// (for comparing pictures and frame costs).</summary>
     public const string PlainCellsVariable = "TARNWICK_PLAIN_CELLS";
 
+    /// <summary>Set to 1, the backdrop, the board frame and the cells are blended every frame instead of
+    /// copied from their picture (for comparing pictures and frame costs).</summary>
+    public const string PlainStillVariable = "TARNWICK_PLAIN_STILL";
+
+    /// <summary>Set to 1, every frame is drawn, also one that shows nothing new (for measuring what a frame costs).</summary>
+    public const string DrawEveryFrameVariable = "TARNWICK_DRAW_EVERY_FRAME";
+
     private readonly Stopwatch _tick = new();
     private FrameTimes? _frames;
     private AutomationControl? _control;
@@ -31,6 +38,12 @@ internal sealed class HarnessObserver(HarnessOptions options) : GameObserver
 
     public override bool ComposedCells => Environment.GetEnvironmentVariable(PlainCellsVariable) != "1";
 
+    public override bool StillLayers => Environment.GetEnvironmentVariable(PlainStillVariable) != "1";
+
+    public override bool DrawEveryFrame => Environment.GetEnvironmentVariable(DrawEveryFrameVariable) == "1";
+
+    public override bool MustDraw => _control?.PendingScreenshot is not null;
+
     public override void PreferencesOpened(FilePreferenceStore prefs, DebugLog log) => SlowSaves.Apply(prefs, log);
 
     public override void ServicesInstalled(RunningGame run)
@@ -44,7 +57,8 @@ internal sealed class HarnessObserver(HarnessOptions options) : GameObserver
     {
         _run = run;
         var game = run.Game;
-        if (options.FramesReportPath is not null) _frames = new FrameTimes();
+        // Room for a run of the length asked at up to 1,000 frames a second (uncapped, a frame or more a millisecond is rare).
+        if (options.FramesReportPath is not null) _frames = new FrameTimes((int)Math.Min(4e6, (options.ExitAfterSeconds ?? 60) * 1000));
         if (options.ControlFile is { } control) _control = new AutomationControl(control, run.Log, run.Services.Native.Console);
         if (options.StateFile is { } state)
             _report = new StateReport(state, game, _control, run.Log, run.Desktop, run.Services.Native) { Window = run.Window };
@@ -69,6 +83,7 @@ internal sealed class HarnessObserver(HarnessOptions options) : GameObserver
 
     public override void Updated()
     {
+        _frames?.Sample(_run!.Game.Scene.Clock.Time);
         _update = _tick.Elapsed.TotalMilliseconds;
         _tick.Restart();
     }
@@ -102,6 +117,8 @@ internal sealed class HarnessObserver(HarnessOptions options) : GameObserver
         }
         _report?.Write(scene, _run.Renderer.LastDrawCount);
     }
+
+    public override void FrameSkipped() => _report?.Write(_run!.Game.Scene, _run.Renderer.LastDrawCount);
 
     public override void Stopping() => _frames?.Stop();
 

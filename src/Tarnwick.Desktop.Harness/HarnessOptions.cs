@@ -7,8 +7,6 @@ namespace Tarnwick.Desktop.Harness;
 /// <summary>The harness's own options, read by the game's parser beside the player's.</summary>
 internal sealed class HarnessOptions : IOptionExtension
 {
-    public const int MaxBareItems = 100_000;
-
     public string HelpLines =>
         """
         Automation (this harness only):
@@ -22,9 +20,6 @@ internal sealed class HarnessOptions : IOptionExtension
                                  "quit"
           --sign-in ok|fail      the local leaderboard profile signs in, or always fails
           --bench-board BLOCKS   start a game and hold a still board of 0..144 blocks
-          --bare SPRITES,LABELS[,AREA]
-                                 draw a bare loop of that many sprites and labels, the sprites
-                                 covering AREA pixels in all (benchmark yardstick)
         """;
 
     public string? ScreenshotPath { get; private set; }
@@ -35,12 +30,9 @@ internal sealed class HarnessOptions : IOptionExtension
     public string? ControlFile { get; private set; }
     public bool FailingSignIn { get; private set; }
     public int? BenchBoardBlocks { get; private set; }
-    public int? BareSprites { get; private set; }
-    public int? BareLabels { get; private set; }
-    public int? BareArea { get; private set; }
 
     private static readonly HashSet<string> Values =
-        new(["--screenshot", "--exit-after", "--frames-report", "--state-file", "--control-file", "--sign-in", "--bench-board", "--bare"],
+        new(["--screenshot", "--exit-after", "--frames-report", "--state-file", "--control-file", "--sign-in", "--bench-board"],
             StringComparer.Ordinal);
 
     public bool Knows(string name, out bool isFlag)
@@ -52,7 +44,6 @@ internal sealed class HarnessOptions : IOptionExtension
     public string ValueHint(string name) => name switch
     {
         "--exit-after" => "a number of seconds",
-        "--bare" => "SPRITES,LABELS",
         "--sign-in" => "ok or fail",
         "--bench-board" => "a number of blocks",
         _ => "a file name",
@@ -93,9 +84,6 @@ internal sealed class HarnessOptions : IOptionExtension
                 BenchBoardBlocks = blocks;
                 return null;
 
-            case "--bare":
-                return ParseBare(value);
-
             default: // --exit-after
                 if (!double.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double seconds)
                     || !double.IsFinite(seconds) || seconds <= 0)
@@ -106,22 +94,5 @@ internal sealed class HarnessOptions : IOptionExtension
                 ExitAfterSeconds = seconds;
                 return null;
         }
-    }
-
-    private string? ParseBare(string value)
-    {
-        var parts = value.Split(',');
-        int area = 0;
-        if (parts.Length is < 2 or > 3
-            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int sprites)
-            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int labels)
-            || (parts.Length == 3 && !int.TryParse(parts[2], NumberStyles.None, CultureInfo.InvariantCulture, out area))
-            || sprites > MaxBareItems || labels > MaxBareItems)
-        {
-            return $"--bare must look like SPRITES,LABELS or SPRITES,LABELS,AREA with whole numbers (up to {MaxBareItems} sprites and labels), got '{value}'";
-        }
-
-        (BareSprites, BareLabels, BareArea) = (sprites, labels, area);
-        return null;
     }
 }

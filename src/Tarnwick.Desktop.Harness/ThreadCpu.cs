@@ -19,6 +19,12 @@ internal static partial class ThreadCpu
             : double.NaN;
     }
 
+    /// <summary>The most memory the whole process has held resident (getrusage RUSAGE_SELF), in KiB; -1 where unknown.</summary>
+    public static long PeakResidentKib() =>
+        OperatingSystem.IsLinux() && GetRusage(RusageSelf, out var usage) == 0 ? usage.MaxResidentKib : -1;
+
+    private const int RusageSelf = 0;
+
     [LibraryImport("libc", EntryPoint = "getrusage")]
     private static partial int GetRusage(int who, out Rusage usage);
 
@@ -29,7 +35,8 @@ internal static partial class ThreadCpu
         public long UserMicros;
         public long SystemSeconds;
         public long SystemMicros;
-        // The rest of struct rusage (fourteen longs): memory and I/O counters, not read here.
-        private long _r0, _r1, _r2, _r3, _r4, _r5, _r6, _r7, _r8, _r9, _r10, _r11, _r12, _r13;
+        public long MaxResidentKib;
+        // The rest of struct rusage (thirteen longs): page faults, I/O and switches, not read here.
+        private long _r1, _r2, _r3, _r4, _r5, _r6, _r7, _r8, _r9, _r10, _r11, _r12, _r13;
     }
 }

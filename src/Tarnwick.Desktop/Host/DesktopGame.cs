@@ -26,6 +26,7 @@ internal sealed class DesktopGame
 
     private readonly Func<string, int> _refuse;
     private readonly GameObserver? _observer;
+    private static readonly Lock LogLines = new();
 
     /// <param name="refuse">Says why the game cannot start and gives the exit code.</param>
     /// <param name="observer">What a host around the game attaches to the run; none for the player's game.</param>
@@ -47,10 +48,18 @@ internal sealed class DesktopGame
 
     public int Run()
     {
-        // The terminal is for what needs a look; the debug console (and --verbose) has every line.
+        // The terminal is for what needs a look; the debug console (and --verbose) has every line. The
+        // prefix goes apart from the line: a log line written while the game idles (a banner request)
+        // then costs no allocation.
+        var verbose = _options.Verbose;
         _log.Sink = line =>
         {
-            if (_options.Verbose || DebugLog.IsWarningOrError(line)) Console.Error.WriteLine("[tarnwick] " + line);
+            if (!verbose && !DebugLog.IsWarningOrError(line)) return;
+            lock (LogLines)
+            {
+                Console.Error.Write("[tarnwick] ");
+                Console.Error.WriteLine(line);
+            }
         };
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; _terminate = true; });
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; _terminate = true; });
@@ -125,7 +134,8 @@ internal sealed class DesktopGame
         var composites = _observer is { ComposedCells: false }
             ? null
             : CellComposites.Create(atlas, GameSceneBuilder.CellSprite, BlockSprites());
-        var renderer = new SceneRenderer(atlas, font, fontSize, composites);
+        var still = _observer is { StillLayers: false } ? null : StillLayers.ForGame();
+        var renderer = new SceneRenderer(atlas, font, fontSize, composites, still: still);
         var covers = new WindowCovers(game.Screens, "Dim", "AdInterstitial", "AdRewarded");
         using var input = new DesktopInput(game, blurIsBackground: !_options.NoBlurPause);
         var dialogKeys = new DialogKeys(game);
@@ -133,6 +143,7 @@ internal sealed class DesktopGame
         _observer?.Started(run);
         (GameRecord? Record, string Problem)? replay = _options.ReplayPath is { } replayPath ? ReadReplay(replayPath) : null;
         var frameClock = Stopwatch.StartNew();
+        var redraw = new RedrawPolicy(_observer?.DrawEveryFrame == true);
 
         while (true)
         {
@@ -164,6 +175,7 @@ internal sealed class DesktopGame
                 // Nobody can see the window: draw nothing, but keep the clock, the input (to notice the
                 // window coming back) and the music stream going at the usual pace.
                 HiddenWindow.Idle();
+                redraw.Hidden();
                 prefs.Flush();
                 _observer?.FrameEnded(hidden: true);
                 continue;
@@ -173,8 +185,20 @@ internal sealed class DesktopGame
             // A picture of the board for sharing is drawn off screen, before the frame itself.
             renderer.Prepare();
             desktopServices.Capture.Serve(renderer, scene);
+            var changed = renderer.Gather(scene);
+            var mustShow = lastFrame || _observer?.MustDraw == true;
+            if (!redraw.ShouldDraw(changed || mustShow, Raylib.IsWindowResized(), Raylib.IsWindowFocused(), elapsed))
+            {
+                // The window already shows this very frame: take the window's events and keep the pace,
+                // but leave the picture as it is.
+                Raylib.PollInputEvents();
+                RedrawPolicy.WaitForNextFrame(frameClock);
+                prefs.Flush(scene.Clock.Time);
+                _observer?.FrameSkipped();
+                continue;
+            }
             Raylib.BeginDrawing();
-            renderer.Draw(scene);
+            renderer.DrawGathered(scene);
             _observer?.Drawn(lastFrame);
             Raylib.EndDrawing();
             _observer?.FrameEnded(hidden: false);
@@ -200,6 +224,7 @@ internal sealed class DesktopGame
         audio.Close();
         // GPU resources go while the window, and so the GL context, is still open.
         composites?.Dispose();
+        still?.Dispose();
         atlas.Dispose();
         Raylib.CloseWindow();
         return 0;

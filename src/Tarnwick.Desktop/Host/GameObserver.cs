@@ -17,6 +17,15 @@ internal abstract class GameObserver
     /// <summary>Whether a block is drawn as one picture with its cell (the game's way) or over it.</summary>
     public virtual bool ComposedCells => true;
 
+    /// <summary>Whether the still layers (backdrop, board frame, cells) are copied from their picture (the game's way) or blended every frame.</summary>
+    public virtual bool StillLayers => true;
+
+    /// <summary>Whether every frame is drawn, also one that would show nothing new (for measuring what a frame costs).</summary>
+    public virtual bool DrawEveryFrame => false;
+
+    /// <summary>Whether this frame must be drawn although nothing in it changed (a screenshot is waiting for it).</summary>
+    public virtual bool MustDraw => false;
+
     /// <summary>The preference file is open; nothing is built yet.</summary>
     public virtual void PreferencesOpened(FilePreferenceStore prefs, DebugLog log) { }
 
@@ -43,6 +52,9 @@ internal abstract class GameObserver
 
     /// <summary>The frame is over: shown, or skipped because nobody can see the window.</summary>
     public virtual void FrameEnded(bool hidden) { }
+
+    /// <summary>The frame would have shown nothing new, so it was not drawn: the window still shows the last one.</summary>
+    public virtual void FrameSkipped() { }
 
     /// <summary>The last frame is over; the game is about to be saved and closed.</summary>
     public virtual void Stopping() { }

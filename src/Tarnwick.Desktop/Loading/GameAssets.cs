@@ -49,8 +49,8 @@ internal sealed class GameAssets
         return new GameAssets(folder, atlas, sounds);
     }
 
-    /// <summary>The atlas alone (the bare benchmark loop needs nothing else); the window must be open.</summary>
-    public AtlasTexture LoadAtlas() => new(Path.Combine(_folder, AtlasImageFile), _atlas);
+    /// <summary>The atlas alone; the window must be open.</summary>
+    private AtlasTexture LoadAtlas() => new(Path.Combine(_folder, AtlasImageFile), _atlas);
 
     /// <summary>
     /// Loads the atlas, the window icon, the clips and the music; the window must be open. An atlas

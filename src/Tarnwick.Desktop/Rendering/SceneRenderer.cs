@@ -8,21 +8,25 @@ using RColor = Raylib_cs.Color;
 namespace Tarnwick.Desktop.Rendering;
 
 /// <summary>
-/// Draws the scene each frame: every sprite from the atlas and every label with the font, ordered by
-/// depth and then tree order, with the alpha that results down the tree. The draw list and the text
-/// bytes are reused from frame to frame, so a frame allocates nothing.
+/// Draws the scene: every sprite from the atlas and every label with the font, in the order of the
+/// frame's draw list. A frame that would show exactly what the window shows already is not drawn again.
+/// The draw list and the text bytes are reused from frame to frame, so a frame allocates nothing.
 /// </summary>
 internal sealed unsafe class SceneRenderer
 {
     private readonly AtlasTexture _atlas;
     private readonly Font _font;
     private readonly float _fontBaseSize;
-    private readonly List<DrawItem> _items = new(1024);
-    // A comparer object would be wrapped in a new delegate by every sort; one delegate made once is not.
-    private static readonly Comparison<DrawItem> Order = static (a, b) =>
-        a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Sequence.CompareTo(b.Sequence);
+    private readonly DrawList _items = new();
+    private readonly StillLayers? _still;
+    private readonly Action<int> _drawLeading;
+    private Camera _camera = new();
+
+    /// <summary>What the window is cleared to before anything is drawn.</summary>
+    internal static readonly RColor ClearColour = new(8, 10, 20, 255);
+
+    private readonly FrameSignature _signature = new();
     private readonly Dictionary<Label, TextCache> _texts = new(ReferenceEqualityComparer.Instance);
-    private int _sequence;
     private readonly CellComposites? _composites;
     private readonly string _cellSprite;
     private CellPairing.Entry[] _pairs = new CellPairing.Entry[1024];
@@ -30,8 +34,13 @@ internal sealed unsafe class SceneRenderer
 
     /// <param name="composites">Blocks laid over their cell, drawn in one quad where a block stands on
     /// one; null draws every cell and block on its own.</param>
-    public SceneRenderer(AtlasTexture atlas, Font font, float fontBaseSize, CellComposites? composites = null, string cellSprite = GameSceneBuilder.CellSprite)
+    /// <param name="still">The layers under everything that are drawn once while they stand; null draws
+    /// them every frame.</param>
+    public SceneRenderer(AtlasTexture atlas, Font font, float fontBaseSize, CellComposites? composites = null, string cellSprite = GameSceneBuilder.CellSprite,
+        StillLayers? still = null)
     {
+        _still = still;
+        _drawLeading = DrawLeading;
         _atlas = atlas;
         _font = font;
         _fontBaseSize = fontBaseSize;
@@ -65,16 +74,41 @@ internal sealed unsafe class SceneRenderer
     private int _quads;
     private double _quadArea;
 
+    /// <summary>
+    /// Gathers this frame for the window: true when it would show something other than the frame the window
+    /// shows now, false when drawing it again would change no pixel.
+    /// </summary>
+    public bool Gather(Scene scene)
+    {
+        _items.Gather(scene);
+        _items.Sign(_signature, scene.Camera, BarShade);
+        return _signature.Differs();
+    }
+
+    /// <summary>Draws the frame <see cref="Gather"/> took into the window; it is then what the window shows.</summary>
+    public void DrawGathered(Scene scene)
+    {
+        DrawItems(scene.Camera, composeStill: true);
+        _signature.Drawn();
+    }
+
+    /// <summary>Draws the scene as it is now into the current target (an off-screen picture, say).</summary>
     public void Draw(Scene scene)
     {
-        var camera = scene.Camera;
-        _items.Clear();
-        _sequence = 0;
-        Collect(scene.Root, Vector3.Zero, Vector3.One, 1f);
-        _items.Sort(Order);
-        LastPairs = _composites is null ? 0 : FindPairs(camera);
+        _items.Gather(scene);
+        // Off screen, inside another picture: the still layers' picture is not made or used there.
+        DrawItems(scene.Camera, composeStill: false);
+    }
 
-        Raylib.ClearBackground(new RColor(8, 10, 20, 255));
+    private void DrawItems(Camera camera, bool composeStill)
+    {
+        _camera = camera;
+        var still = composeStill && _still is not null ? _still.Take(_items, camera, _drawLeading) : 0;
+        // Cells in the still picture are there already: a block over one is drawn on its own, as it is
+        // over a free cell's picture, rather than as one picture of the two over the cell once more.
+        LastPairs = _composites is null || still > 0 ? 0 : FindPairs(camera);
+
+        Raylib.ClearBackground(ClearColour);
         _area = 0;
         _quads = 0;
         _quadArea = 0;
@@ -87,7 +121,16 @@ internal sealed unsafe class SceneRenderer
             (int)MathF.Ceiling(camera.CanvasWidth * camera.Scale), (int)MathF.Ceiling(camera.CanvasHeight * camera.Scale));
         var paired = LastPairs > 0;
         var beyond = false;
-        for (var n = 0; n < _items.Count; n++)
+        if (still > 0)
+        {
+            _still!.Draw(camera);
+            var canvas = camera.CanvasWidth * camera.Scale * camera.CanvasHeight * camera.Scale;
+            sprites++;
+            _quads++;
+            _area += canvas;
+            _quadArea += canvas;
+        }
+        for (var n = still; n < _items.Count; n++)
         {
             var item = _items[n];
             if (item.Widget.BeyondCanvas)
@@ -108,8 +151,9 @@ internal sealed unsafe class SceneRenderer
         }
         Raylib.EndScissorMode();
         if (beyond)
-            foreach (var item in _items)
+            for (var n = 0; n < _items.Count; n++)
             {
+                var item = _items[n];
                 if (!item.Widget.BeyondCanvas) continue;
                 if (item.Sprite is { } sprite) { DrawSprite(sprite, item, camera); sprites++; }
                 else if (item.Label is { } label) { DrawLabel(label, item, camera); labels++; }
@@ -119,6 +163,16 @@ internal sealed unsafe class SceneRenderer
         LastSpriteArea = _area;
         LastQuads = _quads;
         LastQuadArea = _quadArea;
+    }
+
+    /// <summary>The leading items of this frame's list, drawn as they are (into the still layers' picture).</summary>
+    private void DrawLeading(int count)
+    {
+        for (var n = 0; n < count; n++)
+        {
+            var item = _items[n];
+            if (item.Sprite is { } sprite) DrawSprite(sprite, item, _camera);
+        }
     }
 
     /// <summary>
@@ -170,26 +224,6 @@ internal sealed unsafe class SceneRenderer
 
     /// <summary>The backdrop's sprite, the one the scene lays under the canvas.</summary>
     internal const string BackdropSprite = "background";
-
-    private void Collect(SceneNode node, Vector3 parentPosition, Vector3 parentScale, float parentAlpha)
-    {
-        if (!node.ActiveSelf) return;
-        var alpha = parentAlpha * node.Alpha;
-        if (alpha <= 0.004f) return;
-        var position = parentPosition + parentScale * node.LocalPosition;
-        var scale = parentScale * node.LocalScale;
-
-        var components = node.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is not Widget widget || !widget.Enabled) continue;
-            var a = alpha * widget.Alpha;
-            if (a <= 0.004f) continue;
-            _items.Add(new DrawItem(widget as Sprite, widget as Label, widget.Depth, _sequence++, position, scale, a));
-        }
-        var children = node.Children;
-        for (var i = 0; i < children.Count; i++) Collect(children[i], position, scale, alpha);
-    }
 
     /// <summary>
     /// Marks the cells whose block stands right on them in this frame's draw list. Only an untinted,
@@ -380,7 +414,9 @@ internal sealed unsafe class SceneRenderer
     private static void SetBytes(TextCache cache, string text)
     {
         var count = Encoding.UTF8.GetByteCount(text);
-        if (cache.Utf8.Length < count + 1) cache.Utf8 = new byte[count + 1];
+        // Grown in whole powers of two: a label whose text takes turns (the banner's lines) soon has room
+        // for all of them, instead of growing again for each longer one.
+        if (cache.Utf8.Length < count + 1) cache.Utf8 = new byte[(int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)count + 1)];
         Encoding.UTF8.GetBytes(text, cache.Utf8);
         cache.Utf8[count] = 0;
     }
@@ -406,15 +442,10 @@ internal sealed unsafe class SceneRenderer
     private static RColor ToColor(Tarnwick.Platform.Rgba c, float alpha) =>
         new((byte)(Math.Clamp(c.R, 0f, 1f) * 255f), (byte)(Math.Clamp(c.G, 0f, 1f) * 255f), (byte)(Math.Clamp(c.B, 0f, 1f) * 255f), (byte)(Math.Clamp(c.A * alpha, 0f, 1f) * 255f));
 
-    private readonly record struct DrawItem(Sprite? Sprite, Label? Label, int Depth, int Sequence, Vector3 Position, Vector3 Scale, float Alpha)
-    {
-        public Widget Widget => (Widget?)Sprite ?? Label!;
-    }
-
     private sealed class TextCache
     {
         public string? Text;
-        public byte[] Utf8 = new byte[32];
+        public byte[] Utf8 = new byte[256];
         public Vector2 Measured;
         public float MeasuredSize = -1f;
         public float FittedSize;

@@ -95,11 +95,9 @@ public sealed class Block : Component
     public void Turn(Vector2 position)
     {
         if (_tweenPosition is null) { Node.LocalPosition = new Vector3(position, 0f); return; }
-        _tweenPosition.Enabled = false;
         _tweenPosition.From = Node.LocalPosition;
         _tweenPosition.To = new Vector3(position.X, position.Y, 0f);
-        _tweenPosition.ResetToBeginning();
-        _tweenPosition.PlayForward();
+        _tweenPosition.Restart();
     }
 
     public void Crack()

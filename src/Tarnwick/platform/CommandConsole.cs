@@ -1,9 +1,7 @@
-using System.Reflection;
-
 namespace Tarnwick.Platform;
 
 /// <summary>
-/// The debug console's commands. Components register their marked methods; a typed line runs the
+/// The debug console's commands. Components register their lists of commands; a typed line runs the
 /// command of that name (letter case aside), and "help" lists them all with their descriptions.
 /// Everything the console says goes to the debug log, which the console overlay shows.
 /// </summary>
@@ -16,26 +14,22 @@ public sealed class CommandConsole(DebugLog log) : IDebugConsole
     public IReadOnlyList<(string Name, string Description)> Commands =>
         _commands.Select(c => (c.Name, c.Description)).ToArray();
 
-    public void RegisterCommands(object handlers)
+    public void RegisterCommands(IEnumerable<DebugCommand> commands)
     {
-        ArgumentNullException.ThrowIfNull(handlers);
-        const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-        foreach (var method in handlers.GetType().GetMethods(Flags).OrderBy(m => m.MetadataToken))
+        ArgumentNullException.ThrowIfNull(commands);
+        foreach (var command in commands)
         {
-            var mark = method.GetCustomAttribute<DebugCommandAttribute>();
-            if (mark is null) continue;
-            if (method.GetParameters().Length != 0)
+            if (string.IsNullOrWhiteSpace(command.Name) || command.Name.Trim() != command.Name)
             {
-                log.Warning($"console: {method.Name} takes arguments and cannot be a command");
+                log.Warning($"console: \"{command.Name}\" cannot be typed as a command");
                 continue;
             }
-            if (Find(method.Name) >= 0 || string.Equals(method.Name, HelpCommand, StringComparison.OrdinalIgnoreCase))
+            if (Find(command.Name) >= 0 || string.Equals(command.Name, HelpCommand, StringComparison.OrdinalIgnoreCase))
             {
-                log.Warning($"console: a command named {method.Name} is already registered");
+                log.Warning($"console: a command named {command.Name} is already registered");
                 continue;
             }
-            var target = handlers;
-            _commands.Add((method.Name, mark.Description, () => method.Invoke(target, null)));
+            _commands.Add((command.Name, command.Description, command.Run));
         }
     }
 
@@ -57,7 +51,7 @@ public sealed class CommandConsole(DebugLog log) : IDebugConsole
             return;
         }
         try { _commands[index].Run(); }
-        catch (TargetInvocationException e) { log.Error($"console: {_commands[index].Name} failed: {e.InnerException?.Message ?? e.Message}"); }
+        catch (Exception e) { log.Error($"console: {_commands[index].Name} failed: {e.Message}"); }
     }
 
     private int Find(string name)

@@ -22,14 +22,10 @@ public abstract class Component
     internal bool EnabledNotified { get; set; }
     internal bool Destroyed { get; set; }
 
-    /// <summary>Whether the type has its own <see cref="Update"/>; the frame loop passes the others by
-    /// (most components are pictures and labels, which have nothing to do each frame).</summary>
-    internal bool HasUpdate { get; }
-
-    protected Component() => HasUpdate = Updaters.GetOrAdd(GetType(), static t =>
-        t.GetMethod(nameof(Update), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(Component));
-
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> Updaters = new();
+    /// <summary>Whether the component may have work each frame. The base <see cref="Update"/> clears it the
+    /// first time it runs, so the frame loop passes by the components that never override it (most are
+    /// pictures and labels) from their second frame on, without looking their types up by reflection.</summary>
+    internal bool HasUpdate { get; private set; } = true;
 
     /// <summary>The component's own switch; it acts only while enabled and its node is active.</summary>
     public bool Enabled
@@ -67,7 +63,9 @@ public abstract class Component
     protected internal virtual void OnEnable() { }
     protected internal virtual void OnDisable() { }
     protected internal virtual void Start() { }
-    protected internal virtual void Update() { }
+    /// <summary>Work of every frame. An override must not call this base version: it marks the component
+    /// as one with nothing to do each frame.</summary>
+    protected internal virtual void Update() => HasUpdate = false;
     protected internal virtual void OnDestroy() { }
 
     protected GameClock Clock => Scene.Clock;

@@ -7,7 +7,9 @@ namespace Tarnwick.Platform;
 public sealed class DebugLog
 {
     private const int KeptLines = 512;
-    private readonly Queue<string> _recent = new();
+    // Room for every kept line from the start: growing as lines come would allocate now and then while the
+    // game idles (the banner's requests write a line every half minute).
+    private readonly Queue<string> _recent = new(KeptLines);
 
     public Action<string>? Sink { get; set; }
 

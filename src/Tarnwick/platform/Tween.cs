@@ -49,6 +49,21 @@ public abstract class Tween : Component
     }
 
     /// <summary>Back to the start of the current direction, showing that value; the delay counts again.</summary>
+    /// <summary>
+    /// Plays forward from the start, as switching the tween off, resetting it and playing it forward do,
+    /// without switching it off and on when it is playing already: a block that slides on before its last
+    /// glide ended is the commonest move of a sliding pass.
+    /// </summary>
+    public void Restart()
+    {
+        _direction = 1;
+        _begun = false;
+        _factor = 0f;
+        Sample(0f, false);
+        if (!Enabled) Enabled = true;
+        Advance(0f);
+    }
+
     public void ResetToBeginning()
     {
         _begun = false;

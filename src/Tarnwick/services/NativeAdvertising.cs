@@ -14,6 +14,11 @@ public sealed class NativeAdvertising : ComponentSingleton<NativeAdvertising>, I
 
     public const float BannerInterval = 30f;
     public const int BannerRequests = 10;
+
+    // Made once: the banner is asked for every half minute while the game may be idling, and a line built
+    // each time would be the only thing an idle game allocates.
+    private static readonly string[] CounterLines = Enumerable.Range(0, BannerRequests + 1)
+        .Select(static n => "ShowBannerRoutine :: ShowBanner :: Counter = " + n.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
     public const string IgnoredOutcomeLine = "Rewarded ad outcome ignored: no rewarded ad of ours was showing.";
 
     private Callback? _callback;
@@ -62,7 +67,7 @@ public sealed class NativeAdvertising : ComponentSingleton<NativeAdvertising>, I
         var wait = new WaitForSeconds(BannerInterval);
         do
         {
-            Engine.Log.Log("ShowBannerRoutine :: ShowBanner :: Counter = " + counter.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Engine.Log.Log(CounterLines[Math.Clamp(counter, 0, BannerRequests)]);
             ShowBanner();
             yield return wait;
             counter--;

@@ -34,15 +34,6 @@ public sealed class HarnessOptionsTests
         Assert.Equal(seconds, Parse(arg).Harness.ExitAfterSeconds);
 
     [Theory]
-    [InlineData("--bare=10,2", 10, 2, 0)]
-    [InlineData("--bare=100000,0,4096", 100_000, 0, 4096)]
-    public void The_bare_loop_takes_sprites_labels_and_an_area(string arg, int sprites, int labels, int area)
-    {
-        var h = Parse(arg).Harness;
-        Assert.Equal((sprites, labels, area), (h.BareSprites, h.BareLabels, h.BareArea));
-    }
-
-    [Theory]
     [InlineData(new[] { "--exit-after", "0" }, "--exit-after")]
     [InlineData(new[] { "--exit-after", "-1" }, "--exit-after")]
     [InlineData(new[] { "--exit-after", "1,5" }, "--exit-after")]
@@ -58,9 +49,7 @@ public sealed class HarnessOptionsTests
     [InlineData(new[] { "--bench-board", "145" }, "--bench-board")]
     [InlineData(new[] { "--bench-board", "-1" }, "--bench-board")]
     [InlineData(new[] { "--bench-board", "many" }, "--bench-board")]
-    [InlineData(new[] { "--bare", "1" }, "--bare")]
-    [InlineData(new[] { "--bare", "1,2,3,4" }, "--bare")]
-    [InlineData(new[] { "--bare", "100001,0" }, "--bare")]
+    [InlineData(new[] { "--bare", "1,1" }, "--bare")]
     [InlineData(new[] { "--seed", "4.5", "--autoplay" }, "--seed")]
     [InlineData(new[] { "--frobnicate" }, "--frobnicate")]
     public void Bad_command_lines_give_one_line_naming_the_problem(string[] args, string named)

@@ -88,7 +88,7 @@ public class DesktopOptionsTests
         Assert.DoesNotContain('\n', r.Error!);
     }
 
-    public static readonly string[] PlayerOptions = ["--data-dir", "--seed", "--window", "--no-blur-pause", "--eea", "--pictures-dir", "--help"];
+    public static readonly string[] PlayerOptions = ["--data-dir", "--seed", "--window", "--no-blur-pause", "--eea", "--pictures-dir", "--verbose", "--verify", "--replay", "--help"];
 
     public static readonly string[] AutomationOptions =
         ["--screenshot", "--exit-after", "--frames-report", "--autoplay", "--state-file", "--control-file", "--sign-in", "--bench-board", "--bare"];

@@ -66,13 +66,13 @@ public sealed class ShippedGameTests : IDisposable
     {
         var shipped = typeof(Tarnwick.Desktop.Host.DesktopGame).Assembly;
         var types = shipped.GetTypes().Select(t => t.Name).ToHashSet(StringComparer.Ordinal);
-        foreach (var tool in new[] { nameof(StateReport), nameof(AutomationControl), nameof(FrameTimes), nameof(SlowSaves), nameof(BareLoop),
+        foreach (var tool in new[] { nameof(StateReport), nameof(AutomationControl), nameof(FrameTimes), nameof(SlowSaves), "BareLoop",
                      nameof(ThreadCpu), nameof(HarnessObserver), nameof(RefusedSignIn), nameof(PreferenceFileFuzz), nameof(Screenshot) })
             Assert.DoesNotContain(tool, types);
         Assert.DoesNotContain(shipped.GetReferencedAssemblies(), a => a.Name == typeof(HarnessObserver).Assembly.GetName().Name);
         // Nor the options or switches that would reach it: string literals are kept in the file as UTF-16.
         var code = File.ReadAllBytes(GameProcess.ShippedDll());
-        foreach (var text in DesktopOptionsTests.AutomationOptions.Concat([HarnessObserver.PlainCellsVariable, SlowSaves.Variable]))
+        foreach (var text in DesktopOptionsTests.AutomationOptions.Concat([HarnessObserver.PlainCellsVariable, HarnessObserver.PlainStillVariable, HarnessObserver.DrawEveryFrameVariable, SlowSaves.Variable]))
             Assert.True(code.AsSpan().IndexOf(System.Text.Encoding.Unicode.GetBytes(text)) < 0, $"the shipped game still knows '{text}'");
     }
 

@@ -29,7 +29,12 @@ public sealed class CellCompositeWindowTests : IDisposable
         var frames = Path.Combine(_work, name + ".txt");
         var (code, output) = ProcessTests.Run(["--data-dir", data, "--seed", "7", "--window", $"{Width}x{Height}",
             "--bench-board", "144", "--exit-after", "5", "--screenshot", shot, "--frames-report", frames],
-            environment => environment[HarnessObserver.PlainCellsVariable] = plain ? "1" : "0");
+            environment =>
+            {
+                environment[HarnessObserver.PlainCellsVariable] = plain ? "1" : "0";
+                // The still layers' picture holds the cells, so blocks would never be paired with one.
+                environment[HarnessObserver.PlainStillVariable] = "1";
+            });
         Assert.True(code == 0, $"the game exited with {code}: {output}");
         var report = File.ReadAllLines(frames)
             .Select(line => line.Split(' ', 2))

@@ -111,4 +111,29 @@ public class ConsoleTests
         // The first line starts at the window's left edge, not the canvas's.
         Assert.InRange(overlay._lines[0].Node.LocalPosition.X, -expectedWidth * 0.5f, -expectedWidth * 0.5f + 20f);
     }
+
+    [Fact]
+    public void ARegisteredNameIsTakenOnceAndHelpCannotBeReplaced()
+    {
+        var log = new DebugLog();
+        var console = new CommandConsole(log);
+        var runs = new List<string>();
+
+        console.RegisterCommands(
+        [
+            new("Boom", "first", () => runs.Add("first")),
+            new("boom", "second", () => runs.Add("second")),
+            new("Help", "not help", () => runs.Add("help")),
+            new(" ", "blank", () => runs.Add("blank")),
+            new("Fail", "throws", () => throw new InvalidOperationException("no")),
+        ]);
+        console.Run("BOOM");
+        console.Run("help");
+        console.Run("fail");
+
+        Assert.Equal(["first"], runs);
+        Assert.Equal(["Boom", "Fail"], console.Commands.Select(c => c.Name));
+        Assert.Contains(log.Recent, l => l.Contains("a command named boom is already registered"));
+        Assert.Contains(log.Recent, l => l.Contains("console: Fail failed: no"));
+    }
 }

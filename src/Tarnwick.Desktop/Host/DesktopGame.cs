@@ -88,7 +88,7 @@ internal sealed class DesktopGame
             return 1;
         }
 
-        var (font, fontSize) = FontLoader.Load(_log);
+        var fonts = GameFonts.Open(_log);
 
         var prefs = new FilePreferenceStore(_options.DataDir, warning => _log.Warning(warning));
         SlowSaves.Apply(prefs, _log);
@@ -105,7 +105,7 @@ internal sealed class DesktopGame
         var composites = Environment.GetEnvironmentVariable(PlainCellsVariable) == "1"
             ? null
             : CellComposites.Create(atlas, GameSceneBuilder.CellSprite, BlockSprites());
-        var renderer = new SceneRenderer(atlas, font, fontSize, composites);
+        var renderer = new SceneRenderer(atlas, fonts, composites);
         var dim = game.Screens["Dim"];
         var dimTint = dim.GetComponent<Sprite>()?.Tint.A ?? 0f;
         using var input = new DesktopInput(game, blurIsBackground: !_options.NoBlurPause);
@@ -199,6 +199,7 @@ internal sealed class DesktopGame
         audio.Close();
         // GPU resources go while the window, and so the GL context, is still open.
         composites?.Dispose();
+        fonts.Dispose();
         atlas.Dispose();
         Raylib.CloseWindow();
         return 0;

@@ -15,8 +15,7 @@ namespace Tarnwick.Desktop.Rendering;
 internal sealed unsafe class SceneRenderer
 {
     private readonly AtlasTexture _atlas;
-    private readonly Font _font;
-    private readonly float _fontBaseSize;
+    private readonly GameFonts _fonts;
     private readonly List<DrawItem> _items = new(1024);
     // A comparer object would be wrapped in a new delegate by every sort; one delegate made once is not.
     private static readonly Comparison<DrawItem> Order = static (a, b) =>
@@ -30,11 +29,10 @@ internal sealed unsafe class SceneRenderer
 
     /// <param name="composites">Blocks laid over their cell, drawn in one quad where a block stands on
     /// one; null draws every cell and block on its own.</param>
-    public SceneRenderer(AtlasTexture atlas, Font font, float fontBaseSize, CellComposites? composites = null, string cellSprite = GameSceneBuilder.CellSprite)
+    public SceneRenderer(AtlasTexture atlas, GameFonts fonts, CellComposites? composites = null, string cellSprite = GameSceneBuilder.CellSprite)
     {
         _atlas = atlas;
-        _font = font;
-        _fontBaseSize = fontBaseSize;
+        _fonts = fonts;
         _composites = composites;
         _cellSprite = cellSprite;
     }
@@ -303,9 +301,10 @@ internal sealed unsafe class SceneRenderer
         {
             var text = (sbyte*)bytes;
             var spacing = size * 0.04f;
+            var font = _fonts.For(cache.Display, size);
             if (cache.MeasuredSize != size)
             {
-                cache.Measured = Raylib.MeasureTextEx(_font, text, size, spacing);
+                cache.Measured = Raylib.MeasureTextEx(font, text, size, spacing);
                 cache.MeasuredSize = size;
             }
             var centre = camera.WorldToScreen(item.Position);
@@ -321,14 +320,14 @@ internal sealed unsafe class SceneRenderer
             _quads += cache.Glyphs * layers;
             _quadArea += cache.Measured.X * cache.Measured.Y * layers;
             if (label.Shadow)
-                Raylib.DrawTextEx(_font, text, at + new Vector2(0f, MathF.Max(1f, size * 0.06f) + outline), size, spacing, new RColor((byte)0, (byte)0, (byte)0, (byte)(150 * item.Alpha)));
-            if (outline >= 0.5f) DrawOutline(text, at, size, spacing, MathF.Max(1f, outline), ToColor(label.OutlineColor, item.Alpha));
-            Raylib.DrawTextEx(_font, text, at, size, spacing, ToColor(label.Color, item.Alpha));
+                Raylib.DrawTextEx(font, text, at + new Vector2(0f, MathF.Max(1f, size * 0.06f) + outline), size, spacing, new RColor((byte)0, (byte)0, (byte)0, (byte)(150 * item.Alpha)));
+            if (outline >= 0.5f) DrawOutline(font, text, at, size, spacing, MathF.Max(1f, outline), ToColor(label.OutlineColor, item.Alpha));
+            Raylib.DrawTextEx(font, text, at, size, spacing, ToColor(label.Color, item.Alpha));
         }
     }
 
     /// <summary>The text stamped in a ring of eight around its place: an outline without a font of its own.</summary>
-    private void DrawOutline(sbyte* text, Vector2 at, float size, float spacing, float width, RColor color)
+    private static void DrawOutline(Font font, sbyte* text, Vector2 at, float size, float spacing, float width, RColor color)
     {
         var diagonal = width * 0.7071f;
         for (var i = 0; i < 8; i++)
@@ -336,7 +335,7 @@ internal sealed unsafe class SceneRenderer
             var offset = (i % 2 == 0)
                 ? new Vector2(i == 0 ? width : i == 4 ? -width : 0f, i == 2 ? width : i == 6 ? -width : 0f)
                 : new Vector2(i is 1 or 7 ? diagonal : -diagonal, i is 1 or 3 ? diagonal : -diagonal);
-            Raylib.DrawTextEx(_font, text, at + offset, size, spacing, color);
+            Raylib.DrawTextEx(font, text, at + offset, size, spacing, color);
         }
     }
 
@@ -358,6 +357,7 @@ internal sealed unsafe class SceneRenderer
             cache.Glyphs = 0;
             foreach (var c in label.Text) if (!char.IsWhiteSpace(c)) cache.Glyphs++;
             cache.MeasuredSize = -1f;
+            cache.Display = _fonts.UsesDisplayFont(label.Text);
         }
         return cache;
     }
@@ -374,5 +374,6 @@ internal sealed unsafe class SceneRenderer
         public Vector2 Measured;
         public float MeasuredSize = -1f;
         public int Glyphs;
+        public bool Display;
     }
 }

@@ -77,7 +77,11 @@ internal static class TutorialSceneBuilder
         var tap = ui.Label("TapToContinue", window, 0f, -66f, texts.Get("TUTORIAL_TAP_TO_CONTINUE"), 26f, DepthTutorial + 1, Soft);
 
         var arrow = ui.SpriteNode("Arrow", objects, -1500f, -1500f, ArrowDown, ArrowSize, ArrowSize, DepthTutorial + 1).Node;
-        var caption = ui.Label("Caption", objects, -1500f, -1500f, "", 28f, DepthTutorial + 1, Gold, TextAlignment.Left, 200f).Node;
+        var captionLabel = ui.Label("Caption", objects, -1500f, -1500f, "", 28f, DepthTutorial + 1, Gold, TextAlignment.Left, 200f);
+        // Ringed in dark ink: the word stands over blocks of every colour, yellow ones among them.
+        captionLabel.OutlineWidth = 3f;
+        captionLabel.OutlineColor = Rgba.FromBytes(40, 22, 10);
+        var caption = captionLabel.Node;
 
         // Markers live in a frame that lies exactly over the drag layer, so their places are the
         // targets the board compares a held piece or the axe with.

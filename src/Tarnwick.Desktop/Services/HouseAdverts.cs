@@ -28,7 +28,8 @@ internal sealed class HouseAdverts : Component, IAdvertisingService
 
     public Card Showing { get; private set; }
 
-    public bool BannerShown => _views?.Banner.ActiveSelf == true;
+    /// <summary>The strip is up and on view: asked for, and not veiled.</summary>
+    public bool BannerShown => _views?.Banner.ActiveSelf == true && _views.BannerVeil is not { Veiled: true };
 
     public event Action<string, string>? InterstitialAdCompleted;
     public event Action<string, string>? RewardedAdCompleted;

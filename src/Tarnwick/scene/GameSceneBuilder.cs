@@ -103,6 +103,8 @@ public static class GameSceneBuilder
         screens.BuildBanner();
         screens.BuildTweenGroups();
         new ServicesScreenBuilder(ui, game, settings, common).Build(managers);
+        managers.AddComponent<PlayerOptions>();
+        new SettingsScreenBuilder(ui, game).Build();
 
         // Controls act only on the screen on show, bottom layer first.
         game.Gate._screens = ControlScreens.Select(name => game._screens[name]).ToArray();

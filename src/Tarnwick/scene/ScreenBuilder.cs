@@ -217,7 +217,7 @@ internal sealed class ScreenBuilder(UiFactory ui, GameScene game)
         Register("GameOver/Restart", ui.TextButton("Restart", over, 0f, -95f, "PLAY AGAIN", Gui.OnGameOverRestart, DepthPanel + 2, 420f, 100f, "icon_restart", Rgba.FromBytes(120, 220, 140)));
         Register("GameOver/Menu", ui.TextButton("Menu", over, 0f, -210f, "MENU", Gui.OnGameOverClose, DepthPanel + 2, 420f, 100f, "icon_menu"));
 
-        var settings = Panel("Settings", 620f, 600f, "SETTINGS");
+        var settings = Panel("Settings", SettingsScreenBuilder.PanelWidth, SettingsScreenBuilder.PanelHeight, "SETTINGS");
         ui.Label("SoundCaption", settings, -90f, 110f, "SOUND", 36f, DepthPanel + 2, Soft);
         _soundToggles.Add(Register("Settings/Sound", ui.SoundToggle("Sound", settings, 90f, 110f, DepthPanel + 2)));
         Register("Settings/Tutorial", ui.TextButton("Tutorial", settings, 0f, -20f, "HOW TO PLAY", Gui.OnTutorialOpenFromMenu, DepthPanel + 2, 480f, 100f, "icon_tutorial"));

@@ -152,6 +152,7 @@ internal sealed class ServicesScreenBuilder(UiFactory ui, GameScene game, GameSe
         banner.SetActive(false);
         game._screens["AdBanner"] = banner;
         _views.Banner = banner;
+        _views.BannerVeil = banner.AddComponent<BannerVeil>();
 
         var (inter, interTitle, interBody, interPicture) = AdvertCard("AdInterstitial");
         _views.Interstitial = inter;

@@ -101,7 +101,33 @@ internal static class TutorialSceneBuilder
         tutorial._continueCaptionSprite = tap;
         tutorial._tutorialSteps = Steps(game, firstMarker, secondMarker, binMarker, axeMarker);
         game.Tutorial = tutorial;
+
+        // Skip stands where the best score is, which the lesson does not use, clear of the pause button.
+        var skip = ui.TextButton("Skip", objects, -262f, 655f, "SKIP", tutorial.Skip, DepthTutorial + 2, 190f, 76f, null, Rgba.FromBytes(255, 196, 92));
+        game._controls["Tutorial/Skip"] = skip;
+        var focus = ui.Node("Focus", layer).AddComponent<LessonFocus>();
+        focus._tutorial = tutorial;
+        focus._skipButton = skip.Node;
+        focus._slots = game.Slots;
+
+        tutorial._readyMoment = ReadyMoment(ui, game);
         return tutorial;
+    }
+
+    /// <summary>"You're ready!" rising over whatever screen the lesson hands back to, then gone.</summary>
+    private static TweenAlpha ReadyMoment(UiFactory ui, GameScene game)
+    {
+        var node = ui.Node("LessonReady", game.Scene.Root, 0f, 120f);
+        node.Alpha = 0f;
+        ui.SpriteNode("Back", node, 0f, 0f, "banner", 560f, 130f, DepthTutorial + 3, Rgba.FromBytes(120, 220, 140), 30f);
+        ScreenBuilder.Heading(ui.Label("Text", node, 0f, 4f, "You're ready!", 60f, DepthTutorial + 4, Rgba.White, TextAlignment.Center, 520f));
+        var fade = node.AddComponent<TweenAlpha>();
+        fade.FadeWholeNode = true;
+        fade.From = 0f;
+        fade.To = 1f;
+        fade.Duration = 1.8f;
+        fade.Curve = Curve.Pulse;
+        return fade;
     }
 
     /// <summary>The centre a held piece snaps to over the 2 x 2 place whose lower-left cell is given, in the drag layer.</summary>

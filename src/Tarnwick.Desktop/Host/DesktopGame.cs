@@ -105,7 +105,7 @@ internal sealed class DesktopGame
         var composites = Environment.GetEnvironmentVariable(PlainCellsVariable) == "1"
             ? null
             : CellComposites.Create(atlas, GameSceneBuilder.CellSprite, BlockSprites());
-        var renderer = new SceneRenderer(atlas, fonts, composites);
+        var renderer = new SceneRenderer(atlas, fonts, composites) { LargeMarks = () => PlayerOptions.Instance is { LargeMarks: true } };
         var dim = game.Screens["Dim"];
         var dimTint = dim.GetComponent<Sprite>()?.Tint.A ?? 0f;
         using var input = new DesktopInput(game, blurIsBackground: !_options.NoBlurPause);

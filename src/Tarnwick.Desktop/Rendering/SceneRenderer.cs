@@ -37,6 +37,12 @@ internal sealed unsafe class SceneRenderer
         _cellSprite = cellSprite;
     }
 
+    /// <summary>Asked once a frame: whether every block gets its large colour mark laid over it.</summary>
+    public Func<bool>? LargeMarks { get; set; }
+
+    private bool _largeMarks;
+    private readonly Rectangle?[] _markSources = new Rectangle?[7];
+
     /// <summary>Blocks drawn together with their cell in the last frame.</summary>
     public int LastPairs { get; private set; }
 
@@ -71,6 +77,7 @@ internal sealed unsafe class SceneRenderer
         Collect(scene.Root, Vector3.Zero, Vector3.One, 1f);
         _items.Sort(Order);
         LastPairs = _composites is null ? 0 : FindPairs(camera);
+        _largeMarks = LargeMarks?.Invoke() == true;
 
         Raylib.ClearBackground(new RColor(8, 10, 20, 255));
         _area = 0;
@@ -92,6 +99,7 @@ internal sealed unsafe class SceneRenderer
                 // The cell is part of its block's picture.
                 if (_pairs[n].Role == CellPairing.Role.Cell) continue;
                 DrawComposite(item.Sprite!, _pairs[n].Rect);
+                if (_largeMarks) DrawLargeMark(item.Sprite!.SpriteName, _pairs[n].Rect, RColor.White);
                 sprites++;
                 continue;
             }
@@ -259,6 +267,25 @@ internal sealed unsafe class SceneRenderer
         _quads += sliced ? 9 : 1;
         if (sliced) DrawSliced(source, dest, border, tint);
         else Raylib.DrawTexturePro(_atlas.Texture, source, dest, Vector2.Zero, 0f, tint);
+        if (_largeMarks && sprite.Material is null) DrawLargeMark(sprite.SpriteName, dest, tint);
+    }
+
+    /// <summary>The colour's large mark over a block picture, in the block's own rectangle and strength.</summary>
+    private void DrawLargeMark(string spriteName, Rectangle dest, RColor tint)
+    {
+        var colour = Block.ColourOfSprite(spriteName);
+        if (colour == 0) return;
+        var source = _markSources[colour];
+        if (source is null)
+        {
+            if (!_atlas.TryGet(Block.LargeMarkSprite(colour), out var found)) return;
+            source = _markSources[colour] = found;
+        }
+        // Only the strength of the block's tint: a mark tinted like a greyed piece would lose its contrast.
+        var strength = new RColor((byte)255, (byte)255, (byte)255, tint.A);
+        Raylib.DrawTexturePro(_atlas.Texture, source.Value, dest, Vector2.Zero, 0f, strength);
+        _quads++;
+        _quadArea += dest.Width * dest.Height;
     }
 
     /// <summary>The part of a picture a material's offset and scale select. Texture offsets count from the

@@ -57,7 +57,7 @@ internal sealed class HouseAdverts : Component, IAdvertisingService
         var advert = NextAdvert();
         _views.RewardedTitle.Text = advert.Title;
         _views.RewardedBody.Text = advert.Body;
-        _views.RewardedPicture.SpriteName = advert.Picture;
+        ShowPicture(_views.RewardedPicture, advert);
         Open(Card.Rewarded);
         ShowCountdown();
     }
@@ -82,7 +82,7 @@ internal sealed class HouseAdverts : Component, IAdvertisingService
         var advert = NextAdvert();
         _views.InterstitialTitle.Text = advert.Title;
         _views.InterstitialBody.Text = advert.Body;
-        _views.InterstitialPicture.SpriteName = advert.Picture;
+        ShowPicture(_views.InterstitialPicture, advert);
         Open(Card.Interstitial);
         ShowCloseHint();
     }
@@ -159,6 +159,13 @@ internal sealed class HouseAdverts : Component, IAdvertisingService
         // As the big networks do: the next advert of the kind loads as soon as one has been shown.
         if (card == Card.Rewarded) LoadRewardedAd();
         else LoadInterstitialAd();
+    }
+
+    private static void ShowPicture(Sprite picture, HouseAdvert advert)
+    {
+        picture.SpriteName = advert.Picture;
+        picture.Width = advert.PictureSize;
+        picture.Height = advert.PictureSize;
     }
 
     private HouseAdvert NextAdvert()

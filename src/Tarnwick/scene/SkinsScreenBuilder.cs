@@ -88,7 +88,7 @@ internal sealed class SkinsScreenBuilder(UiFactory ui, GameScene game)
         void Caption()
         {
             var n = shop._currentNumberSkin;
-            name.Text = string.Format(CultureInfo.InvariantCulture, "SKIN {0}", n + 1);
+            name.Text = SkinNames.Of(n).ToUpperInvariant();
             status.Text = shop.IsOpen(n) ? "Open: play with it" : "Locked: watch a video to unlock it";
         }
         shop.SkinSelected += _ => Caption();

@@ -14,5 +14,11 @@ public sealed class BannerVeil : Component
     public bool Veiled => Engine.Services.Native.Privacy.GlobalDataPrivacyConsent != ConsentStatus.Granted
         || Tutorial.Instance is { IsFirstLesson: true };
 
-    protected internal override void Update() => Node.Alpha = Veiled ? 0f : 1f;
+    /// <summary>The strip; the veil itself sits on a node that is always active, as the strip is not.</summary>
+    public SceneNode? _strip;
+
+    protected internal override void Update()
+    {
+        if (_strip is not null) _strip.Alpha = Veiled ? 0f : 1f;
+    }
 }

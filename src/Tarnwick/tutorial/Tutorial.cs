@@ -222,10 +222,9 @@ public sealed class Tutorial : ComponentSingleton<Tutorial>, ITutorialRunner, IT
     {
         if (!CanSkip) return;
         Engine.Log.Log("Tutorial skipped at step " + _currentStep.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        // A step switch under way, or the board still moving after a drop, must not act on the
-        // screen that comes back.
+        // A step switch under way must not act on the screen that comes back; the board's own
+        // routines end with the lesson board, as after the last step.
         StopAllCoroutines();
-        Board.StopAllCoroutines();
         Controller.GameState = EGameState.TutorialWait;
         HideStep(_currentStep);
         Finish();

@@ -84,6 +84,8 @@ internal sealed class StateReport(string path, GameScene game, AutomationControl
         var refused = false;
         foreach (var s in game.Slots) refused |= s.IsRefused;
         _text.Append("refused=").Append(refused ? '1' : '0').Append('\n');
+        if (PlayerOptions.Instance is { } options)
+            _text.Append(CultureInfo.InvariantCulture, $"music_level={options.MusicLevel * 100f:F0}\neffects_level={options.EffectsLevel * 100f:F0}\n");
         if (Window is { } window)
             _text.Append("fullscreen=").Append(window.IsFullscreen ? '1' : '0').Append('\n')
                 .Append("toggles=").Append(window.Toggles.ToString(CultureInfo.InvariantCulture)).Append('\n');
@@ -114,6 +116,7 @@ internal sealed class StateReport(string path, GameScene game, AutomationControl
         var views = game.Services;
         _text.Append("card=").Append(services.Adverts.Showing.ToString().ToLowerInvariant()).Append('\n');
         _text.Append("banner=").Append(services.Adverts.BannerShown ? '1' : '0').Append('\n');
+        _text.Append("banner_seen=").Append(services.Adverts.BannerOnView ? '1' : '0').Append('\n');
         _text.Append("consent=").Append(game.IsShown("Consent") ? '1' : '0').Append('\n');
         _text.Append("consent_status=").Append(services.Privacy.GlobalDataPrivacyConsent).Append('\n');
         _text.Append("countdown=").Append(views.RewardedCountdown.Text).Append('\n');

@@ -28,8 +28,11 @@ internal sealed class HouseAdverts : Component, IAdvertisingService
 
     public Card Showing { get; private set; }
 
-    /// <summary>The strip is up and on view: asked for, and not veiled.</summary>
-    public bool BannerShown => _views?.Banner.ActiveSelf == true && _views.BannerVeil is not { Veiled: true };
+    /// <summary>The strip is up: the banner was asked for and not hidden since.</summary>
+    public bool BannerShown => _views?.Banner.ActiveSelf == true;
+
+    /// <summary>The strip is up and the player sees it: not veiled (no consent, the first lesson).</summary>
+    public bool BannerOnView => BannerShown && _views!.BannerVeil is not { Veiled: true };
 
     public event Action<string, string>? InterstitialAdCompleted;
     public event Action<string, string>? RewardedAdCompleted;

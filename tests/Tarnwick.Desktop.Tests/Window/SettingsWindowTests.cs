@@ -1,0 +1,65 @@
+using System.Numerics;
+using Tarnwick.Desktop.Tests.Support;
+
+namespace Tarnwick.Desktop.Tests.Window;
+
+/// <summary>The settings' level sliders in the real window, dragged with the mouse, and kept for the next launch.</summary>
+public sealed class SettingsWindowTests : IDisposable
+{
+    private readonly string _data = Directory.CreateTempSubdirectory("tarnwick-data-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
+    }
+
+    /// <summary>Where a control of the settings panel rests once the panel has slid in.</summary>
+    private static Vector3 Shown(string path)
+    {
+        using var host = new HeadlessHost();
+        var node = host.Game.Control(path).Node;
+        var panel = host.Game.Screens["Settings"];
+        return node.WorldPosition - panel.WorldPosition + panel.GetRequired<Tarnwick.Platform.TweenPosition>().To;
+    }
+
+    private static Vector3 MenuSettings()
+    {
+        using var host = new HeadlessHost();
+        var node = host.Game.Control("Menu/Settings").Node;
+        var menu = host.Game.Screens["Menu"];
+        return node.WorldPosition - menu.WorldPosition + menu.GetRequired<Tarnwick.Platform.TweenPosition>().To;
+    }
+
+    [SkippableFact]
+    public void Both_level_sliders_follow_the_mouse_and_keep_their_levels_for_the_next_launch()
+    {
+        Display.Require();
+        DataFolders.ReturningPlayer(_data);
+        var music = Shown("Settings/Music");
+        var effects = Shown("Settings/Effects");
+        var track = 290f;
+        using (var game = new GameProcess(_data, 7, 450, 844, "--eea", "out"))
+        {
+            game.WaitForState("Menu");
+            Assert.Equal("50", game.State()["music_level"]);
+            Assert.Equal("100", game.State()["effects_level"]);
+            game.Click(MenuSettings());
+            game.WaitForState("Settings");
+            Thread.Sleep(600);
+
+            // From the knob at half way to a fifth of the track; then the effects from full to 70 %.
+            game.Drag(music, music + new Vector3(track * -0.3f, 0f, 0f), holdMs: 200);
+            game.WaitFor(s => s["music_level"] == "20", "the music level to follow the mouse");
+            game.Drag(effects + new Vector3(track * 0.5f, 0f, 0f), effects + new Vector3(track * 0.2f, 0f, 0f), holdMs: 200);
+            game.WaitFor(s => s["effects_level"] == "70", "the effects level to follow the mouse");
+            // The level is written when the button comes up, in the frame after the release.
+            Thread.Sleep(500);
+            game.CloseWindow();
+            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(20)));
+        }
+        using var again = new GameProcess(_data, 7, 450, 844, "--eea", "out");
+        var state = again.WaitForState("Menu");
+        Assert.Equal("20", state["music_level"]);
+        Assert.Equal("70", state["effects_level"]);
+    }
+}

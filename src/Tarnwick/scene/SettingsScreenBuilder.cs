@@ -23,7 +23,7 @@ internal sealed class SettingsScreenBuilder(UiFactory ui, GameScene game)
     private static readonly Rgba Soft = Rgba.FromBytes(214, 226, 255);
     private static readonly Rgba Gold = Rgba.FromBytes(255, 214, 102);
 
-    public static readonly string[] TabNames = ["General", "Privacy", "Keys", "About"];
+    public static readonly string[] TabNames = ["Main", "Privacy", "Keys", "About"];
 
     /// <summary>Every text of the keys page: the key, what it does.</summary>
     public static readonly (string Key, string Action)[] KeyLines =
@@ -58,10 +58,14 @@ internal sealed class SettingsScreenBuilder(UiFactory ui, GameScene game)
         var panel = game._screens["Settings"];
         var pages = new SceneNode[TabNames.Length];
         var tabs = new Button[TabNames.Length];
+        // Each tab as wide as its caption needs, the row centred in the panel.
+        const float gap = 12f;
+        var widths = TabNames.Select(n => 50f + 18f * n.Length).ToArray();
+        var x = -(widths.Sum() + gap * (widths.Length - 1)) * 0.5f;
         for (var i = 0; i < TabNames.Length; i++)
         {
-            var x = -226f + 151f * i;
-            tabs[i] = ui.TextButton("Tab" + TabNames[i], panel, x, 375f, TabNames[i].ToUpperInvariant(), () => { }, Depth, 144f, 66f);
+            tabs[i] = ui.TextButton("Tab" + TabNames[i], panel, x + widths[i] * 0.5f, 375f, TabNames[i].ToUpperInvariant(), () => { }, Depth, widths[i], 64f);
+            x += widths[i] + gap;
             game._controls["Settings/Tab" + TabNames[i]] = tabs[i];
             pages[i] = ui.Node(TabNames[i], panel);
         }

@@ -102,8 +102,9 @@ internal static class TutorialSceneBuilder
         tutorial._tutorialSteps = Steps(game, firstMarker, secondMarker, binMarker, axeMarker);
         game.Tutorial = tutorial;
 
-        // Skip stands where the best score is, which the lesson does not use, clear of the pause button.
-        var skip = ui.TextButton("Skip", objects, -262f, 655f, "SKIP", tutorial.Skip, DepthTutorial + 2, 190f, 76f, null, Rgba.FromBytes(255, 196, 92));
+        // Skip stands in the gap of the bottom row, between the step-back and the lesson's own button:
+        // the lesson's windows take the top of the screen.
+        var skip = ui.TextButton("Skip", objects, 172f, -595f, "SKIP", tutorial.Skip, DepthTutorial + 2, 150f, 72f, null, Rgba.FromBytes(255, 196, 92));
         game._controls["Tutorial/Skip"] = skip;
         var focus = ui.Node("Focus", layer).AddComponent<LessonFocus>();
         focus._tutorial = tutorial;
@@ -119,7 +120,7 @@ internal static class TutorialSceneBuilder
     {
         var node = ui.Node("LessonReady", game.Scene.Root, 0f, 120f);
         node.Alpha = 0f;
-        ui.SpriteNode("Back", node, 0f, 0f, "banner", 560f, 130f, DepthTutorial + 3, Rgba.FromBytes(120, 220, 140), 30f);
+        ui.SpriteNode("Back", node, 0f, 0f, "banner", 560f, 130f, DepthTutorial + 3, Rgba.FromBytes(255, 196, 92), 30f);
         ScreenBuilder.Heading(ui.Label("Text", node, 0f, 4f, "You're ready!", 60f, DepthTutorial + 4, Rgba.White, TextAlignment.Center, 520f));
         var fade = node.AddComponent<TweenAlpha>();
         fade.FadeWholeNode = true;

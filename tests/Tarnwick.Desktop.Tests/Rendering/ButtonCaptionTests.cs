@@ -9,7 +9,10 @@ namespace Tarnwick.Desktop.Tests.Rendering;
 /// </summary>
 public sealed class ButtonCaptionTests
 {
-    private const string FontFile = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
+    // The game's own typeface where the build shipped it, else the system font the window falls back to.
+    private static readonly string FontFile = File.Exists(Path.Combine(Tarnwick.Desktop.Loading.GameAssets.DefaultFolder, Tarnwick.Desktop.Rendering.GameFonts.DisplayFontFile))
+        ? Path.Combine(Tarnwick.Desktop.Loading.GameAssets.DefaultFolder, Tarnwick.Desktop.Rendering.GameFonts.DisplayFontFile)
+        : "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
 
     /// <summary>The caption's width in canvas units, as the renderer lays it out: the font is loaded with
     /// its ascent-to-descent height at the label's size (not its em), plus 4% of the size between letters.</summary>

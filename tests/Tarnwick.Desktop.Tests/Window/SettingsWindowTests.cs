@@ -48,12 +48,18 @@ public sealed class SettingsWindowTests : IDisposable
             Thread.Sleep(600);
 
             // From the knob at half way to a fifth of the track; then the effects from full to 70 %.
-            game.Drag(music, music + new Vector3(track * -0.3f, 0f, 0f), holdMs: 200);
+            game.Press(music);
+            game.MoveTo(music + new Vector3(track * -0.3f, 0f, 0f));
+            game.Release();
             game.WaitFor(s => s["music_level"] == "20", "the music level to follow the mouse");
-            game.Drag(effects + new Vector3(track * 0.5f, 0f, 0f), effects + new Vector3(track * 0.2f, 0f, 0f), holdMs: 200);
+            Thread.Sleep(400);
+            game.Press(effects + new Vector3(track * 0.5f, 0f, 0f));
+            game.MoveTo(effects + new Vector3(track * 0.2f, 0f, 0f));
+            game.Release();
             game.WaitFor(s => s["effects_level"] == "70", "the effects level to follow the mouse");
             // The level is written when the button comes up, in the frame after the release.
             Thread.Sleep(500);
+            Assert.Equal("20", game.State()["music_level"]);
             game.CloseWindow();
             Assert.True(game.WaitForExit(TimeSpan.FromSeconds(20)));
         }

@@ -156,7 +156,7 @@ public class PlayerOptionsTests
         using var host = InSettings();
         var pages = host.Game.Screens["Settings"].GetRequired<SettingsPages>();
         Assert.Equal(0, pages.Page);
-        foreach (var (tab, page) in new[] { ("Privacy", 1), ("Keys", 2), ("About", 3), ("General", 0) })
+        foreach (var (tab, page) in new[] { ("Privacy", 1), ("Keys", 2), ("About", 3), ("Main", 0) })
         {
             host.Tap("Settings/Tab" + tab);
             host.StepFrames(2);

@@ -49,8 +49,8 @@ internal sealed class SettingsScreenBuilder(UiFactory ui, GameScene game)
         ("SkiaSharp (builds the art): MIT", false),
         ("Quicksand typeface: SIL Open", false),
         ("Font Licence 1.1", false),
-        ("Licence texts are in the game's", false),
-        ("assets folder.", false),
+        ("Licence texts: the game's assets", false),
+        ("folder, third-party-licences.txt", false),
     ];
 
     public void Build()

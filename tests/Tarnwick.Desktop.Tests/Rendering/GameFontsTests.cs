@@ -21,6 +21,25 @@ public sealed class GameFontsTests
         Assert.Contains("Quicksand", licence, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void The_third_party_licences_ship_with_the_game_and_name_what_it_runs_on()
+    {
+        var text = File.ReadAllText(Shipped("third-party-licences.txt"));
+        foreach (var name in new[] { "raylib", "Raylib-cs", "zlib", "Quicksand", "SIL Open Font License", GameFonts.DisplayLicenceFile })
+            Assert.Contains(name, text, StringComparison.Ordinal);
+        // Every package the installed game carries is named there.
+        var desktop = File.ReadAllText(Path.Combine(RepoRoot(), "src", "Tarnwick.Desktop", "Tarnwick.Desktop.csproj"));
+        foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(desktop, "PackageReference Include=\"([^\"]+)\""))
+            Assert.Contains(m.Groups[1].Value, text, StringComparison.OrdinalIgnoreCase);
+    }
+
+    private static string RepoRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Tarnwick.sln"))) dir = dir.Parent;
+        return dir?.FullName ?? throw new InvalidOperationException("no Tarnwick.sln above " + AppContext.BaseDirectory);
+    }
+
     [Theory]
     [InlineData("PLAY AGAIN", true)]
     [InlineData("slide  ·  match  ·  chain", true)]

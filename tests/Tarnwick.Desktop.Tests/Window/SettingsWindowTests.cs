@@ -68,4 +68,54 @@ public sealed class SettingsWindowTests : IDisposable
         Assert.Equal("20", state["music_level"]);
         Assert.Equal("70", state["effects_level"]);
     }
+
+    /// <summary>
+    /// The menu's row of blocks, with and without large colour marks: the dark ring of the large mark
+    /// darkens the top-left corner of each block, and the block's other corners stay as they were.
+    /// </summary>
+    [SkippableFact]
+    public void Large_colour_marks_are_drawn_over_every_block_in_the_window()
+    {
+        Display.Require();
+        (int Corner, int Opposite) Dark(bool large)
+        {
+            var data = Directory.CreateTempSubdirectory("tarnwick-data-").FullName;
+            try
+            {
+                var store = new Tarnwick.Desktop.Storage.FilePreferenceStore(data, _ => { });
+                using (var host = new HeadlessHost(prefs: store))
+                {
+                    host.Step(GameController.StartupDelay + 0.05f);
+                    SavingData.SetData(SavingData.TUTORIAL, 0);
+                    SavingData.SetData(SavingData.LARGE_MARKS, large ? 1 : 0);
+                }
+                store.Flush();
+                using var game = new GameProcess(data, 7, 520, 975, "--eea", "out");
+                game.WaitForState("Menu");
+                Thread.Sleep(1500);
+                var shot = game.Screenshot();
+                int corner = 0, opposite = 0;
+                // The six blocks of the menu row: 80 units wide, centred 90 apart, a little up and down.
+                for (var i = 0; i < 6; i++)
+                {
+                    var centre = new Vector3(-225f + 90f * i, 250f + (i % 2) * 24f - 12f, 0f);
+                    var topLeft = game.ToWindow(centre + new Vector3(-24f, 24f, 0f));
+                    var bottomRight = game.ToWindow(centre + new Vector3(24f, -24f, 0f));
+                    static bool Ink((int R, int G, int B) p) => p.R + p.G + p.B < 150;
+                    corner += shot.Count((int)topLeft.X - 8, (int)topLeft.Y - 8, (int)topLeft.X + 8, (int)topLeft.Y + 8, Ink);
+                    opposite += shot.Count((int)bottomRight.X - 8, (int)bottomRight.Y - 8, (int)bottomRight.X + 8, (int)bottomRight.Y + 8, Ink);
+                }
+                return (corner, opposite);
+            }
+            finally
+            {
+                try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+            }
+        }
+
+        var small = Dark(large: false);
+        var large = Dark(large: true);
+        Assert.True(large.Corner > small.Corner + 60, $"the marks' corners hold {large.Corner} dark pixels with large marks, {small.Corner} without");
+        Assert.InRange(large.Opposite, small.Opposite - 20, small.Opposite + 20);
+    }
 }

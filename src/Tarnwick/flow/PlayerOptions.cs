@@ -74,7 +74,4 @@ public sealed class PlayerOptions : ComponentSingleton<PlayerOptions>
     private static float Level(float level) => Math.Clamp(float.IsFinite(level) ? level : 0f, 0f, 1f);
 
     private static int Percent(float level) => (int)MathF.Round(level * 100f);
-
-    /// <summary>The level in decibels of full scale, for the settings' readout; silence reads as minus infinity.</summary>
-    public static float Decibels(float level) => level <= 0f ? float.NegativeInfinity : 20f * MathF.Log10(level);
 }

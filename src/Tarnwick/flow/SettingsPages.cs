@@ -59,7 +59,12 @@ public sealed class SettingsPages : Component
         ShowPage(0);
     }
 
-    protected internal override void Update() => ShowPrivacy();
+    protected internal override void Update()
+    {
+        ShowPrivacy();
+        // Closed, the screen goes back to its first page, so it always opens on the main settings.
+        if (Page != 0 && Node.Alpha < 0.01f) ShowPage(0);
+    }
 
     public void ShowPage(int page)
     {

@@ -167,5 +167,10 @@ public class PlayerOptionsTests
         host.Tap("Settings/TabKeys");
         host.StepFrames(2);
         Assert.False(host.Game.Control("Settings/Sound").Node.ActiveInHierarchy);
+        // Closed and opened again, the screen starts on its main page.
+        FlowDriver.TapAndSettle(host, "Settings/Close");
+        FlowDriver.TapAndSettle(host, "Menu/Settings");
+        Assert.Equal(0, pages.Page);
+        Assert.True(host.Game.Control("Settings/Sound").Node.ActiveInHierarchy);
     }
 }

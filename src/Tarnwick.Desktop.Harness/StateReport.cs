@@ -114,6 +114,8 @@ internal sealed class StateReport(string path, GameScene game, AutomationControl
         foreach (var s in game.Slots) home &= Vector3.DistanceSquared(s.Node.LocalPosition, s.RestingPlace) < 0.01f;
         _text.Append("slots_home=").Append(home ? '1' : '0').Append('\n');
         _text.Append("axe_refused=").Append(game.Axe.IsRefused ? '1' : '0').Append('\n');
+        if (PlayerOptions.Instance is { } options)
+            _text.Append(CultureInfo.InvariantCulture, $"music_level={options.MusicLevel * 100f:F0}\neffects_level={options.EffectsLevel * 100f:F0}\n");
         if (Window is { } window)
             _text.Append("fullscreen=").Append(window.IsFullscreen ? '1' : '0').Append('\n')
                 .Append("toggles=").Append(window.Toggles.ToString(CultureInfo.InvariantCulture)).Append('\n');
@@ -191,6 +193,7 @@ internal sealed class StateReport(string path, GameScene game, AutomationControl
         _text.Append("card=").Append(services.Adverts.Showing.ToString().ToLowerInvariant()).Append('\n');
         _text.Append("rewarded_ready=").Append(services.Adverts.IsRewardedAdReady() ? '1' : '0').Append('\n');
         _text.Append("banner=").Append(services.Adverts.BannerShown ? '1' : '0').Append('\n');
+        _text.Append("banner_seen=").Append(services.Adverts.BannerOnView ? '1' : '0').Append('\n');
         _text.Append("consent=").Append(game.IsShown("Consent") ? '1' : '0').Append('\n');
         _text.Append("consent_status=").Append(services.Privacy.GlobalDataPrivacyConsent).Append('\n');
         _text.Append("countdown=").Append(views.RewardedCountdown.Text).Append('\n');

@@ -42,6 +42,9 @@ public static class ArtGenerator
         return string.Create(CultureInfo.InvariantCulture, $"skin{skin:00}_{colour}_{direction}");
     }
 
+    /// <summary>The large colour mark laid over blocks of one colour, e.g. "mark_large_3".</summary>
+    public static string LargeMarkName(int colour) => string.Create(CultureInfo.InvariantCulture, $"mark_large_{colour}");
+
     public static bool Exists(string name) => Painters.ContainsKey(name ?? throw new ArgumentNullException(nameof(name)));
 
     /// <summary>Draws one sprite; unknown names are an error rather than a blank image.</summary>
@@ -142,11 +145,22 @@ public static class ArtGenerator
         p.Add("slot_bg", InterfacePainter.SlotBackground);
         p.Add("banner", InterfacePainter.Banner);
         p.Add("fx_sparkle", EffectPainter.Sparkle);
+        for (int c = 1; c <= ColourCount; c++)
+        {
+            int colour = c;
+            p.Add(LargeMarkName(c), () => BlockPainter.LargeMark(colour));
+        }
         p.Add("fx_flash", EffectPainter.Flash);
         p.Add("fx_shimmer", EffectPainter.Shimmer);
         p.Add("skin_lock", EmblemPainter.SkinLock);
         p.Add("title_logo", LogoPainter.TitleLogo);
         p.Add("app_icon", EmblemPainter.AppIcon);
+        foreach (var advertised in AdvertPainter.AdvertisedSkins)
+        {
+            int skin = advertised;
+            p.Add(AdvertPainter.SkinPictureName(skin), () => AdvertPainter.SkinPicture(skin));
+        }
+        p.Add(AdvertPainter.ChainPictureName, AdvertPainter.ChainPicture);
         return p;
     }
 }

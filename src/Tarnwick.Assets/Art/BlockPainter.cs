@@ -423,10 +423,28 @@ internal static class BlockPainter
     /// About a quarter of the block wide, so it still reads on the 39-pixel blocks of the default
     /// window, where the colours that a red-green deficiency brings together need it most.
     /// </summary>
-    internal static void DrawMark(SpriteCanvas k, int colour, float grow, Brush paint)
+    internal static void DrawMark(SpriteCanvas k, int colour, float grow, Brush paint) =>
+        DrawMark(k, colour, grow, paint, MarkCentre, MarkScale);
+
+    /// <summary>Scale of the large colour marks against the block's own: legible where a block is only
+    /// some 25 pixels wide, and still clear of most of the arrow.</summary>
+    public const float LargeMarkScale = 2.15f;
+
+    /// <summary>The picture laid over a block when the player asks for large colour marks: the colour's
+    /// mark in the top-left corner, white on a dark ring, on a clear 64 x 64 square.</summary>
+    public static SKBitmap LargeMark(int colour)
     {
-        const float s = MarkScale;
-        Vector2 m = MarkCentre;
+        if (colour < 1 || colour > 6) throw new ArgumentOutOfRangeException(nameof(colour), colour, "Colours are 1..6.");
+        var k = new SpriteCanvas(Size, Size);
+        var centre = new Vector2(19, 19);
+        DrawMark(k, colour, 3.2f, SKColors.Black.WithOpacity(0.35f), centre + new Vector2(0, 1.2f), LargeMarkScale);
+        DrawMark(k, colour, 2.4f, ColourMix.Hex(0x1A1030), centre, LargeMarkScale);
+        DrawMark(k, colour, 0, SKColors.White, centre, LargeMarkScale);
+        return k.Finish();
+    }
+
+    private static void DrawMark(SpriteCanvas k, int colour, float grow, Brush paint, Vector2 m, float s)
+    {
         switch (colour)
         {
             case 1:

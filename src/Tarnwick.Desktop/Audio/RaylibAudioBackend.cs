@@ -46,7 +46,7 @@ internal sealed class RaylibAudioBackend : IAudioBackend
     {
         if (!DeviceReady || !_clips.TryGetValue(clip.Name, out var voices)) return;
         var voice = voices.Next();
-        Raylib.SetSoundVolume(voice, source.Volume);
+        Raylib.SetSoundVolume(voice, source.Loudness);
         Raylib.SetSoundPitch(voice, source.Pitch);
         Raylib.PlaySound(voice);
     }
@@ -72,12 +72,12 @@ internal sealed class RaylibAudioBackend : IAudioBackend
         if (!DeviceReady || !_sources.TryGetValue(source, out var state)) return;
         if (state.Own is { } own)
         {
-            Raylib.SetSoundVolume(own, source.Volume);
+            Raylib.SetSoundVolume(own, source.Loudness);
             Raylib.SetSoundPitch(own, source.Pitch);
         }
         if (state.Stream is { } stream)
         {
-            Raylib.SetMusicVolume(stream, source.Volume);
+            Raylib.SetMusicVolume(stream, source.Loudness);
             Raylib.SetMusicPitch(stream, source.Pitch);
         }
     }
@@ -103,7 +103,7 @@ internal sealed class RaylibAudioBackend : IAudioBackend
         state.Stream = null;
         if (_streams.TryGetValue(clip.Name, out var stream))
         {
-            Raylib.SetMusicVolume(stream, source.Volume);
+            Raylib.SetMusicVolume(stream, source.Loudness);
             Raylib.SetMusicPitch(stream, source.Pitch);
             Raylib.PlayMusicStream(stream);
             state.Stream = stream;
@@ -112,7 +112,7 @@ internal sealed class RaylibAudioBackend : IAudioBackend
         if (!_clips.TryGetValue(clip.Name, out var voices)) return;
         // The source's own voice is the first; one-shots use the others first, so they rarely collide.
         var own = voices.First;
-        Raylib.SetSoundVolume(own, source.Volume);
+        Raylib.SetSoundVolume(own, source.Loudness);
         Raylib.SetSoundPitch(own, source.Pitch);
         Raylib.PlaySound(own);
         state.Own = own;

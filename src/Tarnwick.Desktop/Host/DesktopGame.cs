@@ -111,7 +111,7 @@ internal sealed class DesktopGame
             return 1;
         }
 
-        var (font, fontSize) = FontLoader.Load(_log);
+        var fonts = GameFonts.Open(_log);
 
         var prefs = new FilePreferenceStore(_options.DataDir, warning => _log.Warning(warning));
         _observer?.PreferencesOpened(prefs, _log);
@@ -135,7 +135,7 @@ internal sealed class DesktopGame
             ? null
             : CellComposites.Create(atlas, GameSceneBuilder.CellSprite, BlockSprites());
         var still = _observer is { StillLayers: false } ? null : StillLayers.ForGame();
-        var renderer = new SceneRenderer(atlas, font, fontSize, composites, still: still);
+        var renderer = new SceneRenderer(atlas, fonts, composites, still: still) { LargeMarks = () => PlayerOptions.Instance is { LargeMarks: true } };
         var covers = new WindowCovers(game.Screens, "Dim", "AdInterstitial", "AdRewarded");
         using var input = new DesktopInput(game, blurIsBackground: !_options.NoBlurPause);
         var dialogKeys = new DialogKeys(game);
@@ -225,6 +225,7 @@ internal sealed class DesktopGame
         // GPU resources go while the window, and so the GL context, is still open.
         composites?.Dispose();
         still?.Dispose();
+        fonts.Dispose();
         atlas.Dispose();
         Raylib.CloseWindow();
         return 0;

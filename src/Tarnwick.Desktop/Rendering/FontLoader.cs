@@ -19,16 +19,23 @@ internal static class FontLoader
         "C:\\Windows\\Fonts\\arialbd.ttf",
     ];
 
-    public static (Font Font, float BaseSize) Load(DebugLog log)
+    /// <summary>ASCII plus the few signs the interface uses, and Cyrillic for the debug console's descriptions.</summary>
+    public static int[] Codepoints()
     {
-        // ASCII plus the few signs the interface uses, and Cyrillic for the debug console's descriptions.
         var codepoints = new List<int>();
         for (var c = 32; c < 127; c++) codepoints.Add(c);
-        codepoints.AddRange([0xB7, 0xD7, 0x2022, 0x2190, 0x2192]);
+        codepoints.AddRange([0xA9, 0xB7, 0xD7, 0x2013, 0x2014, 0x2019, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193]);
         for (var c = 0x410; c <= 0x44F; c++) codepoints.Add(c);
         codepoints.AddRange([0x401, 0x451]);
-        var array = codepoints.ToArray();
+        return codepoints.ToArray();
+    }
 
+    /// <summary>The first system font of the list that is there, or null.</summary>
+    public static string? FindSystemFont() => Candidates.FirstOrDefault(File.Exists);
+
+    public static (Font Font, float BaseSize) Load(DebugLog log)
+    {
+        var array = Codepoints();
         foreach (var path in Candidates)
         {
             if (!File.Exists(path)) continue;

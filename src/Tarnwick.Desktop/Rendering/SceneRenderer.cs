@@ -15,8 +15,7 @@ namespace Tarnwick.Desktop.Rendering;
 internal sealed unsafe class SceneRenderer
 {
     private readonly AtlasTexture _atlas;
-    private readonly Font _font;
-    private readonly float _fontBaseSize;
+    private readonly GameFonts _fonts;
     private readonly DrawList _items = new();
     private readonly StillLayers? _still;
     private readonly Action<int> _drawLeading;
@@ -36,17 +35,22 @@ internal sealed unsafe class SceneRenderer
     /// one; null draws every cell and block on its own.</param>
     /// <param name="still">The layers under everything that are drawn once while they stand; null draws
     /// them every frame.</param>
-    public SceneRenderer(AtlasTexture atlas, Font font, float fontBaseSize, CellComposites? composites = null, string cellSprite = GameSceneBuilder.CellSprite,
+    public SceneRenderer(AtlasTexture atlas, GameFonts fonts, CellComposites? composites = null, string cellSprite = GameSceneBuilder.CellSprite,
         StillLayers? still = null)
     {
         _still = still;
         _drawLeading = DrawLeading;
         _atlas = atlas;
-        _font = font;
-        _fontBaseSize = fontBaseSize;
+        _fonts = fonts;
         _composites = composites;
         _cellSprite = cellSprite;
     }
+
+    /// <summary>Asked once a frame: whether every block gets its large colour mark laid over it.</summary>
+    public Func<bool>? LargeMarks { get; set; }
+
+    private bool _largeMarks;
+    private readonly Rectangle?[] _markSources = new Rectangle?[7];
 
     /// <summary>Blocks drawn together with their cell in the last frame.</summary>
     public int LastPairs { get; private set; }
@@ -107,6 +111,7 @@ internal sealed unsafe class SceneRenderer
         // Cells in the still picture are there already: a block over one is drawn on its own, as it is
         // over a free cell's picture, rather than as one picture of the two over the cell once more.
         LastPairs = _composites is null || still > 0 ? 0 : FindPairs(camera);
+        _largeMarks = LargeMarks?.Invoke() == true;
 
         Raylib.ClearBackground(ClearColour);
         _area = 0;
@@ -143,6 +148,7 @@ internal sealed unsafe class SceneRenderer
                 // The cell is part of its block's picture.
                 if (_pairs[n].Role == CellPairing.Role.Cell) continue;
                 DrawComposite(item.Sprite!, _pairs[n].Rect);
+                if (_largeMarks) DrawLargeMark(item.Sprite!.SpriteName, _pairs[n].Rect, RColor.White);
                 sprites++;
                 continue;
             }
@@ -308,6 +314,25 @@ internal sealed unsafe class SceneRenderer
         _quads += sliced ? 9 : 1;
         if (sliced) DrawSliced(source, dest, border, tint);
         else Raylib.DrawTexturePro(_atlas.Texture, source, dest, Vector2.Zero, 0f, tint);
+        if (_largeMarks && sprite.Material is null) DrawLargeMark(sprite.SpriteName, dest, tint);
+    }
+
+    /// <summary>The colour's large mark over a block picture, in the block's own rectangle and strength.</summary>
+    private void DrawLargeMark(string spriteName, Rectangle dest, RColor tint)
+    {
+        var colour = Block.ColourOfSprite(spriteName);
+        if (colour == 0) return;
+        var source = _markSources[colour];
+        if (source is null)
+        {
+            if (!_atlas.TryGet(Block.LargeMarkSprite(colour), out var found)) return;
+            source = _markSources[colour] = found;
+        }
+        // Only the strength of the block's tint: a mark tinted like a greyed piece would lose its contrast.
+        var strength = new RColor((byte)255, (byte)255, (byte)255, tint.A);
+        Raylib.DrawTexturePro(_atlas.Texture, source.Value, dest, Vector2.Zero, 0f, strength);
+        _quads++;
+        _quadArea += dest.Width * dest.Height;
     }
 
     /// <summary>The part of a picture a material's offset and scale select. Texture offsets count from the
@@ -356,6 +381,7 @@ internal sealed unsafe class SceneRenderer
         {
             var text = (sbyte*)bytes;
             var spacing = size * 0.04f;
+            var font = _fonts.For(cache.Display, size);
             var centre = camera.WorldToScreen(item.Position);
             var x = label.Alignment switch
             {
@@ -369,14 +395,14 @@ internal sealed unsafe class SceneRenderer
             _quads += cache.Glyphs * layers;
             _quadArea += cache.Measured.X * cache.Measured.Y * layers;
             if (label.Shadow)
-                Raylib.DrawTextEx(_font, text, at + new Vector2(0f, MathF.Max(1f, size * 0.06f) + outline), size, spacing, new RColor((byte)0, (byte)0, (byte)0, (byte)(150 * item.Alpha)));
-            if (outline >= 0.5f) DrawOutline(text, at, size, spacing, MathF.Max(1f, outline), ToColor(label.OutlineColor, item.Alpha));
-            Raylib.DrawTextEx(_font, text, at, size, spacing, ToColor(label.Color, item.Alpha));
+                Raylib.DrawTextEx(font, text, at + new Vector2(0f, MathF.Max(1f, size * 0.06f) + outline), size, spacing, new RColor((byte)0, (byte)0, (byte)0, (byte)(150 * item.Alpha)));
+            if (outline >= 0.5f) DrawOutline(font, text, at, size, spacing, MathF.Max(1f, outline), ToColor(label.OutlineColor, item.Alpha));
+            Raylib.DrawTextEx(font, text, at, size, spacing, ToColor(label.Color, item.Alpha));
         }
     }
 
     /// <summary>The text stamped in a ring of eight around its place: an outline without a font of its own.</summary>
-    private void DrawOutline(sbyte* text, Vector2 at, float size, float spacing, float width, RColor color)
+    private static void DrawOutline(Font font, sbyte* text, Vector2 at, float size, float spacing, float width, RColor color)
     {
         var diagonal = width * 0.7071f;
         for (var i = 0; i < 8; i++)
@@ -384,7 +410,7 @@ internal sealed unsafe class SceneRenderer
             var offset = (i % 2 == 0)
                 ? new Vector2(i == 0 ? width : i == 4 ? -width : 0f, i == 2 ? width : i == 6 ? -width : 0f)
                 : new Vector2(i is 1 or 7 ? diagonal : -diagonal, i is 1 or 3 ? diagonal : -diagonal);
-            Raylib.DrawTextEx(_font, text, at + offset, size, spacing, color);
+            Raylib.DrawTextEx(font, text, at + offset, size, spacing, color);
         }
     }
 
@@ -394,14 +420,14 @@ internal sealed unsafe class SceneRenderer
         // Nearly every text fits as it is: that is found out on the bytes already kept, without allocating.
         SetBytes(cache, label.Text);
         Vector2 measured;
-        fixed (byte* bytes = cache.Utf8) measured = Raylib.MeasureTextEx(_font, (sbyte*)bytes, fullSize, fullSize * 0.04f);
+        fixed (byte* bytes = cache.Utf8) measured = Raylib.MeasureTextEx(_fonts.For(cache.Display, fullSize), (sbyte*)bytes, fullSize, fullSize * 0.04f);
         var size = fullSize;
         if (boxWidth > 0f && (measured.X > boxWidth + 0.5f || (label.MaxLines > 1 && measured.Y > boxHeight + 0.5f)))
         {
             (var text, size) = TextFit.Fit(label.Text, fullSize, boxWidth, boxHeight, label.MaxLines,
-                (line, s) => Raylib.MeasureTextEx(_font, line, s, s * 0.04f).X);
+                (line, s) => Raylib.MeasureTextEx(_fonts.For(cache.Display, s), line, s, s * 0.04f).X);
             SetBytes(cache, text);
-            fixed (byte* bytes = cache.Utf8) measured = Raylib.MeasureTextEx(_font, (sbyte*)bytes, size, size * 0.04f);
+            fixed (byte* bytes = cache.Utf8) measured = Raylib.MeasureTextEx(_fonts.For(cache.Display, size), (sbyte*)bytes, size, size * 0.04f);
         }
         cache.FittedSize = size;
         cache.Measured = measured;
@@ -435,6 +461,7 @@ internal sealed unsafe class SceneRenderer
             cache.Glyphs = 0;
             foreach (var c in label.Text) if (!char.IsWhiteSpace(c)) cache.Glyphs++;
             cache.MeasuredSize = -1f;
+            cache.Display = _fonts.UsesDisplayFont(label.Text);
         }
         return cache;
     }
@@ -444,6 +471,7 @@ internal sealed unsafe class SceneRenderer
 
     private sealed class TextCache
     {
+        public bool Display;
         public string? Text;
         public byte[] Utf8 = new byte[256];
         public Vector2 Measured;

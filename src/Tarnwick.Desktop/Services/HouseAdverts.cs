@@ -29,7 +29,11 @@ internal sealed class HouseAdverts : Component, IAdvertisingService
 
     public Card Showing { get; private set; }
 
+    /// <summary>The strip is up: the banner was asked for and not hidden since.</summary>
     public bool BannerShown => _views?.Banner.ActiveSelf == true;
+
+    /// <summary>The strip is up and the player sees it: not veiled (no consent, the first lesson).</summary>
+    public bool BannerOnView => BannerShown && _views!.BannerVeil is not { Veiled: true };
 
     public event Action<string, string>? InterstitialAdCompleted;
     public event Action<string, string>? RewardedAdCompleted;
@@ -62,7 +66,7 @@ internal sealed class HouseAdverts : Component, IAdvertisingService
         var advert = NextAdvert();
         _views.RewardedTitle.Text = advert.Title;
         _views.RewardedBody.Text = advert.Body;
-        _views.RewardedPicture.SpriteName = advert.Picture;
+        ShowPicture(_views.RewardedPicture, advert);
         Open(Card.Rewarded);
         ShowCountdown();
     }
@@ -87,7 +91,7 @@ internal sealed class HouseAdverts : Component, IAdvertisingService
         var advert = NextAdvert();
         _views.InterstitialTitle.Text = advert.Title;
         _views.InterstitialBody.Text = advert.Body;
-        _views.InterstitialPicture.SpriteName = advert.Picture;
+        ShowPicture(_views.InterstitialPicture, advert);
         Open(Card.Interstitial);
         ShowCloseHint();
     }
@@ -164,6 +168,13 @@ internal sealed class HouseAdverts : Component, IAdvertisingService
         // As the big networks do: the next advert of the kind loads as soon as one has been shown.
         if (card == Card.Rewarded) LoadRewardedAd();
         else LoadInterstitialAd();
+    }
+
+    private static void ShowPicture(Sprite picture, HouseAdvert advert)
+    {
+        picture.SpriteName = advert.Picture;
+        picture.Width = advert.PictureSize;
+        picture.Height = advert.PictureSize;
     }
 
     private HouseAdvert NextAdvert()

@@ -60,6 +60,14 @@ public sealed class SoundController : ComponentSingleton<SoundController>
         if (_musicAudioSources is not null) _musicAudioSources.Volume = volume;
     }
 
+    /// <summary>The player's levels for the effects and the music (0 to 1), under the sound switch.</summary>
+    public void SetLevels(float effects, float music)
+    {
+        foreach (var source in _audioSources)
+            if (source is not null) source.Gain = effects;
+        if (_musicAudioSources is not null) _musicAudioSources.Gain = music;
+    }
+
     public void ManualSwitchSoundVolume(bool state)
     {
         SoundEnabled = state;

@@ -62,7 +62,8 @@ public sealed class GUIAnimator : ComponentSingleton<GUIAnimator>
             var tween = t._tweener;
             if (tween is null) continue;
             tween.Enabled = false;
-            tween.Curve = t._curve;
+            // Calm motion: screens glide in without overshooting their place.
+            tween.Curve = t._curve.Kind == CurveKind.BackOut && PlayerOptions.Instance is { ReducedMotion: true } ? Curve.EaseOut : t._curve;
             tween.Style = t._style;
             tween.Duration = t._duration;
             tween.Delay = t._delay;

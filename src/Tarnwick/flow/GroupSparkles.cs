@@ -49,11 +49,13 @@ public sealed class GroupSparkles : Component
         var k = _next;
         _next = (_next + 1) % _routines.Length;
         StopCoroutine(_routines[k]);
-        var grow = 1f + _growPerChain * Math.Min(chain, _maxGrowth);
-        _routines[k] = StartCoroutine(Play(k, centre, grow, chain * WorldComtroller.PopupStep));
+        // Calm motion: every burst stays the first group's size and plays half as long.
+        var calm = PlayerOptions.Instance is { ReducedMotion: true };
+        var grow = calm ? 1f : 1f + _growPerChain * Math.Min(chain, _maxGrowth);
+        _routines[k] = StartCoroutine(Play(k, centre, grow, chain * WorldComtroller.PopupStep, calm));
     }
 
-    private IEnumerator Play(int k, Vector2 centre, float grow, float delay)
+    private IEnumerator Play(int k, Vector2 centre, float grow, float delay, bool calm)
     {
         var sparkle = k < _sparkles.Length ? _sparkles[k] : null;
         var flash = k < _flashes.Length ? _flashes[k] : null;
@@ -81,7 +83,7 @@ public sealed class GroupSparkles : Component
         sparkle.LocalPosition = place;
         sparkle.LocalScale = new Vector3(grow, grow, 1f);
         sparkle.SetActive(true);
-        yield return new WaitForSeconds(cycle);
+        yield return new WaitForSeconds(calm ? cycle * 0.5f : cycle);
         sparkle.SetActive(false);
     }
 }

@@ -21,6 +21,17 @@ public static class SavingData
     public const string CURRENT_SKIN = "CurrentSkins";
     public const string OPEN_SKINS = "OpenSkins";
 
+    // The player's options beside the sound switch. Never written at first run: a missing or damaged
+    // entry reads as its default, so older data needs nothing done to it.
+    /// <summary>integer 0..100: the music's level in percent of full scale (default 50, 6 dB under the effects).</summary>
+    public const string MUSIC_VOLUME = "MusicVolume";
+    /// <summary>integer 0..100: the effects' level in percent (default 100).</summary>
+    public const string EFFECTS_VOLUME = "EffectsVolume";
+    /// <summary>integer: 1 calmer effects (shorter bursts, no overshoot), 0 the full show (default).</summary>
+    public const string REDUCED_MOTION = "ReducedMotion";
+    /// <summary>integer: 1 large colour marks on every block, 0 the small corner marks (default).</summary>
+    public const string LARGE_MARKS = "LargeColourMarks";
+
     public static int GetData(string key) => EncryptedPrefs.GetInt(key);
 
     public static int GetData(string key, int defaultData) => EncryptedPrefs.GetInt(key, defaultData);

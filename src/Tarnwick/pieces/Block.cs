@@ -31,6 +31,17 @@ public sealed class Block : Component
     private const int CachedSkins = 10;
     private static readonly string[] CachedNames = MakeNames();
 
+    /// <summary>The picture of the large colour mark laid over a block of colour 1..6.</summary>
+    public static string LargeMarkSprite(int color) => "mark_large_" + color.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The colour a block sprite name ("skin01_3_2") shows, or 0 for any other name.</summary>
+    public static int ColourOfSprite(string name)
+    {
+        if (name.Length != 10 || !name.StartsWith("skin", StringComparison.Ordinal) || name[6] != '_' || name[8] != '_') return 0;
+        var colour = name[7] - '0';
+        return colour is >= 1 and <= 6 ? colour : 0;
+    }
+
     public static string SpriteName(int skin, int color, int direction)
     {
         if ((uint)skin < CachedSkins && (uint)(color - 1) < 6 && (uint)(direction - 1) < 4)

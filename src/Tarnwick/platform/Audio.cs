@@ -33,6 +33,7 @@ public sealed class AudioSource : Component
 {
     private float _volume = 1f;
     private float _pitch = 1f;
+    private float _gain = 1f;
 
     public AudioClip? Clip { get; set; }
 
@@ -41,6 +42,17 @@ public sealed class AudioSource : Component
         get => _volume;
         set { _volume = Math.Clamp(value, 0f, 1f); Backend?.SourceChanged(this); }
     }
+
+    /// <summary>The player's level for this source (0 to 1), under the on/off of <see cref="Volume"/>:
+    /// the device plays at <see cref="Loudness"/>.</summary>
+    public float Gain
+    {
+        get => _gain;
+        set { _gain = Math.Clamp(float.IsFinite(value) ? value : 1f, 0f, 1f); Backend?.SourceChanged(this); }
+    }
+
+    /// <summary>What the device plays at: the volume times the player's level.</summary>
+    public float Loudness => _volume * _gain;
 
     public float Pitch
     {
@@ -63,7 +75,7 @@ public sealed class AudioSource : Component
 }
 
 /// <summary>One sound as the headless host heard it.</summary>
-public readonly record struct AudioEvent(double Time, string Source, string Clip, string Kind, float Volume);
+public readonly record struct AudioEvent(double Time, string Source, string Clip, string Kind, float Volume, float Loudness = 1f);
 
 /// <summary>Audio for the headless host: nothing sounds, every request is written down with its time.</summary>
 public sealed class RecordingAudioBackend : IAudioBackend
@@ -84,11 +96,11 @@ public sealed class RecordingAudioBackend : IAudioBackend
     {
         var start = Now + delay;
         _playing[source] = (start, start + clip.Length);
-        _events.Add(new AudioEvent(start, source.Node.Name, clip.Name, "play", source.Volume));
+        _events.Add(new AudioEvent(start, source.Node.Name, clip.Name, "play", source.Volume, source.Loudness));
     }
 
     public void PlayOneShot(AudioSource source, AudioClip clip) =>
-        _events.Add(new AudioEvent(Now, source.Node.Name, clip.Name, "oneshot", source.Volume));
+        _events.Add(new AudioEvent(Now, source.Node.Name, clip.Name, "oneshot", source.Volume, source.Loudness));
 
     public void Pause(AudioSource source)
     {

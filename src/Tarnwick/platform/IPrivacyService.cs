@@ -10,4 +10,8 @@ public interface IPrivacyService
 
     /// <summary>The status becomes <see cref="ConsentStatus.Granted"/> and stays so in later launches.</summary>
     void GrantDataPrivacyConsent();
+
+    /// <summary>The player takes the consent back: the status becomes <see cref="ConsentStatus.Revoked"/>
+    /// and stays so in later launches, until it is granted again.</summary>
+    void RevokeDataPrivacyConsent();
 }

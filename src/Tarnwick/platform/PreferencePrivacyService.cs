@@ -30,6 +30,8 @@ public sealed class PreferencePrivacyService(IPreferenceStore prefs, ServiceQueu
 
     public void GrantDataPrivacyConsent() => prefs.SetInt(ConsentKey, (int)ConsentStatus.Granted);
 
-    /// <summary>For hosts and tests that need another starting point; the game itself never revokes.</summary>
+    public void RevokeDataPrivacyConsent() => prefs.SetInt(ConsentKey, (int)ConsentStatus.Revoked);
+
+    /// <summary>For hosts and tests that need another starting point.</summary>
     public void SetStatus(ConsentStatus status) => prefs.SetInt(ConsentKey, (int)status);
 }

@@ -108,6 +108,8 @@ public static class GameSceneBuilder
             Keys = [(DialogKeys.Confirm, "Consent/Accept"), ('N', "Consent/Later")],
         });
         new ServicesScreenBuilder(ui, game, settings, common).Build(managers);
+        managers.AddComponent<PlayerOptions>();
+        new SettingsScreenBuilder(ui, game).Build();
 
         // Controls act only on the screen on show, bottom layer first.
         game.Gate._screens = ControlScreens.Select(name => game._screens[name]).ToArray();

@@ -220,7 +220,7 @@ internal sealed class ScreenBuilder(UiFactory ui, GameScene game)
 
         BuildReplayBar();
 
-        var settings = Panel("Settings", 620f, 600f, "SETTINGS");
+        var settings = Panel("Settings", SettingsScreenBuilder.PanelWidth, SettingsScreenBuilder.PanelHeight, "SETTINGS");
         ui.Label("SoundCaption", settings, -90f, 110f, "SOUND", 36f, DepthPanel + 2, Soft);
         _soundToggles.Add(Register("Settings/Sound", ui.SoundToggle("Sound", settings, 90f, 110f, DepthPanel + 2)));
         Register("Settings/Tutorial", ui.TextButton("Tutorial", settings, 0f, -20f, "HOW TO PLAY", Gui.OnTutorialOpenFromMenu, DepthPanel + 2, 480f, 100f, "icon_tutorial"));

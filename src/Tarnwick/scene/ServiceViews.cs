@@ -11,6 +11,9 @@ public sealed class ServiceViews
     public SceneNode Banner { get; internal set; } = null!;
     public Label BannerText { get; internal set; } = null!;
 
+    /// <summary>Hides the strip while it must not be seen (no consent, the first lesson).</summary>
+    public BannerVeil? BannerVeil { get; internal set; }
+
     public SceneNode Interstitial { get; internal set; } = null!;
     public Label InterstitialTitle { get; internal set; } = null!;
     public Label InterstitialBody { get; internal set; } = null!;

@@ -154,6 +154,8 @@ internal sealed class ServicesScreenBuilder(UiFactory ui, GameScene game, GameSe
         banner.SetActive(false);
         game._screens["AdBanner"] = banner;
         _views.Banner = banner;
+        _views.BannerVeil = ui.Node("AdBannerVeil", Scene.Root).AddComponent<BannerVeil>();
+        _views.BannerVeil._strip = banner;
 
         var (inter, interTitle, interBody, interPicture) = AdvertCard("AdInterstitial");
         _views.Interstitial = inter;

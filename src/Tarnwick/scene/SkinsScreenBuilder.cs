@@ -88,7 +88,7 @@ internal sealed class SkinsScreenBuilder(UiFactory ui, GameScene game)
         void Caption()
         {
             var n = shop._currentNumberSkin;
-            name.Text = string.Format(CultureInfo.InvariantCulture, "SKIN {0}", n + 1);
+            name.Text = SkinNames.Of(n).ToUpperInvariant();
             status.Text = shop.IsOpen(n) ? "Open: play with it" : "Locked: watch a video to unlock it";
         }
         shop.SkinSelected += _ => Caption();
@@ -119,7 +119,7 @@ internal sealed class SkinsScreenBuilder(UiFactory ui, GameScene game)
             var (color, direction) = CardBlocks[b];
             ui.SpriteNode("Block" + b, face, b % 2 == 0 ? -34f : 34f, b < 2 ? -8f : 60f, Block.SpriteName(index, color, direction), 64f, 64f, depth + 1);
         }
-        ui.Label("Number", face, 0f, -78f, (index + 1).ToString(CultureInfo.InvariantCulture), 34f, depth + 1, Soft);
+        ui.Label("Number", face, 0f, -78f, SkinNames.Of(index), 28f, depth + 1, Soft, TextAlignment.Center, CardWidth - 10f);
 
         var locked = ui.Node("Lock", face);
         ui.Sprite(locked, "white", 150f, 200f, depth + 2, new Rgba(0.02f, 0.03f, 0.08f, 0.45f));

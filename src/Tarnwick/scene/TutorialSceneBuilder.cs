@@ -77,7 +77,11 @@ internal static class TutorialSceneBuilder
         var tap = ui.Label("TapToContinue", window, 0f, -66f, texts.Get("TUTORIAL_TAP_TO_CONTINUE"), 26f, DepthTutorial + 1, Soft);
 
         var arrow = ui.SpriteNode("Arrow", objects, -1500f, -1500f, ArrowDown, ArrowSize, ArrowSize, DepthTutorial + 1).Node;
-        var caption = ui.Label("Caption", objects, -1500f, -1500f, "", 28f, DepthTutorial + 1, Gold, TextAlignment.Left, 200f).Node;
+        var captionLabel = ui.Label("Caption", objects, -1500f, -1500f, "", 28f, DepthTutorial + 1, Gold, TextAlignment.Left, 200f);
+        // Ringed in dark ink: the word stands over blocks of every colour, yellow ones among them.
+        captionLabel.OutlineWidth = 3f;
+        captionLabel.OutlineColor = Rgba.FromBytes(40, 22, 10);
+        var caption = captionLabel.Node;
 
         // Markers live in a frame that lies exactly over the drag layer, so their places are the
         // targets the board compares a held piece or the axe with.
@@ -97,7 +101,34 @@ internal static class TutorialSceneBuilder
         tutorial._continueCaptionSprite = tap;
         tutorial._tutorialSteps = Steps(game, firstMarker, secondMarker, binMarker, axeMarker);
         game.Tutorial = tutorial;
+
+        // Skip stands in the gap of the bottom row, between the step-back and the lesson's own button:
+        // the lesson's windows take the top of the screen.
+        var skip = ui.TextButton("Skip", objects, 172f, -595f, "SKIP", tutorial.Skip, DepthTutorial + 2, 150f, 72f, null, Rgba.FromBytes(255, 196, 92));
+        game._controls["Tutorial/Skip"] = skip;
+        var focus = ui.Node("Focus", layer).AddComponent<LessonFocus>();
+        focus._tutorial = tutorial;
+        focus._skipButton = skip.Node;
+        focus._slots = game.Slots;
+
+        tutorial._readyMoment = ReadyMoment(ui, game);
         return tutorial;
+    }
+
+    /// <summary>"You're ready!" rising over whatever screen the lesson hands back to, then gone.</summary>
+    private static TweenAlpha ReadyMoment(UiFactory ui, GameScene game)
+    {
+        var node = ui.Node("LessonReady", game.Scene.Root, 0f, 120f);
+        node.Alpha = 0f;
+        ui.SpriteNode("Back", node, 0f, 0f, "banner", 560f, 130f, DepthTutorial + 3, Rgba.FromBytes(255, 196, 92), 30f);
+        ScreenBuilder.Heading(ui.Label("Text", node, 0f, 4f, "You're ready!", 60f, DepthTutorial + 4, Rgba.White, TextAlignment.Center, 520f));
+        var fade = node.AddComponent<TweenAlpha>();
+        fade.FadeWholeNode = true;
+        fade.From = 0f;
+        fade.To = 1f;
+        fade.Duration = 1.8f;
+        fade.Curve = Curve.Pulse;
+        return fade;
     }
 
     /// <summary>The centre a held piece snaps to over the 2 x 2 place whose lower-left cell is given, in the drag layer.</summary>

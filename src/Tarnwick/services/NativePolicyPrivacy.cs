@@ -44,4 +44,25 @@ public sealed class NativePolicyPrivacy : ComponentSingleton<NativePolicyPrivacy
     }
 
     public void GrantDataPrivacyConsent() => Service.GrantDataPrivacyConsent();
+
+    /// <summary>The player's answer as it stands, for the settings' privacy page.</summary>
+    public static ConsentStatus Status => Service.GlobalDataPrivacyConsent;
+
+    /// <summary>From the settings: the player says yes after all.</summary>
+    public void GrantFromSettings()
+    {
+        Service.GrantDataPrivacyConsent();
+        Engine.Log.Log("Data privacy consent granted in the settings.");
+    }
+
+    /// <summary>
+    /// From the settings: the player takes the consent back. Interstitials already ask for consent
+    /// each time; the banner routine goes on counting and asking, and the banner it asks for stays
+    /// hidden (<see cref="BannerVeil"/>).
+    /// </summary>
+    public void WithdrawFromSettings()
+    {
+        Service.RevokeDataPrivacyConsent();
+        Engine.Log.Log("Data privacy consent withdrawn in the settings.");
+    }
 }

@@ -31,6 +31,23 @@ public sealed class Tutorial : ComponentSingleton<Tutorial>, ITutorialRunner, IT
     private GameController? _gameController;
 
     private bool _running;
+    private bool _firstLesson;
+    private bool _ending;
+
+    /// <summary>Steps a first-time player takes before the lesson offers to be skipped.</summary>
+    public const int StepsBeforeSkip = 3;
+
+    /// <summary>The short "You're ready" moment played when the lesson ends; set by the scene.</summary>
+    public TweenAlpha? _readyMoment;
+
+    /// <summary>The lesson runs because Play was pressed while it was still due: a player's first.</summary>
+    public bool IsFirstLesson => _running && _firstLesson;
+
+    /// <summary>
+    /// Skip is offered whenever the lesson was opened again (HOW TO PLAY or "?"), and on the first run
+    /// once the first steps are behind the player; never while the lesson is still starting or ending.
+    /// </summary>
+    public bool CanSkip => _running && !_ending && Step is not null && (!_firstLesson || _currentStep >= StepsBeforeSkip);
 
     /// <summary>From the press that starts the lesson until its end routine has handed the screen back.</summary>
     public bool IsRunning => _running;
@@ -71,7 +88,10 @@ public sealed class Tutorial : ComponentSingleton<Tutorial>, ITutorialRunner, IT
         // A second start while one runs would build the board again on top of the lesson.
         if (_running) return;
         _running = true;
+        _ending = false;
         _startingFromMenu = fromMenu;
+        // HOW TO PLAY always opens it again; from a game, "?" does unless the lesson was never finished.
+        _firstLesson = !fromMenu && SavingData.GetData(SavingData.TUTORIAL, 1) == 1;
         // Touches stop at the press, not 0.25 s later: opened from a game, the board has just been
         // saved and emptied, and neither a drag nor a trip to the background may act on it meanwhile.
         Controller.GameState = EGameState.TutorialWait;
@@ -108,6 +128,7 @@ public sealed class Tutorial : ComponentSingleton<Tutorial>, ITutorialRunner, IT
         Axe.Required.EndTutorial();
         _tutorialObjects.SetActive(false);
         _running = false;
+        _ending = false;
         if (_startingFromMenu) yield break;
 
         Controller.GameState = EGameState.GamePlay;
@@ -170,10 +191,8 @@ public sealed class Tutorial : ComponentSingleton<Tutorial>, ITutorialRunner, IT
         _currentStep += direction;
         if (_currentStep == _tutorialSteps.Length)
         {
-            var flow = GUIController.Required;
-            if (_startingFromMenu) flow.OnTutorialCloseToMenu();
-            else flow.OnTutorialCloseToGame();
             _currentStep--;
+            Finish();
             yield break;
         }
 
@@ -182,6 +201,33 @@ public sealed class Tutorial : ComponentSingleton<Tutorial>, ITutorialRunner, IT
             || (_currentStep >= 1 && direction == 1 && _tutorialSteps[_currentStep - 1]._delayAfterStep > 0f))
             yield return new WaitForSeconds(ShowWait);
         Controller.GameState = EGameState.Tutorial;
+    }
+
+    /// <summary>Hands the screen back as the last step does: the same flag written, the same way back.</summary>
+    private void Finish()
+    {
+        _ending = true;
+        var flow = GUIController.Required;
+        if (_startingFromMenu) flow.OnTutorialCloseToMenu();
+        else flow.OnTutorialCloseToGame();
+        if (_readyMoment is not null)
+        {
+            _readyMoment.ResetToBeginning();
+            _readyMoment.PlayForward();
+        }
+    }
+
+    /// <summary>Ends the lesson now, from whatever step, exactly as finishing its last step would.</summary>
+    public void Skip()
+    {
+        if (!CanSkip) return;
+        Engine.Log.Log("Tutorial skipped at step " + _currentStep.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        // A step switch under way must not act on the screen that comes back; the board's own
+        // routines end with the lesson board, as after the last step.
+        StopAllCoroutines();
+        Controller.GameState = EGameState.TutorialWait;
+        HideStep(_currentStep);
+        Finish();
     }
 
     private void ShowStep(int number)

@@ -26,6 +26,9 @@ public class ArtGeneratorTests
         { "tutorial_arrow_up", 100, 100 }, { "tutorial_arrow_right", 100, 100 }, { "tutorial_arrow_down", 100, 100 }, { "tutorial_arrow_left", 100, 100 },
         { "fx_sparkle", 256, 128 }, { "fx_flash", 128, 128 }, { "fx_shimmer", 64, 192 },
         { "skin_lock", 64, 64 }, { "title_logo", 600, 150 }, { "app_icon", 256, 256 },
+        { "mark_large_1", 64, 64 }, { "mark_large_2", 64, 64 }, { "mark_large_3", 64, 64 },
+        { "mark_large_4", 64, 64 }, { "mark_large_5", 64, 64 }, { "mark_large_6", 64, 64 },
+        { "ad_skin06", 256, 256 }, { "ad_skin09", 256, 256 }, { "ad_chain", 256, 256 },
     };
 
 

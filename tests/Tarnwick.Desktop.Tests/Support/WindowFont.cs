@@ -10,7 +10,14 @@ namespace Tarnwick.Desktop.Tests.Support;
 /// </summary>
 internal sealed class WindowFont : IDisposable
 {
-    public const string FontFile = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
+    /// <summary>The system font the window falls back to where the build shipped no typeface of its own.</summary>
+    public const string SystemFontFile = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
+
+    /// <summary>The game's own typeface where the build shipped it, else the system font.</summary>
+    public static readonly string FontFile =
+        File.Exists(Path.Combine(Tarnwick.Desktop.Loading.GameAssets.DefaultFolder, Tarnwick.Desktop.Rendering.GameFonts.DisplayFontFile))
+            ? Path.Combine(Tarnwick.Desktop.Loading.GameAssets.DefaultFolder, Tarnwick.Desktop.Rendering.GameFonts.DisplayFontFile)
+            : SystemFontFile;
 
     private readonly SKTypeface _face;
     private readonly float _emPerHeight;

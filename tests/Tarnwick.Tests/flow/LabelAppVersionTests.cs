@@ -12,7 +12,7 @@ public class LabelAppVersionTests
         using var host = new HeadlessHost(settings: GameSettings.Default with { Version = version });
         host.StepFrames(1);
         Assert.Equal(shown, host.Game.Screens["Menu"].Find("Version")!.GetRequired<Label>().Text);
-        Assert.Equal(shown, host.Game.Screens["Settings"].Find("Version")!.GetRequired<Label>().Text);
+        Assert.Equal(shown, host.Game.Screens["Settings"].FindDeep("Version")!.GetRequired<Label>().Text);
     }
 
     [Fact]

@@ -19,6 +19,7 @@ public class ComponentUpdateTests
     private static Scene Make()
     {
         var services = new PlatformServices(new MemoryPreferenceStore(), new GameRandom(1), new DebugLog(), new Localization(), new App("t"), new RecordingAudioBackend());
+        ScriptedServices.Install(services);
         return new Scene(services);
     }
 

@@ -182,7 +182,8 @@ internal sealed class StateReport(string path, GameScene game, AutomationControl
         for (var i = 0; i <= slots.Length; i++)
         {
             var at = i < slots.Length ? slots[i].Node.LocalPosition : game.Axe.Node.LocalPosition;
-            if (System.Numerics.Vector3.DistanceSquared(at, _piecesBefore[i]) > 0.01f) _lastPieceMotion = _frames;
+            // Any change at all: the lesson takes a drop only once the piece stands exactly on its mark.
+            if (at != _piecesBefore[i]) _lastPieceMotion = _frames;
             _piecesBefore[i] = at;
         }
     }

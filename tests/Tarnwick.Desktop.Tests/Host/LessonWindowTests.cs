@@ -44,11 +44,13 @@ public sealed class LessonWindowTests : IDisposable
                 if (shots is not null)
                     game.Screenshot().SavePng(Path.Combine(shots, $"lesson-{width}x{height}-{step:00}.png"));
                 var from = Point(s["from"]);
+                // While a piece or the axe is held its drop step is on show: let go only once it stands.
+                var dropStep = (step + 1).ToString(CultureInfo.InvariantCulture);
                 switch (s["action"])
                 {
                     case "Tap": game.Click(from); break;
                     case "DragBlock":
-                    case "DragAxe": game.Drag(from, Point(s["to"])); break;
+                    case "DragAxe": game.Drag(from, Point(s["to"]), holdUntil: n => n["state"] == "Tutorial" && n["lesson"] == dropStep); break;
                     default: throw new Xunit.Sdk.XunitException($"step {step} waits for {s["action"]} with nothing held");
                 }
                 done.Add(step);

@@ -71,6 +71,9 @@ public sealed class SkinsWindowTests : IDisposable
         var from = ListMiddle + new Vector3(250f, 0f, 0f);
         game.Drag(from, from - new Vector3(cards * CardGap, 0f, 0f));
         game.WaitForSettled(s => s["skin"] == expected.ToString(System.Globalization.CultureInfo.InvariantCulture) && s["skinsMoving"] == "0", $"skin {expected + 1} in the middle");
+        // A press in the very frames the strip comes to rest sometimes acts on another skin than the one it
+        // reports (the first one, or the next), in about half the runs here; a second later it did not.
+        game.WaitGameSeconds(1);
     }
 
     [SkippableFact]
@@ -81,9 +84,6 @@ public sealed class SkinsWindowTests : IDisposable
         using var game = new GameProcess(_data, Seed, 450, 844);
         OpenShop(game);
         DragToSkin(game, 3, 3);
-        // Pressed in the very frames the strip comes to rest, Play sometimes starts the game in the first
-        // skin (about half the runs here); a press a second later starts it in the chosen one, six runs of six.
-        game.WaitGameSeconds(1);
 
         game.Click(ShopButton);
         var state = game.WaitForSettled("GamePlay");

@@ -106,10 +106,10 @@ internal sealed class GameProcess : IDisposable
     /// moment in the middle of a gesture, where the report before it may also have said settled. The
     /// report is written at least once a second (it tells the game's clock), so a fresh one comes.
     /// </summary>
-    public IReadOnlyDictionary<string, string> WaitForRest(string what)
+    public IReadOnlyDictionary<string, string> WaitForRest(string what, Func<IReadOnlyDictionary<string, string>, bool>? condition = null)
     {
         var from = ReportFrame(State());
-        return WaitFor(s => ReportFrame(s) > from && s.GetValueOrDefault("settled") == "1", what + ", settled");
+        return WaitFor(s => ReportFrame(s) > from && s.GetValueOrDefault("settled") == "1" && (condition?.Invoke(s) ?? true), what + ", settled");
     }
 
     private static long ReportFrame(IReadOnlyDictionary<string, string> state) =>
@@ -168,8 +168,11 @@ internal sealed class GameProcess : IDisposable
     /// <summary>A key tapped at once, press and release together.</summary>
     public void TapKey(string key) => Xdotool("key", "--window", WindowId, key);
 
-    /// <summary>Presses at one point, moves the pointer in steps to another, holds it there until the piece rests and lets go.</summary>
-    public void Drag(Vector3 fromWorld, Vector3 toWorld, int steps = 12)
+    /// <summary>
+    /// Presses at one point, moves the pointer in steps to another, holds it there until the piece rests
+    /// (and the game's report meets <paramref name="holdUntil"/>, when given) and lets go.
+    /// </summary>
+    public void Drag(Vector3 fromWorld, Vector3 toWorld, int steps = 12, Func<IReadOnlyDictionary<string, string>, bool>? holdUntil = null)
     {
         var from = ToWindow(fromWorld);
         var to = ToWindow(toWorld);
@@ -184,7 +187,7 @@ internal sealed class GameProcess : IDisposable
             Thread.Sleep(35);
         }
         // Hold still until the piece has glided onto its snapped place, then drop it.
-        WaitForRest("the held piece to glide onto its place");
+        WaitForRest("the held piece to glide onto its place", holdUntil);
         Xdotool("mouseup", "1");
     }
 

@@ -78,6 +78,8 @@ public static class GameSceneBuilder
         game.Gui = managers.AddComponent<GUIController>();
         game.Input = managers.AddComponent<InputController>();
         game.Gate = managers.AddComponent<ScreenGate>();
+        game.Cursor = managers.AddComponent<KeyboardCursor>();
+        game.Cursor.Attach(game);
 
         // ---- pools ----
         var templates = ui.Node("Templates", root);

@@ -4,7 +4,8 @@ namespace Tarnwick.Desktop.Input;
 
 /// <summary>
 /// Turns gamepad readings into the game's moves: the D-pad or the left stick moves the held piece's
-/// target (and steps lists elsewhere), A lets go or answers the dialog on show, B puts a held piece back
+/// target (elsewhere the menus' focus, or the skins strip), A lets go, presses the focused button or
+/// answers the dialog on show, B puts a held piece back
 /// or goes back, X takes the axe, Y bins the held piece, the shoulder buttons pick the piece to the left
 /// or right, Start pauses and resumes. A button acts once when it goes down; a direction held repeats,
 /// as a held arrow key does. The readings come from outside (the window library's pad, or a test), so
@@ -49,7 +50,7 @@ public sealed class GamepadPlay
         _last = now;
 
         if (direction != PadButtons.None) Steer(direction);
-        if ((pressed & PadButtons.A) != 0 && !_game.Cursor.Drop() && !_game.Cursor.TapBoard()) _dialogs.Press(DialogKeys.Confirm);
+        if ((pressed & PadButtons.A) != 0 && !_game.Cursor.Drop() && !_game.Cursor.TapBoard() && !_game.Focus.Press()) _dialogs.Press(DialogKeys.Confirm);
         if ((pressed & PadButtons.B) != 0) KeyCommands.Tap(_game, KeyboardKey.Escape, false);
         if ((pressed & PadButtons.X) != 0) _game.Cursor.TakeAxe();
         if ((pressed & PadButtons.Y) != 0) _game.Cursor.Bin();
@@ -82,7 +83,8 @@ public sealed class GamepadPlay
         var columns = ((direction & PadButtons.Right) != 0 ? 1 : 0) - ((direction & PadButtons.Left) != 0 ? 1 : 0);
         var rows = ((direction & PadButtons.Up) != 0 ? 1 : 0) - ((direction & PadButtons.Down) != 0 ? 1 : 0);
         if (_game.Cursor.Move(columns, rows)) return;
-        // Nothing held: left and right step the list on show (the skins), as the arrow keys do.
+        if (PlayKeys.MoveFocus(_game, columns, rows)) return;
+        // Left and right step the list on show (the skins), as the arrow keys do.
         if (columns != 0) _game.Scene.Input.PressStep(columns);
     }
 }

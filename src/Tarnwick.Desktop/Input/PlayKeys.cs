@@ -6,7 +6,8 @@ namespace Tarnwick.Desktop.Input;
 /// The keys that play the board: 1 to 6 pick up a reserve piece (counted from the left), Tab the next
 /// one (Shift+Tab the one before), the arrows or WASD move the held piece's target, Enter or Space let
 /// go there, B carries the held piece to the bin and X takes the axe. Each goes through the keyboard
-/// cursor, which acts as a finger would; a key that a touch could not answer here does nothing.
+/// cursor, which acts as a finger would; a key that a touch could not answer here does nothing. Off the
+/// board the arrows and Tab move the menus' focus and Enter or Space press the focused button.
 /// </summary>
 internal static class PlayKeys
 {
@@ -37,16 +38,26 @@ internal static class PlayKeys
             case >= KeyboardKey.Kp1 and <= KeyboardKey.Kp6:
                 return cursor.ChooseSlot(key - KeyboardKey.Kp1);
             case KeyboardKey.Tab:
-                return cursor.CycleSlot(shift ? -1 : 1);
+                return cursor.CycleSlot(shift ? -1 : 1) || game.Focus.Next(shift ? -1 : 1);
             case KeyboardKey.X:
                 return cursor.TakeAxe();
             case KeyboardKey.B:
                 return cursor.Bin();
             case KeyboardKey.Enter or KeyboardKey.KpEnter or KeyboardKey.Space:
-                return cursor.Drop() || cursor.TapBoard();
+                return cursor.Drop() || cursor.TapBoard() || game.Focus.Press();
         }
         foreach (var (k, columns, rows) in MoveKeys)
-            if (k == key) return cursor.Move(columns, rows);
+            if (k == key) return cursor.Move(columns, rows) || MoveFocus(game, columns, rows);
         return false;
+    }
+
+    /// <summary>
+    /// The focus moved by a direction; on the skins screen left and right stay the strip's, which
+    /// scrolls between the skins.
+    /// </summary>
+    public static bool MoveFocus(GameScene game, int columns, int rows)
+    {
+        if (rows == 0 && game.GameController.GameState == EGameState.SkinsShop && game.Gate.TopOverlay() is null) return false;
+        return game.Focus.Move(columns, rows);
     }
 }

@@ -8,6 +8,8 @@ namespace Tarnwick.Desktop.Input;
 /// touch points keep their index, Escape is the back key. Minimising or losing focus sends the app to
 /// the background; coming back brings it to the foreground. A few keys stand in for buttons. Every
 /// click and every key tap counts once, also when it was pressed and released within one frame.
+/// The board plays from the keys and the first gamepad too (<see cref="PlayKeys"/>, <see cref="GamepadPlay"/>);
+/// while they hold a piece, the mouse's button leaves the finger to them.
 /// </summary>
 internal sealed class DesktopInput : IDisposable
 {
@@ -16,6 +18,9 @@ internal sealed class DesktopInput : IDisposable
     private readonly PointerFeed _pointer = new();
     private readonly KeyTaps _keys = new();
     private readonly HashSet<KeyboardKey> _pressed = new();
+    // Keys the board took this frame: nothing else (the dialog keys) answers them as well.
+    private readonly HashSet<KeyboardKey> _taken = new();
+    private readonly GamepadPlay _pad;
     private readonly GameScene _game;
     private readonly bool _blurIsBackground;
     private readonly Func<Vector2, bool> _insideCanvas;
@@ -29,10 +34,11 @@ internal sealed class DesktopInput : IDisposable
         // Made once: a method group handed over each frame would be a new delegate each frame.
         _insideCanvas = InsideCanvas;
         PressedKey = Pressed;
+        _pad = new GamepadPlay(game, new DialogKeys(game));
     }
 
     /// <summary>Whether the key went down this frame, also for a tap that came and went within the frame.</summary>
-    internal bool Pressed(KeyboardKey key) => _pressed.Contains(key) || Raylib.IsKeyPressed(key);
+    internal bool Pressed(KeyboardKey key) => !_taken.Contains(key) && (_pressed.Contains(key) || Raylib.IsKeyPressed(key));
 
     /// <summary><see cref="Pressed"/> as a delegate, for the dialog keys.</summary>
     internal Func<KeyboardKey, bool> PressedKey { get; }
@@ -42,13 +48,15 @@ internal sealed class DesktopInput : IDisposable
         var input = _game.Scene.Input;
         var mouse = Raylib.GetMousePosition();
         input.SetPointer(mouse);
-        input.SetFinger(0, _pointer.Step(ButtonTransitions(), Raylib.IsMouseButtonDown(MouseButton.Left), mouse, _insideCanvas), mouse);
+        var mouseDown = _pointer.Step(ButtonTransitions(), Raylib.IsMouseButtonDown(MouseButton.Left), mouse, _insideCanvas);
+        if (!_game.Cursor.OwnsFinger) input.SetFinger(0, mouseDown, mouse);
 
         // Touch screens report extra fingers as further touch points.
         var touches = Raylib.GetTouchPointCount();
         for (var i = 1; i < 10; i++)
             input.SetFinger(i, i < touches, i < touches ? Raylib.GetTouchPosition(i) : Vector2.Zero);
 
+        _taken.Clear();
         DrainKeyPresses();
         // While the debug console is open the keyboard types into it, and nothing reaches the game.
         if (ConsoleKeys())
@@ -61,13 +69,27 @@ internal sealed class DesktopInput : IDisposable
         // The wheel and the arrow keys scroll lists (the skins strip); the list decides whether it is on show.
         var wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f) input.ScrollWheel(wheel);
-        if (Pressed(KeyboardKey.Left) || Raylib.IsKeyPressedRepeat(KeyboardKey.Left)) input.PressStep(-1);
-        if (Pressed(KeyboardKey.Right) || Raylib.IsKeyPressedRepeat(KeyboardKey.Right)) input.PressStep(1);
+        PlayBoard();
+        if (!_taken.Contains(KeyboardKey.Left) && (Pressed(KeyboardKey.Left) || Raylib.IsKeyPressedRepeat(KeyboardKey.Left))) input.PressStep(-1);
+        if (!_taken.Contains(KeyboardKey.Right) && (Pressed(KeyboardKey.Right) || Raylib.IsKeyPressedRepeat(KeyboardKey.Right))) input.PressStep(1);
         if (_keys.TryNext(out var key, out var ctrl)) KeyCommands.Tap(_game, (KeyboardKey)key, ctrl);
         BackgroundState();
     }
 
     public void Dispose() => _rawButtons?.Dispose();
+
+    /// <summary>The board's keys (held arrows repeat) and the gamepad.</summary>
+    private void PlayBoard()
+    {
+        _pad.Step(RaylibGamepad.Read(), Raylib.GetFrameTime());
+        // Alt+Enter belongs to the window (full screen).
+        if (Window.WindowMode.AltHeld) return;
+        var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        foreach (var key in PlayKeys.Keys)
+            if (Pressed(key) && PlayKeys.Tap(_game, key, shift)) _taken.Add(key);
+        foreach (var (key, _, _) in PlayKeys.MoveKeys)
+            if ((Pressed(key) || (!_taken.Contains(key) && Raylib.IsKeyPressedRepeat(key))) && PlayKeys.Tap(_game, key, shift)) _taken.Add(key);
+    }
 
     private List<bool> ButtonTransitions()
     {

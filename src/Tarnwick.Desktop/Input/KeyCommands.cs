@@ -5,7 +5,8 @@ namespace Tarnwick.Desktop.Input;
 /// <summary>
 /// What the keyboard's keys do to the game once the window has read them: F12 or the backquote opens and
 /// closes the debug console, which takes every key while it is open; Escape is the back key, P pauses and
-/// resumes, Ctrl+Z steps back. Kept apart from the window's reading so the one meaning of each key is
+/// resumes, Z or Ctrl+Z steps back. A piece held by the keys is put back by Escape before Escape
+/// means back. Kept apart from the window's reading so the one meaning of each key is
 /// shared by the window and by anything that drives the game without one.
 /// </summary>
 internal static class KeyCommands
@@ -37,7 +38,8 @@ internal static class KeyCommands
         switch (key)
         {
             case KeyboardKey.Escape:
-                game.Scene.Input.PressBack();
+                // A piece held by the keys goes home first; only with nothing held is Escape the back key.
+                if (!game.Cursor.PutBack()) game.Scene.Input.PressBack();
                 break;
             case KeyboardKey.P when state is EGameState.GamePlay or EGameState.GameWait:
                 game.Gui.OnPauseOpen();
@@ -45,7 +47,8 @@ internal static class KeyCommands
             case KeyboardKey.P when state == EGameState.Pause:
                 game.Gui.OnPauseCloseGame();
                 break;
-            case KeyboardKey.Z when ctrl && state is EGameState.GamePlay or EGameState.GameWait:
+            // Not while the keys hold a piece: one finger cannot drag and tap the step back at once.
+            case KeyboardKey.Z when !game.Cursor.OwnsFinger && state is EGameState.GamePlay or EGameState.GameWait:
                 game.Gui.OnStepBack();
                 break;
         }

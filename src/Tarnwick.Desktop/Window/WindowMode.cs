@@ -7,7 +7,8 @@ namespace Tarnwick.Desktop.Window;
 /// <summary>
 /// The window's size, place and full-screen switch: F11 or Alt+Enter toggles full screen, and the
 /// placement of the last session comes back at the next launch (a size given on the command line wins).
-/// Full screen is the borderless kind, covering the monitor at its own resolution, so switching is
+/// On the first launch, with no placement kept and no size asked for, the window is fitted to the
+/// monitor it opened on (<see cref="FirstWindow"/>). Full screen is the borderless kind, covering the monitor at its own resolution, so switching is
 /// quick and never changes the monitor's mode.
 /// </summary>
 internal sealed class WindowMode
@@ -26,6 +27,7 @@ internal sealed class WindowMode
     private readonly WindowPlacementFile _file;
     private readonly WindowPlacement? _restored;
     private readonly bool _sizeGiven;
+    private readonly bool _anySizeGiven;
     private WindowPlacement _windowed;
 
     public WindowMode(string dataDirectory, DesktopOptions options, DebugLog log)
@@ -33,6 +35,7 @@ internal sealed class WindowMode
         _file = new WindowPlacementFile(dataDirectory, warning => log.Warning(warning));
         _restored = _file.Load();
         _sizeGiven = options.WindowWidth is not null && options.WindowHeight is not null;
+        _anySizeGiven = options.WindowWidth is not null || options.WindowHeight is not null;
         var width = options.WindowWidth ?? _restored?.Width ?? DefaultWidth;
         var height = options.WindowHeight ?? _restored?.Height ?? DefaultHeight;
         _windowed = new WindowPlacement(_restored?.X ?? 0, _restored?.Y ?? 0, width, height, false);
@@ -61,8 +64,22 @@ internal sealed class WindowMode
         }
         else
         {
+            if (_restored is null && !_anySizeGiven && CurrentMonitor() is { } monitor)
+            {
+                var first = FirstWindow.On(monitor, MinWidth, MinHeight);
+                Raylib.SetWindowSize(first.Width, first.Height);
+                Raylib.SetWindowPosition(first.X, first.Y);
+            }
             Remember();
         }
+    }
+
+    private static MonitorArea? CurrentMonitor()
+    {
+        var monitors = Monitors();
+        if (monitors.Count == 0) return null;
+        var current = Raylib.GetCurrentMonitor();
+        return monitors[current >= 0 && current < monitors.Count ? current : 0];
     }
 
     /// <summary>Every frame: the toggle keys, and the windowed placement kept up to date.</summary>

@@ -77,6 +77,29 @@ public sealed class InputController : ComponentSingleton<InputController>
 
     private EGameState State => _gameController.GameState;
 
+    /// <summary>A piece or the axe is being dragged.</summary>
+    public bool Holding => _dragBlock || _dragAxe;
+
+    /// <summary>A reserve piece is being dragged.</summary>
+    public bool HoldingBlock => _dragBlock;
+
+    /// <summary>
+    /// Sends the piece or the axe being dragged in a game home, as a let-go where nothing could be
+    /// taken does: nothing is placed, binned or struck. The finger's lift that follows finds nothing
+    /// held and does nothing. False when nothing is held, or outside a game.
+    /// </summary>
+    public bool PutBack()
+    {
+        if ((!_dragBlock && !_dragAxe) || State != EGameState.GamePlay) return false;
+        if (_dragBlock) _worldComtroller.ReturnBlock(_numberDragBlock);
+        else _worldComtroller.ReturnAxe();
+        _dragBlock = false;
+        _dragAxe = false;
+        _numberDragBlock = -1;
+        _releasePending = false;
+        return true;
+    }
+
     /// <summary>Bound to the press of a reserve piece's control, which is named by its slot number.</summary>
     public void DragBlock()
     {

@@ -20,6 +20,8 @@ public sealed class GameScene
     public Axe Axe { get; internal set; } = null!;
     public Informer Informer { get; internal set; } = null!;
     public ScreenGate Gate { get; internal set; } = null!;
+    public KeyboardCursor Cursor { get; internal set; } = null!;
+    public MenuFocus Focus { get; internal set; } = null!;
     public SkinsShop Skins { get; internal set; } = null!;
     public Tutorial Tutorial { get; internal set; } = null!;
     public BlockReserve[] Slots { get; internal set; } = [];

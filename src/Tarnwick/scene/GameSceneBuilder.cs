@@ -47,6 +47,8 @@ public static class GameSceneBuilder
     internal const int DepthConsent = 80;
     internal const int DepthTutorial = 90;
     internal const int DepthBanner = 100;
+    // Over every panel and question, under the banner.
+    internal const int DepthFocus = 95;
 
     /// <summary>The screens that carry controls, from the bottom layer up: panels over the menu and the
     /// game. The privacy question and the services' screens stand over them as overlays.</summary>
@@ -78,6 +80,8 @@ public static class GameSceneBuilder
         game.Gui = managers.AddComponent<GUIController>();
         game.Input = managers.AddComponent<InputController>();
         game.Gate = managers.AddComponent<ScreenGate>();
+        game.Cursor = managers.AddComponent<KeyboardCursor>();
+        game.Cursor.Attach(game);
 
         // ---- pools ----
         var templates = ui.Node("Templates", root);
@@ -115,6 +119,10 @@ public static class GameSceneBuilder
         game.Gate._screens = ControlScreens.Select(name => game._screens[name]).ToArray();
         game.Gate._closedDuringStartUp = [game._screens["Menu"], game._screens["Game"]];
         scene.Input.PressGate = game.Gate.MayPress;
+
+        var ring = ui.SpriteNode("FocusRing", root, 0f, 0f, "marker_place", 100f, 100f, DepthFocus, Rgba.FromBytes(255, 214, 90), slice: 24f);
+        game.Focus = managers.AddComponent<MenuFocus>();
+        game.Focus.Attach(game, ring);
 
         return game;
     }

@@ -1,0 +1,63 @@
+using Raylib_cs;
+
+namespace Tarnwick.Desktop.Input;
+
+/// <summary>
+/// The keys that play the board: 1 to 6 pick up a reserve piece (counted from the left), Tab the next
+/// one (Shift+Tab the one before), the arrows or WASD move the held piece's target, Enter or Space let
+/// go there, B carries the held piece to the bin and X takes the axe. Each goes through the keyboard
+/// cursor, which acts as a finger would; a key that a touch could not answer here does nothing. Off the
+/// board the arrows and Tab move the menus' focus and Enter or Space press the focused button.
+/// </summary>
+internal static class PlayKeys
+{
+    /// <summary>Keys that move the target, and by how much: these repeat while held.</summary>
+    public static readonly (KeyboardKey Key, int Columns, int Rows)[] MoveKeys =
+    [
+        (KeyboardKey.Left, -1, 0), (KeyboardKey.Right, 1, 0), (KeyboardKey.Up, 0, 1), (KeyboardKey.Down, 0, -1),
+        (KeyboardKey.A, -1, 0), (KeyboardKey.D, 1, 0), (KeyboardKey.W, 0, 1), (KeyboardKey.S, 0, -1),
+    ];
+
+    /// <summary>Every key read here, in the order they are looked at.</summary>
+    public static readonly KeyboardKey[] Keys =
+    [
+        KeyboardKey.One, KeyboardKey.Two, KeyboardKey.Three, KeyboardKey.Four, KeyboardKey.Five, KeyboardKey.Six,
+        KeyboardKey.Kp1, KeyboardKey.Kp2, KeyboardKey.Kp3, KeyboardKey.Kp4, KeyboardKey.Kp5, KeyboardKey.Kp6,
+        KeyboardKey.Tab, KeyboardKey.X, KeyboardKey.B,
+        KeyboardKey.Enter, KeyboardKey.KpEnter, KeyboardKey.Space,
+    ];
+
+    /// <summary>Acts on one key press; true when the board took it (then nothing else may use it).</summary>
+    public static bool Tap(GameScene game, KeyboardKey key, bool shift)
+    {
+        var cursor = game.Cursor;
+        switch (key)
+        {
+            case >= KeyboardKey.One and <= KeyboardKey.Six:
+                return cursor.ChooseSlot(key - KeyboardKey.One);
+            case >= KeyboardKey.Kp1 and <= KeyboardKey.Kp6:
+                return cursor.ChooseSlot(key - KeyboardKey.Kp1);
+            case KeyboardKey.Tab:
+                return cursor.CycleSlot(shift ? -1 : 1) || game.Focus.Next(shift ? -1 : 1);
+            case KeyboardKey.X:
+                return cursor.TakeAxe();
+            case KeyboardKey.B:
+                return cursor.Bin();
+            case KeyboardKey.Enter or KeyboardKey.KpEnter or KeyboardKey.Space:
+                return cursor.Drop() || cursor.TapBoard() || game.Focus.Press();
+        }
+        foreach (var (k, columns, rows) in MoveKeys)
+            if (k == key) return cursor.Move(columns, rows) || MoveFocus(game, columns, rows);
+        return false;
+    }
+
+    /// <summary>
+    /// The focus moved by a direction; on the skins screen left and right stay the strip's, which
+    /// scrolls between the skins.
+    /// </summary>
+    public static bool MoveFocus(GameScene game, int columns, int rows)
+    {
+        if (rows == 0 && game.GameController.GameState == EGameState.SkinsShop && game.Gate.TopOverlay() is null) return false;
+        return game.Focus.Move(columns, rows);
+    }
+}

@@ -1,0 +1,20 @@
+namespace Tarnwick.Server;
+
+/// <summary>The operator's settings, each from the command line with a default that serves one machine.</summary>
+internal sealed class ServerSettings
+{
+    public string Urls { get; set; } = "http://127.0.0.1:5080";
+    public string DataDir { get; set; } = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "tarnwick-server");
+    /// <summary>Comma-separated host:port of an external Redis-protocol store (cluster); empty for the embedded one.</summary>
+    public string Store { get; set; } = "";
+    public int MaxBodyBytes { get; set; } = 256 * 1024;
+    public int MaxRecordChars { get; set; } = 200 * 1024;
+    /// <summary>Requests one player may make per minute, and one address.</summary>
+    public int PlayerPerMinute { get; set; } = 120;
+    public int AddressPerMinute { get; set; } = 600;
+    public int SeedBatchMax { get; set; } = 50;
+    /// <summary>The shortest a rewarded video can be: the bound on axes a record may claim from videos.</summary>
+    public double RewardedVideoSeconds { get; set; } = 5;
+    /// <summary>How long clients and proxies may keep a board's answer.</summary>
+    public int ReadCacheSeconds { get; set; } = 5;
+}

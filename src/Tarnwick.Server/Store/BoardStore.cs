@@ -1,0 +1,129 @@
+using System.Text.Json;
+using StackExchange.Redis;
+using Tarnwick.Server.Hosting;
+using Tarnwick.Server.Boards;
+using Tarnwick.Server.Players;
+
+namespace Tarnwick.Server.Store;
+
+/// <summary>
+/// The boards, players and submissions in a Redis-protocol store: embedded Garnet on one machine, a Redis or
+/// Garnet cluster at scale, through the same commands. A board's keys share one hash tag, so each board
+/// update is one transaction on one shard; the submission's outcome is written last, on the player's shard.
+/// </summary>
+internal sealed class BoardStore(IConnectionMultiplexer connection)
+{
+    private IDatabase Db => connection.GetDatabase();
+
+    public async Task<bool> IsUpAsync()
+    {
+        try { await Db.PingAsync(); return true; }
+        catch (Exception e) when (e is RedisException or TimeoutException) { return false; }
+    }
+
+    public async Task<(byte[] Key, string Name)?> PlayerAsync(string player)
+    {
+        var values = await Db.HashGetAsync(BoardKeys.Player(player), ["key", "name"]);
+        if (values[0].IsNull) return null;
+        return ((byte[])values[0]!, (string)values[1]!);
+    }
+
+    /// <summary>Registers a key with a name, or renames it. Returns why it was refused, or null.</summary>
+    public async Task<string?> SetNameAsync(string player, byte[] key, string name)
+    {
+        var folded = PlayerName.Folded(name);
+        var holder = await Db.HashGetAsync(BoardKeys.Names, folded);
+        if (holder.HasValue && holder != player) return "that name is taken";
+        if (!holder.HasValue && !await Db.HashSetAsync(BoardKeys.Names, folded, player, When.NotExists))
+            return "that name is taken";
+        var old = await PlayerAsync(player);
+        if (old is { } known && !known.Key.AsSpan().SequenceEqual(key)) return "this player has another key";
+        await Db.HashSetAsync(BoardKeys.Player(player), [new("key", key), new("name", name)]);
+        if (old is { } before && PlayerName.Folded(before.Name) != folded)
+            await Db.HashDeleteAsync(BoardKeys.Names, PlayerName.Folded(before.Name));
+        return null;
+    }
+
+    public async Task AddIssuedSeedsAsync(string player, IReadOnlyList<long> seeds) =>
+        await Db.SetAddAsync(BoardKeys.IssuedSeeds(player), seeds.Select(s => (RedisValue)s).ToArray());
+
+    public Task<bool> WasIssuedAsync(string player, long seed) => Db.SetContainsAsync(BoardKeys.IssuedSeeds(player), seed);
+
+    public async Task<SubmissionOutcome?> OutcomeAsync(string player, string submission)
+    {
+        var stored = await Db.StringGetAsync(BoardKeys.Submission(player, submission));
+        return stored.IsNull ? null : JsonSerializer.Deserialize(stored.ToString(), ServerJson.Default.SubmissionOutcome);
+    }
+
+    public Task SaveOutcomeAsync(string player, string submission, SubmissionOutcome outcome) =>
+        Db.StringSetAsync(BoardKeys.Submission(player, submission), JsonSerializer.Serialize(outcome, ServerJson.Default.SubmissionOutcome));
+
+    /// <summary>
+    /// Puts a verified game on a board. All time keeps each player's best; a day's board keeps the player's
+    /// first finished game (a game not yet finished holds the row until a longer record of it, or another
+    /// game, finishes). Idempotent: the same game offered twice leaves the board as once.
+    /// </summary>
+    public async Task<SubmissionOutcome> RankAsync(string board, string player, VerifiedGame game, string record, string date, bool daily)
+    {
+        var scores = BoardKeys.Scores(board);
+        for (var attempt = 0; attempt < 8; attempt++)
+        {
+            var owner = await Db.HashGetAsync(BoardKeys.Games(board), game.Digest);
+            if (owner.HasValue && owner != player) return SubmissionOutcome.Refuse("another player's game");
+            var current = await Db.SortedSetScoreAsync(scores, player);
+            var locked = daily && await Db.SetContainsAsync(BoardKeys.DailyPlayed(board), player);
+            if (locked) return new SubmissionOutcome("practice", "the day's first finished game already counts", game.Score, await RankOfAsync(board, player));
+            var better = current is null || (daily ? true : game.Score > current.Value);
+            if (!better) return new SubmissionOutcome("kept", "the board keeps a better game", game.Score, await RankOfAsync(board, player));
+
+            var row = JsonSerializer.Serialize(new StoredRow(date, game.Seed, game.Finished), ServerJson.Default.StoredRow);
+            var t = Db.CreateTransaction();
+            t.AddCondition(current is null ? Condition.SortedSetNotContains(scores, player) : Condition.SortedSetEqual(scores, player, current.Value));
+            if (daily) t.AddCondition(Condition.SetNotContains(BoardKeys.DailyPlayed(board), player));
+            t.AddCondition(owner.HasValue ? Condition.HashEqual(BoardKeys.Games(board), game.Digest, player) : Condition.HashNotExists(BoardKeys.Games(board), game.Digest));
+            _ = t.HashSetAsync(BoardKeys.Games(board), game.Digest, player);
+            // The record first and the rank last: a row never points at a record that is not there.
+            _ = t.StringSetAsync(BoardKeys.Record(board, player), record);
+            _ = t.HashSetAsync(BoardKeys.Rows(board), player, row);
+            _ = t.SortedSetAddAsync(scores, player, game.Score);
+            if (daily && game.Finished) _ = t.SetAddAsync(BoardKeys.DailyPlayed(board), player);
+            if (await t.ExecuteAsync()) return new SubmissionOutcome("ranked", null, game.Score, await RankOfAsync(board, player));
+        }
+        throw new RedisException("the board kept changing under one player's submission");
+    }
+
+    public async Task<long?> RankOfAsync(string board, string player)
+    {
+        var rank = await Db.SortedSetRankAsync(BoardKeys.Scores(board), player, Order.Descending);
+        return rank is null ? null : rank + 1;
+    }
+
+    public async Task<bool> HasPlayedDailyAsync(string board, string player) =>
+        await Db.SetContainsAsync(BoardKeys.DailyPlayed(board), player);
+
+    public async Task<IReadOnlyList<BoardRow>> RangeAsync(string board, long from, long count)
+    {
+        if (count <= 0) return [];
+        var entries = await Db.SortedSetRangeByRankWithScoresAsync(BoardKeys.Scores(board), from, from + count - 1, Order.Descending);
+        if (entries.Length == 0) return [];
+        var players = entries.Select(e => (RedisValue)e.Element).ToArray();
+        var rows = await Db.HashGetAsync(BoardKeys.Rows(board), players);
+        var names = await Task.WhenAll(entries.Select(e => Db.HashGetAsync(BoardKeys.Player(e.Element!), "name")));
+        var result = new List<BoardRow>(entries.Length);
+        for (var i = 0; i < entries.Length; i++)
+        {
+            var stored = rows[i].IsNull ? null : JsonSerializer.Deserialize(rows[i].ToString(), ServerJson.Default.StoredRow);
+            result.Add(new BoardRow(from + i + 1, entries[i].Element!, names[i].HasValue ? names[i].ToString() : "?",
+                (long)entries[i].Score, stored?.Date ?? "", stored is not null));
+        }
+        return result;
+    }
+
+    public async Task<string?> RecordAsync(string board, string player)
+    {
+        var stored = await Db.StringGetAsync(BoardKeys.Record(board, player));
+        return stored.IsNull ? null : stored.ToString();
+    }
+
+    public Task<long> CountAsync(string board) => Db.SortedSetLengthAsync(BoardKeys.Scores(board));
+}

@@ -36,7 +36,7 @@ internal sealed class SubmissionService(BoardStore store, IGameVerifier verifier
         {
             case "daily":
                 if (!DailySeed.IsDay(request.Day)) return SubmissionOutcome.Refuse("a daily game names its day");
-                if (daily.SeedOf(request.Day!) != game.Seed) return SubmissionOutcome.Refuse("the record is not of that day's seed");
+                if (await daily.SeedOfAsync(request.Day!) != game.Seed) return SubmissionOutcome.Refuse("the record is not of that day's seed");
                 // A day's game belongs to the day it started on, whenever it ends; but nobody plays tomorrow today.
                 if (string.CompareOrdinal(request.Day, daily.Today()) > 0) return SubmissionOutcome.Refuse("that day has not begun");
                 board = BoardKeys.Daily(request.Day!);

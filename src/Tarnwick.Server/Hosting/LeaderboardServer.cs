@@ -42,7 +42,6 @@ internal sealed class LeaderboardServer : IAsyncDisposable
         options.AsyncTimeout = 2000;
         var connection = await ConnectionMultiplexer.ConnectAsync(options);
         var store = new BoardStore(connection);
-        var secret = await DailySecretAsync(connection);
 
         var builder = WebApplication.CreateSlimBuilder();
         builder.WebHost.UseUrls(settings.Urls);
@@ -68,7 +67,7 @@ internal sealed class LeaderboardServer : IAsyncDisposable
         });
         var app = builder.Build();
         app.UseRateLimiter();
-        var daily = new DailySeed(secret, time);
+        var daily = new DailySeed(() => DailySecretAsync(connection), time);
         var submissions = verifier is null ? null : new SubmissionService(store, verifier, daily, time, settings);
         var log = app.Logger;
         Map(app, store, daily, submissions, time, settings, log);
@@ -97,7 +96,7 @@ internal sealed class LeaderboardServer : IAsyncDisposable
             var player = http.Request.Query["player"].ToString();
             bool? played = PlayerKey.IsId(player) ? await store.HasPlayedDailyAsync(BoardKeys.Daily(day), player) : null;
             Cacheable(http, settings);
-            return Results.Json(new DailyInfo(day, daily.SeedOf(day), played), ServerJson.Default.DailyInfo);
+            return Results.Json(new DailyInfo(day, await daily.SeedOfAsync(day), played), ServerJson.Default.DailyInfo);
         })));
 
         v1.MapPut("/players/me", Handle(async http => await Guarded(async () =>

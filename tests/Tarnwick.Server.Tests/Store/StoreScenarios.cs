@@ -1,0 +1,36 @@
+using System.Net;
+using System.Text.Json;
+using Tarnwick.Server.Tests.Support;
+
+namespace Tarnwick.Server.Tests.Store;
+
+/// <summary>The same scenarios on every store the server can use: one code path, checked on both.</summary>
+public abstract class StoreScenarios
+{
+    internal abstract Task<TestServer> StartAsync(Action<ServerSettings>? configure = null);
+
+    [SkippableFact]
+    public async Task Names_seeds_and_an_empty_board_read_back()
+    {
+        long seed;
+        await using (var server = await StartAsync())
+        {
+        using var ann = new TestPlayer();
+        Assert.Equal(HttpStatusCode.OK, (await ann.RegisterAsync(server.Http, "Ann")).StatusCode);
+        using var seeds = await server.Http.SendAsync(ann.Signed(HttpMethod.Post, "/v1/seeds", """{"count":5}"""));
+        var batch = JsonDocument.Parse(await seeds.Content.ReadAsStringAsync()).RootElement.GetProperty("seeds");
+        Assert.Equal(5, batch.GetArrayLength());
+        using var top = await server.Http.GetAsync("/v1/boards/all/top");
+        Assert.Equal(HttpStatusCode.OK, top.StatusCode);
+        Assert.Equal(0, JsonDocument.Parse(await top.Content.ReadAsStringAsync()).RootElement.GetProperty("rows").GetArrayLength());
+        using var daily = await server.Http.GetAsync("/v1/daily");
+        var day = JsonDocument.Parse(await daily.Content.ReadAsStringAsync()).RootElement;
+        Assert.Equal(DateTimeOffset.UtcNow.ToString("yyyy-MM-dd"), day.GetProperty("day").GetString());
+        seed = day.GetProperty("seed").GetInt64();
+        }
+        // A server started again over the same store gives the day the same seed.
+        await using var second = await StartAsync();
+        using var again = await second.Http.GetAsync("/v1/daily");
+        Assert.Equal(seed, JsonDocument.Parse(await again.Content.ReadAsStringAsync()).RootElement.GetProperty("seed").GetInt64());
+    }
+}

@@ -73,10 +73,16 @@ internal sealed class BoardStore(IConnectionMultiplexer connection)
             var current = await Db.SortedSetScoreAsync(scores, player);
             var locked = daily && await Db.SetContainsAsync(BoardKeys.DailyPlayed(board), player);
             if (locked) return new SubmissionOutcome("practice", "the day's first finished game already counts", game.Score, await RankOfAsync(board, player));
-            var better = current is null || (daily ? true : game.Score > current.Value);
+            var stored = await RowAsync(board, player);
+            // A longer record of the game already on the board supersedes it (a game sent at a pause and
+            // finished later); otherwise all time keeps the better game.
+            var sameGameLonger = stored is not null && stored.Seed == game.Seed && game.Actions > stored.Actions;
+            if (stored is not null && stored.Seed == game.Seed && game.Actions < stored.Actions)
+                return new SubmissionOutcome("kept", "a longer record of this game is on the board", game.Score, await RankOfAsync(board, player));
+            var better = current is null || daily || game.Score > current.Value || (sameGameLonger && game.Score >= current.Value);
             if (!better) return new SubmissionOutcome("kept", "the board keeps a better game", game.Score, await RankOfAsync(board, player));
 
-            var row = JsonSerializer.Serialize(new StoredRow(date, game.Seed, game.Finished), ServerJson.Default.StoredRow);
+            var row = JsonSerializer.Serialize(new StoredRow(date, game.Seed, game.Finished, game.Actions), ServerJson.Default.StoredRow);
             var t = Db.CreateTransaction();
             t.AddCondition(current is null ? Condition.SortedSetNotContains(scores, player) : Condition.SortedSetEqual(scores, player, current.Value));
             if (daily) t.AddCondition(Condition.SetNotContains(BoardKeys.DailyPlayed(board), player));
@@ -90,6 +96,12 @@ internal sealed class BoardStore(IConnectionMultiplexer connection)
             if (await t.ExecuteAsync()) return new SubmissionOutcome("ranked", null, game.Score, await RankOfAsync(board, player));
         }
         throw new RedisException("the board kept changing under one player's submission");
+    }
+
+    private async Task<StoredRow?> RowAsync(string board, string player)
+    {
+        var row = await Db.HashGetAsync(BoardKeys.Rows(board), player);
+        return row.IsNull ? null : JsonSerializer.Deserialize(row.ToString(), ServerJson.Default.StoredRow);
     }
 
     public async Task<long?> RankOfAsync(string board, string player)

@@ -9,4 +9,7 @@ public enum FileKind
 
     /// <summary>A FIFO, socket or device: opening one can block or never end, so the game refuses it.</summary>
     Special,
+
+    /// <summary>A symbolic link, seen only where the game asks about the name itself rather than what it points to.</summary>
+    Link,
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Tarnwick.Platform;
@@ -204,9 +203,8 @@ public sealed class FilePreferenceStore : IPreferenceStore
             byte[] json = Serialize();
             try
             {
-                Directory.CreateDirectory(DataDirectory);
                 SaveStarted?.Invoke();
-                AtomicFile.Write(FilePath, json, durable: true, SavePause);
+                DataFile.Write(FilePath, json, SavePause);
                 _dirty = false;
                 if (_failures > 0)
                 {
@@ -290,26 +288,12 @@ public sealed class FilePreferenceStore : IPreferenceStore
     {
         // A temp file from a save that died before its rename is never read: the old file is still
         // whole. It goes now, while this game is the only one using the folder.
-        AtomicFile.RemoveStaleTemps(FilePath);
+        DataFile.RemoveStaleTemps(FilePath);
 
-        FileKind kind = NativeFiles.KindOf(FilePath);
-        if (kind == FileKind.Missing)
-        {
-            return;
-        }
-
-        if (kind != FileKind.Regular)
-        {
-            // Opening a FIFO would wait for a writer for ever; a folder or device is nothing to replace either.
-            ReadOnlyReason = "it is not a regular file";
-            _warn($"Preferences: '{FilePath}' is not a regular file; it was not opened, and nothing is saved in this run.");
-            return;
-        }
-
-        byte[] bytes;
+        DataFileRead read;
         try
         {
-            bytes = ReadCapped(FilePath);
+            read = DataFile.Read(FilePath, PreferenceFileReader.MaxFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -317,7 +301,21 @@ public sealed class FilePreferenceStore : IPreferenceStore
             return;
         }
 
-        PreferenceFileContents contents = PreferenceFileReader.Read(bytes, FormatVersion);
+        switch (read.Status)
+        {
+            case DataFileStatus.Missing:
+                return;
+            case DataFileStatus.NotRegular:
+                // Opening a FIFO would wait for a writer for ever; a folder, link or device is nothing to replace either.
+                ReadOnlyReason = "it is not a regular file";
+                _warn($"Preferences: '{FilePath}' is {DataFile.Describe(read.Found)}, not a regular file; it was not opened, and nothing is saved in this run.");
+                return;
+            case DataFileStatus.TooLarge:
+                KeepAside($"is damaged (it is too large, over {PreferenceFileReader.MaxFileBytes} bytes)", kept: 0);
+                return;
+        }
+
+        PreferenceFileContents contents = PreferenceFileReader.Read(read.Bytes, FormatVersion);
         foreach (var (key, value) in contents.Entries)
         {
             _entries[key] = value;
@@ -337,34 +335,12 @@ public sealed class FilePreferenceStore : IPreferenceStore
         }
     }
 
-    /// <summary>The file's bytes, reading no more than one past the limit however large the file claims or turns out to be.</summary>
-    private static byte[] ReadCapped(string path)
-    {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        var buffer = new MemoryStream();
-        var chunk = new byte[64 * 1024];
-        int read;
-        while (buffer.Length <= PreferenceFileReader.MaxFileBytes && (read = stream.Read(chunk, 0, chunk.Length)) > 0)
-        {
-            buffer.Write(chunk, 0, read);
-        }
-
-        return buffer.ToArray();
-    }
-
     private void KeepAside(string problem, int kept)
     {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-        string aside = $"{FilePath}.broken-{stamp}";
-        for (int n = 1; File.Exists(aside); n++)
-        {
-            aside = $"{FilePath}.broken-{stamp}-{n}";
-        }
-
         string keptText = kept == 0 ? "started with empty preferences" : $"kept the {kept} entries that still read";
         try
         {
-            File.Move(FilePath, aside);
+            string aside = DataFile.SetAside(FilePath);
             SetDamagedFileAside = true;
             // What still read goes into a sound file at the next save.
             _dirty = kept > 0;

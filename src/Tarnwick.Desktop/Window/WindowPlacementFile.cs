@@ -1,52 +1,65 @@
+using System.Text;
+using System.Text.Json;
+using Tarnwick.Desktop.Storage;
+
 namespace Tarnwick.Desktop.Window;
 
 /// <summary>
-/// The window's placement in a small file of its own beside the preferences, written the same safe
-/// way: a temporary file flushed to disk and renamed over the old one, so a crash leaves the old or
-/// the new placement, never a torn one. A file that does not read is ignored with a warning: the game
-/// then opens its default window.
+/// The window's placement in a small file of its own beside the preferences, kept through
+/// <see cref="GuardedDataFile"/> like every file of the data folder: replaced whole, so a crash leaves
+/// the old or the new placement; a file that is not a placement is kept aside and the default window
+/// opens; one a newer game wrote is used if it reads, and never written over.
 /// </summary>
 public sealed class WindowPlacementFile(string dataDirectory, Action<string> warn)
 {
-    public string FilePath { get; } = Path.Combine(dataDirectory, WindowPlacement.FileName);
+    /// <summary>A placement is under 100 bytes; anything near this was not written by the game.</summary>
+    public const int MaxFileBytes = 16 * 1024;
+
+    private readonly GuardedDataFile _file = new(Path.Combine(dataDirectory, WindowPlacement.FileName), "Window", MaxFileBytes, warn);
+
+    public string FilePath => _file.FilePath;
+
+    /// <summary>Why the placement is not saved in this run; null while saving works.</summary>
+    public string? ReadOnlyReason => _file.ReadOnlyReason;
 
     public WindowPlacement? Load()
     {
+        if (_file.Load() is not { } bytes) return null;
         string text;
         try
         {
-            if (!File.Exists(FilePath)) return null;
-            text = File.ReadAllText(FilePath);
+            text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (DecoderFallbackException)
         {
-            warn($"Window: could not read '{FilePath}': {e.Message}");
-            return null;
+            text = "";
         }
+
         var placement = WindowPlacement.Parse(text);
-        if (placement is null) warn($"Window: '{FilePath}' is not a window placement; the default window opens");
+        if (Version(text) is { } version && version > WindowPlacement.FormatVersion)
+        {
+            _file.RefuseNewer(version, WindowPlacement.FormatVersion);
+            return placement;
+        }
+
+        if (placement is null) _file.SetAside("is not a window placement", "the default window opens");
         return placement;
     }
 
-    public bool Save(WindowPlacement placement)
+    public bool Save(WindowPlacement placement) => _file.Save(Encoding.UTF8.GetBytes(placement.ToJson()));
+
+    /// <summary>The file's format version when it names a whole one; files of the first format have none.</summary>
+    private static int? Version(string text)
     {
-        var temp = FilePath + ".tmp";
         try
         {
-            Directory.CreateDirectory(dataDirectory);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(System.Text.Encoding.UTF8.GetBytes(placement.ToJson()));
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, FilePath, overwrite: true);
-            return true;
+            using var doc = JsonDocument.Parse(text);
+            return doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("version", out var v)
+                && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var n) ? n : null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (JsonException)
         {
-            try { File.Delete(temp); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
-            warn($"Window: could not save to '{FilePath}': {e.Message}");
-            return false;
+            return null;
         }
     }
 }

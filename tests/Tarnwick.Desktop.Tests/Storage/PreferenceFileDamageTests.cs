@@ -214,10 +214,14 @@ public sealed class PreferenceFileDamageTests : IDisposable
     {
         byte[] content = Utf8("{\"version\":1,\"entries\":{" + Good + ",\"axes\":{\"x\":3}}}");
         File.WriteAllBytes(PrefsFile, content);
-        // Folders standing at the names the damaged file would be renamed to make the rename fail.
+        // Folders standing at every name the damaged file could be renamed to make the rename fail.
         var now = DateTime.UtcNow;
         for (var s = -1; s <= 3; s++)
-            Directory.CreateDirectory(PrefsFile + ".broken-" + now.AddSeconds(s).ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture));
+        {
+            var stamp = PrefsFile + ".broken-" + now.AddSeconds(s).ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+            Directory.CreateDirectory(stamp);
+            for (var n = 1; n < DataFile.AsideNamesPerSecond; n++) Directory.CreateDirectory($"{stamp}-{n}");
+        }
 
         var store = Open();
         Assert.True(store.IsReadOnly);

@@ -59,10 +59,38 @@ public sealed class WindowPlacementTests : IDisposable
     [InlineData(0, 0, 4000, 3000, 1, 0, 0, 1920, 1080)]
     // Title strip above the screen: it could not be grabbed, so it is centred.
     [InlineData(100, -300, 640, 900, 1, 640, 90, 640, 900)]
+    // Near the 32-bit limit: the edges must not wrap round onto the screen; centred like any place off screen.
+    [InlineData(0, int.MaxValue - 10, 640, 900, 1, 640, 90, 640, 900)]
+    [InlineData(int.MaxValue - 100, 50, 640, 900, 1, 640, 90, 640, 900)]
+    [InlineData(int.MinValue, int.MinValue, 640, 900, 2, 640, 90, 640, 900)]
+    [InlineData(2147483600, 2147483600, 640, 900, 2, 640, 90, 640, 900)]
     public void APlacementIsFittedToTheScreensThereAreNow(int x, int y, int w, int h, int screens, int ex, int ey, int ew, int eh)
     {
         var fitted = new WindowPlacement(x, y, w, h, false).FitTo(screens == 1 ? OneScreen : TwoScreens, WindowMode.MinWidth, WindowMode.MinHeight);
         Assert.Equal(new WindowPlacement(ex, ey, ew, eh, false), fitted);
+    }
+
+    [Theory]
+    // With no monitor known the place is kept where some desktop could have it...
+    [InlineData(-40, 77, -40, 77)]
+    [InlineData(32767, -32767, 32767, -32767)]
+    // ...and beyond every desktop's coordinates it goes to the corner.
+    [InlineData(32768, 10, 0, 0)]
+    [InlineData(10, int.MinValue, 0, 0)]
+    [InlineData(int.MaxValue, int.MaxValue, 0, 0)]
+    public void WithoutMonitorsAPlaceOnNoDesktopGoesToTheCorner(int x, int y, int ex, int ey)
+    {
+        var fitted = new WindowPlacement(x, y, 640, 900, false).FitTo([], WindowMode.MinWidth, WindowMode.MinHeight);
+        Assert.Equal(new WindowPlacement(ex, ey, 640, 900, false), fitted);
+    }
+
+    [Fact]
+    public void AFileOfTheFirstFormatWithoutAVersionStillLoads()
+    {
+        File.WriteAllText(Path.Combine(_dir, WindowPlacement.FileName), "{\"x\":-40,\"y\":77,\"width\":640,\"height\":900,\"fullscreen\":true}\n");
+        var warnings = new List<string>();
+        Assert.Equal(new WindowPlacement(-40, 77, 640, 900, true), new WindowPlacementFile(_dir, warnings.Add).Load());
+        Assert.Empty(warnings);
     }
 
     [Fact]

@@ -99,6 +99,7 @@ internal sealed class OnlineApi(HttpClient http, ECDsa key, TimeProvider time)
     {
         var reason = ReasonOf(body) ?? $"HTTP {(int)status}";
         // Busy, rate-limited or down: later. Anything else the server refused for good.
+        if (status == HttpStatusCode.Unauthorized) return new(ReplyKind.NotSignedIn, default, reason);
         var later = (int)status >= 500 || status == HttpStatusCode.TooManyRequests || status == HttpStatusCode.RequestTimeout;
         return new(later ? ReplyKind.Offline : ReplyKind.Refused, default, reason);
     }

@@ -9,8 +9,10 @@ namespace Tarnwick;
 /// matching with chain scores, the free-place check, step back and the axe all live here.
 /// Positions handed in by the input layer are in the drag layer, whose origin is the board's
 /// lower-left corner; blocks lie under <see cref="_board"/> at (60 c, 60 r).
+/// The decisions themselves are taken by <see cref="Rules"/>, the same rules object the record verifier
+/// runs without a scene; this component times them, shows them and keeps the blocks' views in step.
 /// </summary>
-public sealed class WorldComtroller : ComponentSingleton<WorldComtroller>
+public sealed class WorldComtroller : ComponentSingleton<WorldComtroller>, IBoardRulesListener
 {
     public const int CellSize = 60;
     public const float PassInterval = 0.15f;
@@ -36,17 +38,11 @@ public sealed class WorldComtroller : ComponentSingleton<WorldComtroller>
     public SceneNode _axePlaceFrame = null!;
 
     internal BoardBlock[,] _boardBlocks = new BoardBlock[0, 0];
-    internal int _addScore;
-    internal int _multiplicateScore;
-    internal List<int> _findCells = new();
     private Vector2 _currentDragPosition;
     private Vector2 _dragBlockPosition;
     private bool _readyPlaceBlocks;
     private bool _readyDropToTrash;
     private bool _readyPlaceAxe;
-    internal BoardBlockStepBack[,] _boardBlocksBackStep = new BoardBlockStepBack[0, 0];
-    internal BlockReserveStepBack[] _blockReservesBackStep = [];
-    internal int _scoreBackStep;
     private Pool? _blocksPool;
     private Pool? _visualiseScoresPool;
     private GameController _gameController = null!;
@@ -63,11 +59,34 @@ public sealed class WorldComtroller : ComponentSingleton<WorldComtroller>
     private WaitWhile? _whilePaused;
     private bool _setUp;
 
+    private readonly BoardRules _settled = new();
+    private readonly int[] _pieceColors = new int[4];
+    private readonly int[] _pieceDirections = new int[4];
+    private GameGenerator? _lessonGenerator;
+
+    /// <summary>The rules of the game on the board: the one place where every decision is taken.</summary>
+    public BoardRules Rules { get; } = new();
+
+    /// <summary>A chain (slides and matches after a placement, a strike or a new board) is still being shown.</summary>
+    public bool ChainRunning { get; private set; }
+
+    /// <summary>Seed for the next new game; when unset one is drawn from the launch's shared source.</summary>
+    public int? NextSeed { get; set; }
+
+    /// <summary>Chain multiplier (kept by the rules).</summary>
+    internal int _multiplicateScore { get => Rules.Multiplier; set => Rules.Multiplier = value; }
+
+    /// <summary>Size of the group being collected (kept by the rules).</summary>
+    internal int _addScore { get => Rules.AddScore; set => Rules.AddScore = value; }
+
+    /// <summary>Cells found by the last matching pass (kept by the rules).</summary>
+    internal List<int> _findCells => Rules.FoundCells;
+
     public int WidthBoard => _widthBoard;
     public int HeightBoard => _heightBoard;
 
-    /// <summary>A step back is available.</summary>
-    public bool StepBack { get; set; }
+    /// <summary>A step back is available (kept by the rules).</summary>
+    public bool StepBack { get => Rules.StepBackAvailable; set => Rules.StepBackAvailable = value; }
 
     /// <summary>The block in a cell, or null; for the display and for tests.</summary>
     public Block? BlockAt(int row, int column) => _boardBlocks[row, column]._block;
@@ -97,19 +116,10 @@ public sealed class WorldComtroller : ComponentSingleton<WorldComtroller>
         _blocksPool = PoolCollection.GetPool("Blocks");
 
         _boardBlocks = new BoardBlock[_heightBoard, _widthBoard];
-        _boardBlocksBackStep = new BoardBlockStepBack[_heightBoard, _widthBoard];
         for (var r = 0; r < _heightBoard; r++)
             for (var c = 0; c < _widthBoard; c++)
-            {
                 _boardBlocks[r, c] = new BoardBlock();
-                _boardBlocksBackStep[r, c] = new BoardBlockStepBack();
-            }
 
-        _blockReservesBackStep = new BlockReserveStepBack[_blockReserves.Length];
-        for (var k = 0; k < _blockReserves.Length; k++)
-            _blockReservesBackStep[k] = new BlockReserveStepBack { _directions = new int[4], _colors = new int[4] };
-
-        _findCells = new List<int>(_heightBoard * _widthBoard);
         _whilePaused = new WaitWhile(() => _gameController.GameState == EGameState.Pause);
     }
 
@@ -131,42 +141,50 @@ public sealed class WorldComtroller : ComponentSingleton<WorldComtroller>
         {
             if (SaveGameProcess.Required.LoadGame())
             {
+                Rules.Continue();
+                Recorder.OnContinued(this);
                 _gameController.GameState = EGameState.GamePlay;
                 return;
             }
             // The record could not be used: rather than a half-loaded board, a fresh game.
             _guiController.StartGame();
         }
-        GenerateField();
-        GenerateReservedBlocks();
+        var seed = NextSeed ?? Engine.Random.Range(0, int.MaxValue);
+        NextSeed = null;
+        Rules.NewGame(seed, _amountBlocksOnStart, _trash.Copacity, _axe.Count);
+        ShowRules();
+        Recorder.OnNewGame(this, seed);
         _gameController.GameState = EGameState.GameWait;
-        StartCoroutine(TurnBlocks(false));
+        StartChain();
     }
 
-    private void GenerateField()
+    /// <summary>Records the game's actions and keeps them; set by the host, in memory when none is given.</summary>
+    public GameRecorder Recorder { get; set; } = new(new MemoryRecordStore());
+
+    /// <summary>The views follow the rules: the board's blocks and the six pieces, without animation.</summary>
+    internal void ShowRules()
     {
-        var random = Engine.Random;
-        var placed = 0;
-        // Only as many blocks as there are free cells: the draw below repeats until it hits a free
-        // cell, so it must never be asked for one more than exist.
-        var free = 0;
-        foreach (var cell in _boardBlocks) if (cell._block is null) free++;
-        var target = Math.Min(_amountBlocksOnStart, free);
-        while (placed < target)
+        ClearField();
+        for (var r = 0; r < _heightBoard; r++)
+            for (var c = 0; c < _widthBoard; c++)
+                if (Rules.HasBlock(r, c)) PutBlock(r, c, Rules.DirectionAt(r, c), Rules.ColorAt(r, c));
+        for (var k = 0; k < _blockReserves.Length && k < BoardRules.Slots; k++) ShowPiece(k);
+    }
+
+    private void ShowPiece(int slot)
+    {
+        for (var b = 0; b < 4; b++)
         {
-            var row = random.Range(0, _heightBoard - 1);
-            var column = random.Range(0, _widthBoard - 1);
-            var color = random.Range(1, 6);
-            var direction = random.Range(1, 4);
-            if (_boardBlocks[row, column]._block is not null) continue;
-            PutBlock(row, column, direction, color);
-            placed++;
+            _pieceColors[b] = Rules.SlotColor(slot, b);
+            _pieceDirections[b] = Rules.SlotDirection(slot, b);
         }
+        _blockReserves[slot].ChangeBlocksData(_pieceColors, _pieceDirections);
     }
 
-    private void GenerateReservedBlocks()
+    private void StartChain()
     {
-        foreach (var slot in _blockReserves) slot.GenerateBlocksData();
+        ChainRunning = true;
+        StartCoroutine(TurnBlocks(false));
     }
 
     public void LoadOldGame(BoardBlockStepBack[,] blocks, BlockReserveStepBack[] reserveBlocks)
@@ -177,10 +195,17 @@ public sealed class WorldComtroller : ComponentSingleton<WorldComtroller>
         for (var r = 0; r < rows; r++)
             for (var c = 0; c < columns; c++)
                 if (blocks[r, c]._color > 0 && _boardBlocks[r, c]._block is null)
-                    PutBlock(r, c, blocks[r, c]._direction, blocks[r, c]._color);
+                    PutRuledBlock(r, c, blocks[r, c]._direction, blocks[r, c]._color);
 
         for (var k = 0; k < reserveBlocks.Length && k < _blockReserves.Length; k++)
-            _blockReserves[k].ChangeBlocksData(reserveBlocks[k]._colors, reserveBlocks[k]._directions);
+        {
+            Rules.SetPiece(k, reserveBlocks[k]._colors, reserveBlocks[k]._directions);
+            ShowPiece(k);
+        }
+        // The saved game put its score and bin count in their places before the board.
+        Rules.Score = _guiController.Score;
+        Rules.Throws = _trash.Copacity;
+        Rules.Axes = _axe.Count;
     }
 
     public void GenerateTutorialField(TutorialBoard[] boardData, TutorialBoard[] reserveData)
@@ -189,7 +214,7 @@ public sealed class WorldComtroller : ComponentSingleton<WorldComtroller>
         foreach (var entry in boardData)
         {
             if (!InBoard(entry._row, entry._column) || _boardBlocks[entry._row, entry._column]._block is not null) continue;
-            PutBlock(entry._row, entry._column, entry._direction, entry._color);
+            PutRuledBlock(entry._row, entry._column, entry._direction, entry._color);
         }
 
         for (var k = 0; k < _blockReserves.Length && 4 * k + 3 < reserveData.Length; k++)
@@ -201,7 +226,8 @@ public sealed class WorldComtroller : ComponentSingleton<WorldComtroller>
                 colors[b] = reserveData[4 * k + b]._color;
                 directions[b] = reserveData[4 * k + b]._direction;
             }
-            _blockReserves[k].ChangeBlocksData(colors, directions);
+            Rules.SetPiece(k, colors, directions);
+            ShowPiece(k);
         }
     }
 
@@ -213,10 +239,12 @@ public sealed class WorldComtroller : ComponentSingleton<WorldComtroller>
     public void ResetField()
     {
         StopAllCoroutines();
+        ChainRunning = false;
         ClearField();
+        Rules.ClearField();
     }
 
-    /// <summary>Every block back to the pool, without a crack; slots, copy, score and state untouched.</summary>
+    /// <summary>Every block view back to the pool, without a crack; the rules, slots, copy, score and state untouched.</summary>
     private void ClearField()
     {
         SetUp();
@@ -230,7 +258,29 @@ public sealed class WorldComtroller : ComponentSingleton<WorldComtroller>
             }
     }
 
-    public void SaveData() => SaveGameProcess.Required.SaveGame(_boardBlocks, _blockReserves);
+    /// <summary>
+    /// Hands the game to the saved game. While a chain is still being shown, the game saved is the one
+    /// the chain ends on (as the rules have it), not a half-slid board that would never finish sliding
+    /// once continued and whose points still to come would be lost.
+    /// </summary>
+    public void SaveData()
+    {
+        if (ChainRunning)
+        {
+            _settled.CopyFrom(Rules);
+            _settled.Resolve();
+            _guiController.NoteBest(_settled.Score);
+            SaveGameProcess.Required.SaveGame(_settled);
+        }
+        else SaveGameProcess.Required.SaveGame(_boardBlocks, _blockReserves);
+        Recorder.OnSaved();
+    }
+
+    private void PutRuledBlock(int row, int column, int direction, int color)
+    {
+        Rules.SetCell(row, column, color, direction);
+        PutBlock(row, column, direction, color);
+    }
 
     private void PutBlock(int row, int column, int direction, int color)
     {
@@ -333,20 +383,15 @@ public sealed class WorldComtroller : ComponentSingleton<WorldComtroller>
 
         if (_readyPlaceBlocks)
         {
-            SaveOldStep();
-            PlaceBlocksOnBoard(numberBlock, position);
-            _multiplicateScore = 0;
-            if (_gameController.GameState == EGameState.GamePlay)
-            {
-                ShiftReserveBlock(numberBlock);
-                StartCoroutine(TurnBlocks(false));
-            }
+            var r = (int)(position.Y + Shift) / CellSize - 1;
+            var c = (int)(position.X + Shift) / CellSize - 1;
+            if (_gameController.GameState == EGameState.GamePlay) PlayPiece(numberBlock, c, r);
+            else PlaceBlocksOnBoard(numberBlock, c, r);
             return true;
         }
         if (_readyDropToTrash)
         {
-            ShiftReserveBlock(numberBlock);
-            _trash.DropInTrash();
+            ThrowPiece(numberBlock);
             _readyDropToTrash = false;
             return true;
         }
@@ -354,40 +399,71 @@ public sealed class WorldComtroller : ComponentSingleton<WorldComtroller>
         return false;
     }
 
-    private bool CheckAvaliablePlace(int xPos, int yPos)
+    private bool CheckAvaliablePlace(int xPos, int yPos) => Rules.CheckAvaliablePlace(xPos, yPos);
+
+    /// <summary>A piece played in the game: placed, the slots refilled, the chain started and recorded.
+    /// Also the replay's way to play a recorded placement.</summary>
+    internal void PlayPiece(int numberBlock, int column, int row)
     {
-        if (xPos < 0 || yPos < 0 || xPos + 1 >= _widthBoard || yPos + 1 >= _heightBoard) return false;
-        return _boardBlocks[yPos, xPos]._block is null
-            && _boardBlocks[yPos, xPos + 1]._block is null
-            && _boardBlocks[yPos + 1, xPos]._block is null
-            && _boardBlocks[yPos + 1, xPos + 1]._block is null;
+        Recorder.OnPlaced(this, numberBlock, row * BoardRules.Width + column);
+        PlaceBlocksOnBoard(numberBlock, column, row);
+        ShiftReserveBlock(numberBlock);
+        StartChain();
     }
 
-    private void PlaceBlocksOnBoard(int numberBlock, Vector2 position)
+    /// <summary>A piece thrown into the bin; the replay's way too.</summary>
+    internal void ThrowPiece(int numberBlock)
     {
-        var r = (int)(position.Y + Shift) / CellSize - 1;
-        var c = (int)(position.X + Shift) / CellSize - 1;
-        var slot = _blockReserves[numberBlock];
+        if (IsPlaying) Recorder.OnBinned(this, numberBlock);
+        Rules.Throws = _trash.Copacity;
+        Rules.DropInTrash(numberBlock, PieceSource);
+        ShowShift(numberBlock);
+        _trash.DropInTrash();
+    }
+
+    private void PlaceBlocksOnBoard(int numberBlock, int c, int r)
+    {
+        // The copy keeps the score as the player sees it.
+        Rules.Score = _guiController.Score;
+        if (!StepBack) _guiController.UpdateStepBackButton(true);
+        Rules.PlaceBlocksOnBoard(numberBlock, c, r);
         for (var k = 0; k < 4; k++)
         {
             var row = r + (k >> 1);
             var column = c + (k & 1);
-            var block = (Block)_blocksPool!.GetElement()._script!;
-            block.Spawn(_board, new Vector2(CellSize * column, CellSize * row), slot._direction[k], slot._colorNumber[k]);
-            _boardBlocks[row, column]._block = block;
+            PutBlock(row, column, Rules.DirectionAt(row, column), Rules.ColorAt(row, column));
         }
     }
 
     private void ShiftReserveBlock(int number)
     {
+        Rules.ShiftReserveBlock(number, PieceSource);
+        ShowShift(number);
+    }
+
+    /// <summary>The slots show the shift the rules made: pieces up to the used slot slide in anew.</summary>
+    private void ShowShift(int number)
+    {
         for (var k = number; k >= 1; k--)
         {
-            _blockReserves[k].ChangeBlocksData(_blockReserves[k - 1]._colorNumber, _blockReserves[k - 1]._direction);
+            ShowPiece(k);
             _blockReserves[k].Shift();
         }
         _blockReserves[0].Shift();
-        _blockReserves[0].GenerateBlocksData();
+        ShowPiece(0);
     }
+
+    /// <summary>The lesson and anything outside a game draw their pieces from a stream of their own, so a
+    /// game's pieces depend on its seed and actions alone.</summary>
+    private GameGenerator PieceSource => IsPlaying || IsReplaying
+        ? Rules.Generator
+        : _lessonGenerator ??= new GameGenerator(Engine.Random.Range(0, int.MaxValue));
+
+    /// <summary>A game is under way: played, resolving, or paused.</summary>
+    internal bool IsPlaying => _gameController.GameState is EGameState.GamePlay or EGameState.GameWait
+        || (_gameController.GameState == EGameState.Pause && _guiController._oldGameState is EGameState.GamePlay or EGameState.GameWait);
+
+    internal bool IsReplaying => _gameController.GameState == EGameState.Replay;
 
     private bool IsSlot(int number) => number >= 0 && number < _blockReserves.Length;
 
@@ -414,56 +490,57 @@ public sealed class WorldComtroller : ComponentSingleton<WorldComtroller>
         switch (_gameController.GameState)
         {
             case EGameState.GameWait:
+            case EGameState.Replay:
                 if (Finder())
                 {
                     yield return _chainWait;
                     StartCoroutine(TurnBlocks(true));
                     yield break;
                 }
+                ChainRunning = false;
+                if (_gameController.GameState == EGameState.Replay) break;
                 _gameController.GameState = EGameState.GamePlay;
                 StartCoroutine(Find4Free());
                 break;
             case EGameState.Tutorial:
             case EGameState.TutorialWait:
+                ChainRunning = false;
                 if (fistPass) Finder();
+                break;
+            default:
+                ChainRunning = false;
                 break;
         }
     }
 
     /// <summary>One pass: every block whose next cell is free moves one cell. Returns the number of moves.</summary>
-    internal int SlidePass()
+    internal int SlidePass() => Rules.SlidePass(this);
+
+    void IBoardRulesListener.Moved(int fromRow, int fromColumn, int toRow, int toColumn)
     {
-        var counter = 0;
-        // Up: from the top down, so a line moving up advances together and moves once.
-        for (var r = _heightBoard - 2; r >= 0; r--)
-            for (var c = 0; c < _widthBoard; c++)
-                counter += TryMove(r, c, 1, r + 1, c);
-        // Right: from the right edge leftwards.
-        for (var r = 0; r < _heightBoard; r++)
-            for (var c = _widthBoard - 2; c >= 0; c--)
-                counter += TryMove(r, c, 2, r, c + 1);
-        // Down: from the bottom up.
-        for (var r = 1; r < _heightBoard; r++)
-            for (var c = 0; c < _widthBoard; c++)
-                counter += TryMove(r, c, 3, r - 1, c);
-        // Left: from the left edge rightwards.
-        for (var r = 0; r < _heightBoard; r++)
-            for (var c = 1; c < _widthBoard; c++)
-                counter += TryMove(r, c, 4, r, c - 1);
-        return counter;
+        var source = _boardBlocks[fromRow, fromColumn];
+        var block = source._block;
+        if (block is null) return;
+        _boardBlocks[toRow, toColumn]._block = block;
+        block.Turn(new Vector2(CellSize * toColumn, CellSize * toRow));
+        source._block = null;
     }
 
-    private int TryMove(int r, int c, int direction, int targetRow, int targetColumn)
+    void IBoardRulesListener.GroupScored(int row, int column, int size, int multiplier, int points, int firstFound)
     {
-        var source = _boardBlocks[r, c];
-        var block = source._block;
-        if (block is null || block.Direction != direction) return 0;
-        var target = _boardBlocks[targetRow, targetColumn];
-        if (target._block is not null) return 0;
-        target._block = block;
-        block.Turn(new Vector2(CellSize * targetColumn, CellSize * targetRow));
-        source._block = null;
-        return 1;
+        RaiseGroupRemoved(firstFound, multiplier);
+        StartCoroutine(VisualizeScore(row, column, size, multiplier, multiplier * PopupStep));
+        _guiController.AddScore(points);
+        _soundController.PlayOneShotClip(0, multiplier, multiplier * PopupStep);
+    }
+
+    void IBoardRulesListener.Removed(int row, int column, bool byAxe)
+    {
+        var cell = _boardBlocks[row, column];
+        if (cell._block is null) return;
+        if (byAxe) cell._block.CrackFromAxe();
+        else cell._block.Crack();
+        cell._block = null;
     }
 
     public void TutorialTurnBlocks()
@@ -484,90 +561,33 @@ public sealed class WorldComtroller : ComponentSingleton<WorldComtroller>
 
     internal bool Finder()
     {
-        _findCells.Clear();
-        _addScore = 0;
-        for (var i = 0; i < _heightBoard; i++)
-            for (var j = 0; j < _widthBoard; j++)
-            {
-                if (_boardBlocks[i, j]._block is null || FindDirect(i, j) != 1) continue;
-                _addScore = 0;
-                var first = _findCells.Count;
-                DeleteCell(i, j, 0);
-                if (_addScore <= 0) continue;
-                RaiseGroupRemoved(first);
-                StartCoroutine(VisualizeScore(i, j, _addScore, _multiplicateScore, _multiplicateScore * PopupStep));
-                _guiController.AddScore(_addScore * (_multiplicateScore + 1));
-                _soundController.PlayOneShotClip(0, _multiplicateScore, _multiplicateScore * PopupStep);
-                _multiplicateScore++;
-            }
-
-        foreach (var v in _findCells)
-        {
-            var cell = _boardBlocks[v / _widthBoard, v % _widthBoard];
-            cell._block?.Crack();
-            cell._block = null;
-        }
-        return _findCells.Count > 0;
+        // The score the rules add to is the one the player sees (a test or a loaded game may have set it).
+        Rules.Score = _guiController.Score;
+        return Rules.Finder(this);
     }
 
     /// <summary>A group was matched: its centre in board units, its size and its place in the chain (0 first).
     /// Only decoration listens; the rules do not depend on it.</summary>
     public event Action<Vector2, int, int>? GroupRemoved;
 
-    private void RaiseGroupRemoved(int first)
+    private void RaiseGroupRemoved(int first, int multiplier)
     {
         if (GroupRemoved is null) return;
+        var found = Rules.FoundCells;
         var sum = Vector2.Zero;
-        for (var k = first; k < _findCells.Count; k++)
-            sum += new Vector2(CellSize * (_findCells[k] % _widthBoard), CellSize * (_findCells[k] / _widthBoard));
-        GroupRemoved(sum / (_findCells.Count - first), _findCells.Count - first, _multiplicateScore);
+        for (var k = first; k < found.Count; k++)
+            sum += new Vector2(CellSize * (found[k] % _widthBoard), CellSize * (found[k] / _widthBoard));
+        GroupRemoved(sum / (found.Count - first), found.Count - first, multiplier);
     }
 
-    public int FindDirect(int i, int j)
-    {
-        var k = ColorAt(i, j);
-        if (k <= 0) return -1;
-        var up = Same(i + 1, j, k);
-        var down = Same(i - 1, j, k);
-        var left = Same(i, j - 1, k);
-        var right = Same(i, j + 1, k);
-        return (up && right) || (up && down) || (up && left) || (right && down) || (right && left) || (down && left) ? 1 : -1;
-    }
+    public int FindDirect(int i, int j) => Rules.FindDirect(i, j);
 
-    public int FindSelectDirect(int i, int j)
-    {
-        var k = ColorAt(i, j);
-        if (k <= 0) return 0;
-        return Same(i + 1, j, k) || Same(i - 1, j, k) || Same(i, j - 1, k) || Same(i, j + 1, k) ? 1 : 0;
-    }
-
-    private void DeleteCell(int i, int j, int oldDirection)
-    {
-        var k = ColorAt(i, j);
-        var number = i * _widthBoard + j;
-        if (_findCells.Contains(number)) return;
-        _findCells.Add(number);
-        _addScore++;
-        if (k <= 0 || FindSelectDirect(i, j) != 1) return;
-        if (oldDirection != 1 && Same(i + 1, j, k)) DeleteCell(i + 1, j, 2);
-        if (oldDirection != 2 && Same(i - 1, j, k)) DeleteCell(i - 1, j, 1);
-        if (oldDirection != 3 && Same(i, j - 1, k)) DeleteCell(i, j - 1, 4);
-        if (oldDirection != 4 && Same(i, j + 1, k)) DeleteCell(i, j + 1, 3);
-    }
+    public int FindSelectDirect(int i, int j) => Rules.FindSelectDirect(i, j);
 
     public int DetectUp(int number) => number + 1 < _heightBoard ? number + 1 : -1;
     public int DetectDown(int number) => number - 1 >= 0 ? number - 1 : -1;
     public int DetectLeft(int number) => number - 1 >= 0 ? number - 1 : -1;
     public int DetectRight(int number) => number + 1 < _widthBoard ? number + 1 : -1;
-
-    private int ColorAt(int i, int j) => _boardBlocks[i, j]._block?.ColorNumber ?? 0;
-
-    private bool Same(int i, int j, int color)
-    {
-        if (i < 0 || i >= _heightBoard || j < 0 || j >= _widthBoard) return false;
-        var block = _boardBlocks[i, j]._block;
-        return block is not null && block.ColorNumber == color;
-    }
 
     private IEnumerator VisualizeScore(int i, int j, int score, int multiplicator, float delay)
     {
@@ -582,53 +602,29 @@ public sealed class WorldComtroller : ComponentSingleton<WorldComtroller>
     private IEnumerator Find4Free()
     {
         yield return _whilePaused;
-        for (var r = 0; r < _heightBoard - 1; r++)
-            for (var c = 0; c < _widthBoard - 1; c++)
-                if (_boardBlocks[r, c]._block is null && _boardBlocks[r + 1, c]._block is null
-                    && _boardBlocks[r, c + 1]._block is null && _boardBlocks[r + 1, c + 1]._block is null)
-                    yield break;
+        if (Rules.HasFreePlace()) yield break;
         _gameController.GameState = EGameState.GameOver;
+        Recorder.OnGameOver(this);
         _guiController.GameOver(false);
     }
 
     // ------------------------------------------------------------------ step back
 
-    private void SaveOldStep()
-    {
-        if (!StepBack) _guiController.UpdateStepBackButton(true);
-        StepBack = true;
-        _scoreBackStep = _guiController.Score;
-        for (var r = 0; r < _heightBoard; r++)
-            for (var c = 0; c < _widthBoard; c++)
-            {
-                var block = _boardBlocks[r, c]._block;
-                _boardBlocksBackStep[r, c]._direction = block?.Direction ?? 0;
-                _boardBlocksBackStep[r, c]._color = block?.ColorNumber ?? 0;
-            }
-        for (var k = 0; k < _blockReserves.Length; k++)
-            for (var b = 0; b < 4; b++)
-            {
-                _blockReservesBackStep[k]._colors[b] = _blockReserves[k]._colorNumber[b];
-                _blockReservesBackStep[k]._directions[b] = _blockReserves[k]._direction[b];
-            }
-    }
-
     /// <summary>The step-back routine; the screen flow starts it on this component when <see cref="StepBack"/> is set.</summary>
     public IEnumerator OnStepBack()
     {
         StepBack = false;
-        _guiController.UpdateScoreValue(_scoreBackStep);
+        if (IsPlaying) Recorder.OnSteppedBack(this);
+        // A chain still being shown is finished in the rules first, so what the step back leaves (the
+        // multiplier an axe strike next scores with) is the same however far the animation had got.
+        if (ChainRunning) Rules.Resolve();
+        Rules.RestoreStep();
+        _guiController.UpdateScoreValue(Rules.Score);
         _soundController.PlayClip(1);
         yield return _stepBackWait;
         _guiController.UpdateStepBackButton(StepBack);
-        // Only the blocks: a sliding routine still running keeps going and finds the restored board at rest.
-        ClearField();
-        for (var r = 0; r < _heightBoard; r++)
-            for (var c = 0; c < _widthBoard; c++)
-                if (_boardBlocksBackStep[r, c]._color > 0)
-                    PutBlock(r, c, _boardBlocksBackStep[r, c]._direction, _boardBlocksBackStep[r, c]._color);
-        for (var k = 0; k < _blockReserves.Length; k++)
-            _blockReserves[k].ChangeBlocksData(_blockReservesBackStep[k]._colors, _blockReservesBackStep[k]._directions);
+        // Only the views: a sliding routine still running keeps going and finds the restored board at rest.
+        ShowRules();
     }
 
     // ------------------------------------------------------------------ axe
@@ -684,31 +680,50 @@ public sealed class WorldComtroller : ComponentSingleton<WorldComtroller>
             _axe.DropAxe(false);
             return false;
         }
-        StartCoroutine(CrackBlocksAfterAxe(xPos, yPos));
-        if (_gameController.GameState == EGameState.GamePlay) _axe.DropAxe(true);
-        else _axe.TutorialDropAxe();
+        if (_gameController.GameState == EGameState.GamePlay)
+        {
+            StrikeAxe(xPos, yPos);
+            _axe.DropAxe(true);
+        }
+        else
+        {
+            StartCoroutine(CrackBlocksAfterAxe(xPos, yPos));
+            _axe.TutorialDropAxe();
+        }
         return true;
+    }
+
+    /// <summary>An axe used in the game: recorded, struck, its slide to follow; the replay's way too.</summary>
+    internal void StrikeAxe(int column, int row)
+    {
+        Recorder.OnAxe(this, row * BoardRules.Width + column);
+        Rules.Axes = _axe.Count;
+        Rules.UseAxe(column, row, this);
+        ChainRunning = true;
+        StartCoroutine(SlideAfterStrike());
+    }
+
+    /// <summary>An axe earned by a rewarded video during a game.</summary>
+    internal void OnRewardedAxe()
+    {
+        if (!IsPlaying) return;
+        Recorder.OnRewardedAxe(this);
+        Rules.Axes = Saturating.Add(Rules.Axes, 1);
     }
 
     private IEnumerator CrackBlocksAfterAxe(int xPos, int yPos)
     {
-        CrackByAxe(yPos, xPos);
-        CrackByAxe(yPos, xPos + 1);
-        CrackByAxe(yPos + 1, xPos);
-        CrackByAxe(yPos + 1, xPos + 1);
+        Rules.CrackBlocksAfterAxe(xPos, yPos, this);
+        return SlideAfterStrike();
+    }
+
+    private IEnumerator SlideAfterStrike()
+    {
         yield return _axeWait;
         // A pause in these 0.3 s must hold the strike here: a slide started in Pause keeps that state,
         // finds the state restored to GamePlay on resume and would then never match or look for free
         // places, leaving groups on the board.
         yield return _whilePaused;
         StartCoroutine(TurnBlocks(false));
-    }
-
-    private void CrackByAxe(int row, int column)
-    {
-        var cell = _boardBlocks[row, column];
-        if (cell._block is null) return;
-        cell._block.CrackFromAxe();
-        cell._block = null;
     }
 }

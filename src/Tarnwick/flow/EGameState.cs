@@ -12,4 +12,7 @@ public enum EGameState
     SkinsShop = 8,
     Tutorial = 12,
     TutorialWait = 13,
+
+    /// <summary>A recorded game is being played back: nothing is saved, stored, shown as an advert or submitted.</summary>
+    Replay = 14,
 }

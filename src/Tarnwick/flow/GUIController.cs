@@ -314,14 +314,23 @@ public sealed class GUIController : ComponentSingleton<GUIController>
     {
         StartCoroutine(CountUp(Score, score, 3), CountUpGroup);
         Score = Saturating.Add(Score, score);
-        // Points of the lesson are only shown: they are no one's best score.
-        if (Score <= _bestScore || TutorialRunning) return;
+        NoteBest(Score);
+    }
+
+    /// <summary>
+    /// A score the running game is sure to reach is taken as the best now: a game saved while its chain
+    /// is still being shown is saved with the chain's end, and that score must not stand above the best.
+    /// </summary>
+    public void NoteBest(int score)
+    {
+        // Points of the lesson are only shown: they are no one's best score; a replay is no one's game.
+        if (score <= _bestScore || TutorialRunning || _gameController.GameState == EGameState.Replay) return;
         var firstThisGame = !_bestScoresFlag;
         var beaten = _bestScore;
         _bestScoresFlag = true;
-        ShowAll(_bestScoreLabels, Score);
-        _bestScore = Score;
-        SavingData.SetData(SavingData.BEST_SCORE, Score);
+        ShowAll(_bestScoreLabels, score);
+        _bestScore = score;
+        SavingData.SetData(SavingData.BEST_SCORE, score);
         if (firstThisGame) BestScoreBeaten?.Invoke(beaten);
     }
 

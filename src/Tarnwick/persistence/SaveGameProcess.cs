@@ -35,6 +35,52 @@ public sealed class SaveGameProcess : ComponentSingleton<SaveGameProcess>
         SavingData.SetData(SavingData.SAVE_IS_AVAILABLE, 1);
     }
 
+    /// <summary>The same record from the rules' numbers: the game a chain still being shown will end on.</summary>
+    public void SaveGame(BoardRules rules)
+    {
+        savingData = new JsonObject
+        {
+            ["Scores"] = rules.Score,
+            ["Trash"] = rules.Throws,
+            ["Blocks"] = PackBoard(rules),
+            ["ReserveBlocks"] = PackPieces(rules),
+        };
+        SavingData.SetData(SavingData.SAVE_LAST_GAME, savingData.ToJsonString());
+        SavingData.SetData(SavingData.SAVE_IS_AVAILABLE, 1);
+    }
+
+    /// <summary>The board packed as the record's "Blocks": rows from the bottom split by ';', cells "colour:direction" by ','.</summary>
+    public static string PackBoard(BoardRules rules)
+    {
+        var text = new StringBuilder(BoardRules.Cells * 4);
+        for (var i = 0; i < BoardRules.Height; i++)
+        {
+            if (i > 0) text.Append(';');
+            for (var j = 0; j < BoardRules.Width; j++)
+            {
+                if (j > 0) text.Append(',');
+                AppendCell(text, rules.ColorAt(i, j), rules.DirectionAt(i, j));
+            }
+        }
+        return text.ToString();
+    }
+
+    /// <summary>The six pieces packed as the record's "ReserveBlocks".</summary>
+    public static string PackPieces(BoardRules rules)
+    {
+        var text = new StringBuilder(ReserveSlots * 16);
+        for (var k = 0; k < ReserveSlots; k++)
+        {
+            if (k > 0) text.Append(';');
+            for (var b = 0; b < 4; b++)
+            {
+                if (b > 0) text.Append(',');
+                AppendCell(text, rules.SlotColor(k, b), rules.SlotDirection(k, b));
+            }
+        }
+        return text.ToString();
+    }
+
     /// <summary>
     /// Puts the saved game back: score, bin, board and slots. A record that cannot be used (missing,
     /// failed its check, not a JSON object, a member missing or not a whole number, a board or reserve of

@@ -136,6 +136,7 @@ public sealed class Axe : ComponentSingleton<Axe>
             return;
         }
         UpdateAxes(new SafeInt(1));
+        WorldComtroller.Instance?.OnRewardedAxe();
     }
 
     private void StopAnimation()

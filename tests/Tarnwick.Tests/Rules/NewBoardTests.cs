@@ -5,10 +5,10 @@ namespace Tarnwick.Tests;
 
 public class NewBoardTests
 {
-    /// <summary>The board a seed gives: row, column, colour, direction per draw; a taken cell throws all four away.</summary>
+    /// <summary>The board a game's seed gives: row, column, colour, direction per draw; a taken cell throws all four away.</summary>
     private static (List<(int Row, int Column, int Color, int Direction)> Blocks, int Discarded) Predict(int seed, int count)
     {
-        var random = new GameRandom(seed);
+        var random = new GameGenerator(seed);
         var taken = new bool[12, 12];
         var blocks = new List<(int, int, int, int)>();
         var discarded = 0;
@@ -35,11 +35,11 @@ public class NewBoardTests
         host.Step(1.35f);
         var (expected, discarded) = Predict(seed, 40);
         Assert.True(discarded > 0, "the seed should hit a taken cell at least once");
-        host.Services.Random.Reseed(seed);
+        host.Game.Board.NextSeed = seed;
 
         host.Game.Board.StartGame();
 
-        // Blocks are lent in order of placement, and their slides have not moved them yet.
+        // The board's views are laid out from the rules' grid; their slides have not moved them yet.
         var lent = PoolCollection.GetPool("Blocks")!.PoolElements.Where(e => e.IsBusy).ToList();
         Assert.Equal(40, lent.Count);
         Assert.Equal(40, host.Game.Board.BlockCount);
@@ -49,7 +49,7 @@ public class NewBoardTests
             var at = e._transform.LocalPosition;
             return ((int)(at.Y / 60f), (int)(at.X / 60f), block.ColorNumber, block.Direction);
         }).ToList();
-        Assert.Equal(expected, actual);
+        Assert.Equal(expected.OrderBy(b => b).ToList(), actual.OrderBy(b => b).ToList());
         Assert.Equal(40, actual.Select(b => (b.Item1, b.Item2)).Distinct().Count());
         Assert.All(lent, e => Assert.Same(host.Game.Board._board, e._transform.Parent));
     }

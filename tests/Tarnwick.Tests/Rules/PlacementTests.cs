@@ -118,8 +118,8 @@ public class PlacementTests
         using var host = Fixture.Host();
         var board = Fixture.Load(host, "");
         var before = Fixture.DefaultPieces();
-        host.Services.Random.Reseed(99);
-        var draw = new GameRandom(99);
+        board.Rules.Generator.Reseed(99);
+        var draw = new GameGenerator(99);
         var fresh = new int[4];
         var freshDirections = new int[4];
         for (var i = 0; i < 4; i++)

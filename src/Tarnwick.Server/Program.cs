@@ -1,3 +1,4 @@
+using Tarnwick.Server.Boards;
 using Tarnwick.Server.Hosting;
 
 namespace Tarnwick.Server;
@@ -14,7 +15,7 @@ internal static class Program
             return 2;
         }
         if (parsed.Help) { Console.WriteLine(ServerCommandLine.Usage); return 0; }
-        await using var server = await LeaderboardServer.StartAsync(parsed.Settings!, verifier: null);
+        await using var server = await LeaderboardServer.StartAsync(parsed.Settings!, new CoreGameVerifier());
         Console.WriteLine($"tarnwick-server: listening on {string.Join(", ", server.Urls)}");
         await server.WaitForShutdownAsync();
         return 0;

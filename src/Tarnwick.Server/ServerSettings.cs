@@ -15,6 +15,8 @@ internal sealed class ServerSettings
     public int SeedBatchMax { get; set; } = 50;
     /// <summary>The shortest a rewarded video can be: the bound on axes a record may claim from videos.</summary>
     public double RewardedVideoSeconds { get; set; } = 5;
+    /// <summary>The most axes a ranked game may start with (the game gives 3 at first; videos add more).</summary>
+    public int MaxStartAxes { get; set; } = 30;
     /// <summary>How long clients and proxies may keep a board's answer.</summary>
     public int ReadCacheSeconds { get; set; } = 5;
 }

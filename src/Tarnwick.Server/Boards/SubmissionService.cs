@@ -27,7 +27,14 @@ internal sealed class SubmissionService(BoardStore store, IGameVerifier verifier
         if (!game.Legal) return SubmissionOutcome.Refuse(game.Reason ?? "the record does not replay");
         if (game.Score != request.ClaimedScore)
             return SubmissionOutcome.Refuse($"the record replays to {game.Score}, not the claimed {request.ClaimedScore}");
-        if (game.RewardedAxes > 0 && game.RewardedAxes > Math.Floor(game.GameSeconds / settings.RewardedVideoSeconds) + 0)
+        // What a record says the player began with cannot be replayed, only bounded: every ranked game starts
+        // as the game starts one, and with no more axes than a player plausibly keeps.
+        if (game.Blocks != GameRecord.DefaultBlocksOnStart || game.Throws != GameRecord.DefaultThrows)
+            return SubmissionOutcome.Refuse("a ranked game starts with the usual board and bin");
+        if (game.StartAxes > settings.MaxStartAxes)
+            return SubmissionOutcome.Refuse($"a ranked game starts with at most {settings.MaxStartAxes} axes");
+        // Axes from videos cannot be proved either: no more than one per video's length of game time.
+        if (game.RewardedAxes > Math.Floor(game.GameSeconds / settings.RewardedVideoSeconds))
             return SubmissionOutcome.Refuse("more axes from videos than videos fit in the game's time");
 
         string board;

@@ -5,11 +5,13 @@ namespace Tarnwick.Server.Boards;
 /// <param name="Actions">How many actions the record holds (a longer record of the same game supersedes).</param>
 /// <param name="GameSeconds">Game-clock time of the last action.</param>
 /// <param name="RewardedAxes">Axes the record says were earned by rewarded videos.</param>
+/// <param name="StartAxes">Axes in stock when the game began: the server cannot see the player's stock, so it bounds it.</param>
+/// <param name="Blocks">Blocks on the first board; <paramref name="Throws"/> the bin's throws at the start.</param>
 /// <param name="Digest">A digest of the seed and the actions without their times: two players cannot post the
 /// same game, even with its times edited.</param>
 internal sealed record VerifiedGame(
     bool Legal, string? Reason, long Seed, long Score, bool Finished, int Actions, double GameSeconds, int RewardedAxes,
-    string Digest)
+    int StartAxes, int Blocks, int Throws, string Digest)
 {
-    public static VerifiedGame Refused(string reason) => new(false, reason, 0, 0, false, 0, 0, 0, "");
+    public static VerifiedGame Refused(string reason) => new(false, reason, 0, 0, false, 0, 0, 0, 0, 0, 0, "");
 }

@@ -1,3 +1,4 @@
+using System.Net;
 using System.Net.Http.Headers;
 using System.Security.Cryptography;
 using System.Text;
@@ -31,6 +32,29 @@ internal sealed class TestPlayer : IDisposable
 
     public async Task<HttpResponseMessage> RegisterAsync(HttpClient http, string name) =>
         await http.SendAsync(Signed(HttpMethod.Put, "/v1/players/me", NameBody(name)));
+
+    public async Task<long[]> SeedsAsync(HttpClient http, int count)
+    {
+        using var response = await http.SendAsync(Signed(HttpMethod.Post, "/v1/seeds", $$"""{"count":{{count}}}"""));
+        response.EnsureSuccessStatusCode();
+        var seeds = System.Text.Json.JsonDocument.Parse(await response.Content.ReadAsStringAsync()).RootElement.GetProperty("seeds");
+        return [.. seeds.EnumerateArray().Select(s => s.GetInt64())];
+    }
+
+    public static string SubmissionBody(string submission, string board, string? day, long claimed, string record) =>
+        System.Text.Json.JsonSerializer.Serialize(new { submission, board, day, claimedScore = claimed, record });
+
+    /// <summary>Submits and returns the status code with the outcome's status and reason.</summary>
+    public async Task<(HttpStatusCode Code, string Status, string Reason)> SubmitAsync(HttpClient http, string submission, string board, string? day, long claimed, string record)
+    {
+        using var response = await http.SendAsync(Signed(HttpMethod.Post, "/v1/submissions", SubmissionBody(submission, board, day, claimed, record)));
+        var text = await response.Content.ReadAsStringAsync();
+        var root = System.Text.Json.JsonDocument.Parse(text).RootElement;
+        var status = root.TryGetProperty("status", out var s) ? s.GetString()! : "";
+        var reason = root.TryGetProperty("reason", out var r) && r.ValueKind == System.Text.Json.JsonValueKind.String ? r.GetString()!
+            : root.TryGetProperty("error", out var e) ? e.GetString()! : "";
+        return (response.StatusCode, status, reason);
+    }
 
     public void Dispose() => Key.Dispose();
 }

@@ -1,3 +1,4 @@
+using Tarnwick.Server.Boards;
 using Tarnwick.Server.Tests.Support;
 
 namespace Tarnwick.Server.Tests.Store;
@@ -20,6 +21,6 @@ public sealed class ClusterStoreTests : StoreScenarios, IClassFixture<RedisClust
             if (Environment.GetEnvironmentVariable("CI") == "true") throw new InvalidOperationException(why);
             throw new SkipException(why);
         }
-        return TestServer.StartAsync(new RefusingVerifier(), s => { s.Store = _cluster.Endpoints; configure?.Invoke(s); });
+        return TestServer.StartAsync(new CoreGameVerifier(), s => { s.Store = _cluster.Endpoints; configure?.Invoke(s); });
     }
 }

@@ -1,3 +1,4 @@
+using Tarnwick.Server.Boards;
 using Tarnwick.Server.Tests.Support;
 
 namespace Tarnwick.Server.Tests.Store;
@@ -8,7 +9,7 @@ public sealed class EmbeddedStoreTests : StoreScenarios, IDisposable
 
     // Each scenario has a store of its own; servers it starts one after another reopen that store.
     internal override Task<TestServer> StartAsync(Action<ServerSettings>? configure = null) =>
-        TestServer.StartAsync(new RefusingVerifier(), configure, dataDir: _folder);
+        TestServer.StartAsync(new CoreGameVerifier(), configure, dataDir: _folder);
 
     public void Dispose()
     {

@@ -33,4 +33,23 @@ public abstract class StoreScenarios
         using var again = await second.Http.GetAsync("/v1/daily");
         Assert.Equal(seed, JsonDocument.Parse(await again.Content.ReadAsStringAsync()).RootElement.GetProperty("seed").GetInt64());
     }
+
+    [SkippableFact]
+    public async Task A_game_is_ranked_once_however_often_it_is_sent_and_reads_back_in_order()
+    {
+        await using var server = await StartAsync();
+        var scores = new List<long>();
+        for (var i = 0; i < 5; i++)
+        {
+            using var p = new TestPlayer();
+            await p.RegisterAsync(server.Http, $"Player {i}");
+            var game = RecordBot.Play((await p.SeedsAsync(server.Http, 1))[0], botSeed: i);
+            var json = RecordBot.Json(game);
+            for (var attempt = 0; attempt < 3; attempt++)
+                Assert.Equal("ranked", (await p.SubmitAsync(server.Http, $"store-{i:0000}", "all", null, game.Final!.Score, json)).Status);
+            scores.Add(game.Final!.Score);
+        }
+        var rows = JsonDocument.Parse(await server.Http.GetStringAsync("/v1/boards/all/top")).RootElement.GetProperty("rows");
+        Assert.Equal(scores.OrderDescending(), rows.EnumerateArray().Select(r => r.GetProperty("score").GetInt64()));
+    }
 }

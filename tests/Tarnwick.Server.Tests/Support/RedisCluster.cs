@@ -48,6 +48,24 @@ public sealed class RedisCluster : IDisposable
         foreach (var port in Ports) Run(Cli!, "-p", port.ToString(), "flushall");
     }
 
+    /// <summary>Which of the nodes holds <paramref name="key"/>'s slot.</summary>
+    public int IndexOwning(string key)
+    {
+        var slot = int.Parse(Run(Cli!, "-p", Ports[0].ToString(), "cluster", "keyslot", key).Trim());
+        foreach (var line in Run(Cli!, "-p", Ports[0].ToString(), "cluster", "nodes").Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var parts = line.Split(' ');
+            var port = int.Parse(parts[1].Split('@')[0].Split(':')[1]);
+            foreach (var range in parts.Skip(8))
+            {
+                var ends = range.Split('-');
+                var (from, to) = (int.Parse(ends[0]), int.Parse(ends[^1]));
+                if (slot >= from && slot <= to) return Array.IndexOf(Ports, port);
+            }
+        }
+        throw new InvalidOperationException("no node holds slot " + slot);
+    }
+
     /// <summary>Kills one master outright (a lost node).</summary>
     public void Kill(int index)
     {

@@ -17,6 +17,8 @@ internal sealed class ServerSettings
     public double RewardedVideoSeconds { get; set; } = 5;
     /// <summary>The most axes a ranked game may start with (the game gives 3 at first; videos add more).</summary>
     public int MaxStartAxes { get; set; } = 30;
+    /// <summary>The least level logged: Information logs every submission's outcome (no record, no key).</summary>
+    public Microsoft.Extensions.Logging.LogLevel LogLevel { get; set; } = Microsoft.Extensions.Logging.LogLevel.Information;
     /// <summary>How long clients and proxies may keep a board's answer.</summary>
     public int ReadCacheSeconds { get; set; } = 5;
 }

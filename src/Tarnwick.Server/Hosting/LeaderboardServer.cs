@@ -25,6 +25,9 @@ internal sealed class LeaderboardServer : IAsyncDisposable
 
     public IReadOnlyList<string> Urls => [.. _app.Urls];
 
+    /// <summary>The store's connection, for tools that fill or inspect it (benchmarks).</summary>
+    internal IConnectionMultiplexer Store => _connection;
+
     public static async Task<LeaderboardServer> StartAsync(ServerSettings settings, IGameVerifier? verifier, TimeProvider? time = null)
     {
         time ??= TimeProvider.System;
@@ -53,6 +56,9 @@ internal sealed class LeaderboardServer : IAsyncDisposable
         });
         builder.Logging.ClearProviders();
         builder.Logging.AddJsonConsole();
+        builder.Logging.SetMinimumLevel(settings.LogLevel);
+        // The framework's own per-request lines would drown ours and cost more than a verification.
+        builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
         builder.Services.ConfigureHttpJsonOptions(o => o.SerializerOptions.TypeInfoResolverChain.Insert(0, ServerJson.Default));
         builder.Services.AddRateLimiter(o =>
         {

@@ -63,40 +63,57 @@ internal sealed class BoardStore(IConnectionMultiplexer connection)
     /// first finished game (a game not yet finished holds the row until a longer record of it, or another
     /// game, finishes). Idempotent: the same game offered twice leaves the board as once.
     /// </summary>
+    /// <remarks>
+    /// No MULTI/EXEC: Garnet 2.2.8's append-only file lost whole transactions on recovery after a SIGKILL
+    /// (the server storm in the bench showed it), while single commands came back every time. So each write
+    /// is one command that can be repeated, in an order that leaves a readable board at every step: the
+    /// game's owner is claimed first (HSETNX), then the record, the row, the rank, the day's lock. A retry
+    /// after a crash at any step redoes the rest. One player's submissions are taken one at a time here;
+    /// across several servers the game's queue sends a player's games one after another.
+    /// </remarks>
     public async Task<SubmissionOutcome> RankAsync(string board, string player, VerifiedGame game, string record, string date, bool daily)
     {
-        var scores = BoardKeys.Scores(board);
-        for (var attempt = 0; attempt < 8; attempt++)
-        {
-            var owner = await Db.HashGetAsync(BoardKeys.Games(board), game.Digest);
-            if (owner.HasValue && owner != player) return SubmissionOutcome.Refuse("another player's game");
-            var current = await Db.SortedSetScoreAsync(scores, player);
-            var locked = daily && await Db.SetContainsAsync(BoardKeys.DailyPlayed(board), player);
-            if (locked) return new SubmissionOutcome("practice", "the day's first finished game already counts", game.Score, await RankOfAsync(board, player));
-            var stored = await RowAsync(board, player);
-            // A longer record of the game already on the board supersedes it (a game sent at a pause and
-            // finished later); otherwise all time keeps the better game.
-            var sameGameLonger = stored is not null && stored.Seed == game.Seed && game.Actions > stored.Actions;
-            if (stored is not null && stored.Seed == game.Seed && game.Actions < stored.Actions)
-                return new SubmissionOutcome("kept", "a longer record of this game is on the board", game.Score, await RankOfAsync(board, player));
-            var better = current is null || daily || game.Score > current.Value || (sameGameLonger && game.Score >= current.Value);
-            if (!better) return new SubmissionOutcome("kept", "the board keeps a better game", game.Score, await RankOfAsync(board, player));
-
-            var row = JsonSerializer.Serialize(new StoredRow(date, game.Seed, game.Finished, game.Actions), ServerJson.Default.StoredRow);
-            var t = Db.CreateTransaction();
-            t.AddCondition(current is null ? Condition.SortedSetNotContains(scores, player) : Condition.SortedSetEqual(scores, player, current.Value));
-            if (daily) t.AddCondition(Condition.SetNotContains(BoardKeys.DailyPlayed(board), player));
-            t.AddCondition(owner.HasValue ? Condition.HashEqual(BoardKeys.Games(board), game.Digest, player) : Condition.HashNotExists(BoardKeys.Games(board), game.Digest));
-            _ = t.HashSetAsync(BoardKeys.Games(board), game.Digest, player);
-            // The record first and the rank last: a row never points at a record that is not there.
-            _ = t.StringSetAsync(BoardKeys.Record(board, player), record);
-            _ = t.HashSetAsync(BoardKeys.Rows(board), player, row);
-            _ = t.SortedSetAddAsync(scores, player, game.Score);
-            if (daily && game.Finished) _ = t.SetAddAsync(BoardKeys.DailyPlayed(board), player);
-            if (await t.ExecuteAsync()) return new SubmissionOutcome("ranked", null, game.Score, await RankOfAsync(board, player));
-        }
-        throw new RedisException("the board kept changing under one player's submission");
+        var gate = PlayerGate(player);
+        await gate.WaitAsync();
+        try { return await RankOneAtATimeAsync(board, player, game, record, date, daily); }
+        finally { gate.Release(); }
     }
+
+    private async Task<SubmissionOutcome> RankOneAtATimeAsync(string board, string player, VerifiedGame game, string record, string date, bool daily)
+    {
+        var scores = BoardKeys.Scores(board);
+        var owner = await Db.HashGetAsync(BoardKeys.Games(board), game.Digest);
+        if (owner.HasValue && owner != player) return SubmissionOutcome.Refuse("another player's game");
+        var current = await Db.SortedSetScoreAsync(scores, player);
+        var stored = await RowAsync(board, player);
+        // This very game is already the row (a retry whose first answer was lost): the same answer again.
+        if (current is not null && stored is not null && stored.Digest == game.Digest)
+            return new SubmissionOutcome("ranked", null, game.Score, await RankOfAsync(board, player));
+        if (daily && await Db.SetContainsAsync(BoardKeys.DailyPlayed(board), player))
+            return new SubmissionOutcome("practice", "the day's first finished game already counts", game.Score, await RankOfAsync(board, player));
+        // A longer record of the game already on the board supersedes it (a game sent at a pause and
+        // finished later); an earlier part of it never replaces it; otherwise all time keeps the better game.
+        var sameGame = stored is not null && stored.Seed == game.Seed;
+        if (sameGame && game.Actions < stored!.Actions)
+            return new SubmissionOutcome("kept", "a longer record of this game is on the board", game.Score, await RankOfAsync(board, player));
+        var better = current is null || daily || game.Score > current.Value || (sameGame && game.Score >= current.Value);
+        if (!better) return new SubmissionOutcome("kept", "the board keeps a better game", game.Score, await RankOfAsync(board, player));
+
+        if (!owner.HasValue && !await Db.HashSetAsync(BoardKeys.Games(board), game.Digest, player, When.NotExists)
+            && await Db.HashGetAsync(BoardKeys.Games(board), game.Digest) != player)
+            return SubmissionOutcome.Refuse("another player's game");
+        var row = JsonSerializer.Serialize(new StoredRow(date, game.Seed, game.Finished, game.Actions, game.Digest), ServerJson.Default.StoredRow);
+        // The record before the row and the rank: a ranked row never points at a record that is not there.
+        await Db.StringSetAsync(BoardKeys.Record(board, player), record);
+        await Db.HashSetAsync(BoardKeys.Rows(board), player, row);
+        await Db.SortedSetAddAsync(scores, player, game.Score);
+        if (daily && game.Finished) await Db.SetAddAsync(BoardKeys.DailyPlayed(board), player);
+        return new SubmissionOutcome("ranked", null, game.Score, await RankOfAsync(board, player));
+    }
+
+    private readonly SemaphoreSlim[] _gates = [.. Enumerable.Range(0, 256).Select(_ => new SemaphoreSlim(1, 1))];
+
+    private SemaphoreSlim PlayerGate(string player) => _gates[(uint)player.GetHashCode() % (uint)_gates.Length];
 
     private async Task<StoredRow?> RowAsync(string board, string player)
     {

@@ -19,8 +19,10 @@ internal sealed class EmbeddedGarnet : IDisposable
         Port = FreeLoopbackPort();
         _server = new GarnetServer([
             "--bind", "127.0.0.1", "--port", Port.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            // The managed file device: the native one needs liburing or libaio on the machine.
             "--storage-tier", "--device-type", "RandomAccess",
-            "--aof", "--aof-commit-freq", "0", "--recover",
+            // Every write committed to the append-only file before its reply, and the store recovered at start.
+            "--aof", "--aof-commit-freq", "0", "--aof-commit-wait", "--recover",
             "--logdir", folder, "--checkpointdir", folder,
         ]);
         _server.Start();

@@ -80,9 +80,9 @@ public sealed class SubmissionTests
         var first = await ann.SubmitAsync(server.Http, "retry-0001", "all", null, record.Final!.Score, json);
         var again = await ann.SubmitAsync(server.Http, "retry-0001", "all", null, record.Final.Score, json);
         Assert.Equal(first, again);
-        // The same game under a new id changes nothing either.
+        // The same game under a new id (its first answer lost, say) is the row already: answered so, counted once.
         var copy = await ann.SubmitAsync(server.Http, "retry-0002", "all", null, record.Final.Score, json);
-        Assert.Equal("kept", copy.Status);
+        Assert.Equal("ranked", copy.Status);
         Assert.Equal(1, (await Top(server, "all")).GetArrayLength());
     }
 

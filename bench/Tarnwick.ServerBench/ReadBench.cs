@@ -83,10 +83,9 @@ internal static class ReadBench
             for (var i = start; i < Math.Min(players, start + batch); i++)
             {
                 var id = ids[i] = i.ToString("x32");
-                var row = JsonSerializer.Serialize(new StoredRow("2026-12-25", i, true, 100), ServerJson.Default.StoredRow);
+                var row = JsonSerializer.Serialize(new StoredRow($"Player {i}", "2026-12-25", i, true, 100), ServerJson.Default.StoredRow);
                 work.Add(db.SortedSetAddAsync(BoardKeys.Scores(BoardKeys.AllTime), id, pick.Next(5000), CommandFlags.FireAndForget));
                 work.Add(db.HashSetAsync(BoardKeys.Rows(BoardKeys.AllTime), id, row, flags: CommandFlags.FireAndForget));
-                work.Add(db.HashSetAsync(BoardKeys.Player(id), "name", $"Player {i}", flags: CommandFlags.FireAndForget));
             }
             await Task.WhenAll(work);
             await db.PingAsync();

@@ -7,6 +7,8 @@ internal sealed class ServerSettings
     public string DataDir { get; set; } = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "tarnwick-server");
     /// <summary>Comma-separated host:port of an external Redis-protocol store (cluster); empty for the embedded one.</summary>
     public string Store { get; set; } = "";
+    /// <summary>Connections to the store, so requests do not queue behind each other on one.</summary>
+    public int StoreConnections { get; set; } = Math.Clamp(Environment.ProcessorCount / 2, 2, 16);
     public int MaxBodyBytes { get; set; } = 256 * 1024;
     public int MaxRecordChars { get; set; } = 200 * 1024;
     /// <summary>Requests one player may make per minute, and one address.</summary>

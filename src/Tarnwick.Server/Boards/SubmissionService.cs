@@ -58,9 +58,10 @@ internal sealed class SubmissionService(BoardStore store, IGameVerifier verifier
                 return SubmissionOutcome.Refuse("unknown board");
         }
         var date = time.GetUtcNow().UtcDateTime.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
-        var outcome = await store.RankAsync(board, player, game, request.Record, date, isDaily);
+        var name = (await store.PlayerAsync(player))?.Name ?? "?";
+        var outcome = await store.RankAsync(board, player, name, game, request.Record, date, isDaily);
         // A daily game also stands on the all-time board: it was played by the same rules on a seed nobody chose.
-        if (isDaily && outcome.Status is "ranked" or "practice") await store.RankAsync(BoardKeys.AllTime, player, game, request.Record, date, daily: false);
+        if (isDaily && outcome.Status is "ranked" or "practice") await store.RankAsync(BoardKeys.AllTime, player, name, game, request.Record, date, daily: false);
         return outcome;
     }
 

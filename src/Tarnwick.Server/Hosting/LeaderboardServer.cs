@@ -13,10 +13,10 @@ namespace Tarnwick.Server.Hosting;
 internal sealed class LeaderboardServer : IAsyncDisposable
 {
     private readonly WebApplication _app;
-    private readonly ConnectionMultiplexer _connection;
+    private readonly StoreConnections _connection;
     private readonly EmbeddedGarnet? _embedded;
 
-    private LeaderboardServer(WebApplication app, ConnectionMultiplexer connection, EmbeddedGarnet? embedded)
+    private LeaderboardServer(WebApplication app, StoreConnections connection, EmbeddedGarnet? embedded)
     {
         _app = app;
         _connection = connection;
@@ -26,7 +26,7 @@ internal sealed class LeaderboardServer : IAsyncDisposable
     public IReadOnlyList<string> Urls => [.. _app.Urls];
 
     /// <summary>The store's connection, for tools that fill or inspect it (benchmarks).</summary>
-    internal IConnectionMultiplexer Store => _connection;
+    internal IConnectionMultiplexer Store => _connection.First;
 
     public static async Task<LeaderboardServer> StartAsync(ServerSettings settings, IGameVerifier? verifier, TimeProvider? time = null)
     {
@@ -38,12 +38,7 @@ internal sealed class LeaderboardServer : IAsyncDisposable
             embedded = new EmbeddedGarnet(Path.Combine(settings.DataDir, "store"));
             endpoints = embedded.Endpoint;
         }
-        var options = ConfigurationOptions.Parse(endpoints);
-        options.AbortOnConnectFail = false;
-        options.ConnectTimeout = 2000;
-        options.SyncTimeout = 2000;
-        options.AsyncTimeout = 2000;
-        var connection = await ConnectionMultiplexer.ConnectAsync(options);
+        var connection = await StoreConnections.ConnectAsync(endpoints, settings.StoreConnections);
         var store = new BoardStore(connection);
 
         var builder = WebApplication.CreateSlimBuilder();
@@ -82,9 +77,9 @@ internal sealed class LeaderboardServer : IAsyncDisposable
     }
 
     /// <summary>The secret behind the daily seeds, made once and kept in the store, so every server agrees.</summary>
-    private static async Task<byte[]> DailySecretAsync(ConnectionMultiplexer connection)
+    private static async Task<byte[]> DailySecretAsync(StoreConnections connection)
     {
-        var db = connection.GetDatabase();
+        var db = connection.Database();
         await db.StringSetAsync("tw:{config}:daily-secret", RandomNumberGenerator.GetBytes(32), when: When.NotExists);
         return (byte[])(await db.StringGetAsync("tw:{config}:daily-secret"))!;
     }
@@ -113,6 +108,7 @@ internal sealed class LeaderboardServer : IAsyncDisposable
             if (request is null) return Error(400, "malformed JSON");
             if (PlayerName.Refusal(request.Name) is { } why) return Error(400, why);
             if (await store.SetNameAsync(signed.Player!, signed.Key!, request.Name) is { } taken) return Error(409, taken);
+            await store.RenameOnBoardsAsync(signed.Player!, request.Name, [BoardKeys.AllTime, BoardKeys.Daily(daily.Today())]);
             log.LogInformation("player {Player} named", Short(signed.Player!));
             return Results.Json(new PlayerInfo(signed.Player!, request.Name), ServerJson.Default.PlayerInfo);
         })));
@@ -141,17 +137,19 @@ internal sealed class LeaderboardServer : IAsyncDisposable
             return Results.Json(outcome, ServerJson.Default.SubmissionOutcome, statusCode: outcome.Status == "refused" ? 422 : 200);
         })));
 
-        MapBoard(v1, "/boards/all", _ => BoardKeys.AllTime, store, settings);
-        MapBoard(v1, "/boards/daily/{day}", http => http.Request.RouteValues["day"] is string day && DailySeed.IsDay(day) ? BoardKeys.Daily(day) : null, store, settings);
+        var tops = new TopCache(time, TimeSpan.FromSeconds(settings.ReadCacheSeconds));
+        MapBoard(v1, "/boards/all", _ => BoardKeys.AllTime, store, tops, settings);
+        MapBoard(v1, "/boards/daily/{day}", http => http.Request.RouteValues["day"] is string day && DailySeed.IsDay(day) ? BoardKeys.Daily(day) : null, store, tops, settings);
     }
 
-    private static void MapBoard(RouteGroupBuilder v1, string prefix, Func<HttpContext, string?> board, BoardStore store, ServerSettings settings)
+    private static void MapBoard(RouteGroupBuilder v1, string prefix, Func<HttpContext, string?> board, BoardStore store, TopCache tops, ServerSettings settings)
     {
         v1.MapGet(prefix + "/top", Handle(async http => await Guarded(async () =>
         {
             if (board(http) is not { } key) return Error(400, "unknown board");
             Cacheable(http, settings);
-            return Results.Json(new BoardPage(key, await store.CountAsync(key), null, await store.RangeAsync(key, 0, 20)), ServerJson.Default.BoardPage);
+            var page = await tops.GetAsync(key, async () => new BoardPage(key, await store.CountAsync(key), null, await store.RangeAsync(key, 0, 20)));
+            return Results.Json(page, ServerJson.Default.BoardPage);
         })));
         v1.MapGet(prefix + "/around/{player}", async (HttpContext http, string player) => await Guarded(async () =>
         {

@@ -11,9 +11,9 @@ namespace Tarnwick.Server.Store;
 /// Garnet cluster at scale, through the same commands. A board's keys share one hash tag, so each board
 /// update is one transaction on one shard; the submission's outcome is written last, on the player's shard.
 /// </summary>
-internal sealed class BoardStore(IConnectionMultiplexer connection)
+internal sealed class BoardStore(StoreConnections connections)
 {
-    private IDatabase Db => connection.GetDatabase();
+    private IDatabase Db => connections.Database();
 
     public async Task<bool> IsUpAsync()
     {
@@ -71,15 +71,15 @@ internal sealed class BoardStore(IConnectionMultiplexer connection)
     /// after a crash at any step redoes the rest. One player's submissions are taken one at a time here;
     /// across several servers the game's queue sends a player's games one after another.
     /// </remarks>
-    public async Task<SubmissionOutcome> RankAsync(string board, string player, VerifiedGame game, string record, string date, bool daily)
+    public async Task<SubmissionOutcome> RankAsync(string board, string player, string name, VerifiedGame game, string record, string date, bool daily)
     {
         var gate = PlayerGate(player);
         await gate.WaitAsync();
-        try { return await RankOneAtATimeAsync(board, player, game, record, date, daily); }
+        try { return await RankOneAtATimeAsync(board, player, name, game, record, date, daily); }
         finally { gate.Release(); }
     }
 
-    private async Task<SubmissionOutcome> RankOneAtATimeAsync(string board, string player, VerifiedGame game, string record, string date, bool daily)
+    private async Task<SubmissionOutcome> RankOneAtATimeAsync(string board, string player, string name, VerifiedGame game, string record, string date, bool daily)
     {
         var scores = BoardKeys.Scores(board);
         var owner = await Db.HashGetAsync(BoardKeys.Games(board), game.Digest);
@@ -102,7 +102,7 @@ internal sealed class BoardStore(IConnectionMultiplexer connection)
         if (!owner.HasValue && !await Db.HashSetAsync(BoardKeys.Games(board), game.Digest, player, When.NotExists)
             && await Db.HashGetAsync(BoardKeys.Games(board), game.Digest) != player)
             return SubmissionOutcome.Refuse("another player's game");
-        var row = JsonSerializer.Serialize(new StoredRow(date, game.Seed, game.Finished, game.Actions, game.Digest), ServerJson.Default.StoredRow);
+        var row = JsonSerializer.Serialize(new StoredRow(name, date, game.Seed, game.Finished, game.Actions, game.Digest), ServerJson.Default.StoredRow);
         // The record before the row and the rank: a ranked row never points at a record that is not there.
         await Db.StringSetAsync(BoardKeys.Record(board, player), record);
         await Db.HashSetAsync(BoardKeys.Rows(board), player, row);
@@ -133,19 +133,25 @@ internal sealed class BoardStore(IConnectionMultiplexer connection)
     public async Task<IReadOnlyList<BoardRow>> RangeAsync(string board, long from, long count)
     {
         if (count <= 0) return [];
-        var entries = await Db.SortedSetRangeByRankWithScoresAsync(BoardKeys.Scores(board), from, from + count - 1, Order.Descending);
+        var db = Db;
+        var entries = await db.SortedSetRangeByRankWithScoresAsync(BoardKeys.Scores(board), from, from + count - 1, Order.Descending);
         if (entries.Length == 0) return [];
-        var players = entries.Select(e => (RedisValue)e.Element).ToArray();
-        var rows = await Db.HashGetAsync(BoardKeys.Rows(board), players);
-        var names = await Task.WhenAll(entries.Select(e => Db.HashGetAsync(BoardKeys.Player(e.Element!), "name")));
+        var rows = await db.HashGetAsync(BoardKeys.Rows(board), [.. entries.Select(e => e.Element)]);
         var result = new List<BoardRow>(entries.Length);
         for (var i = 0; i < entries.Length; i++)
         {
             var stored = rows[i].IsNull ? null : JsonSerializer.Deserialize(rows[i].ToString(), ServerJson.Default.StoredRow);
-            result.Add(new BoardRow(from + i + 1, entries[i].Element!, names[i].HasValue ? names[i].ToString() : "?",
-                (long)entries[i].Score, stored?.Date ?? "", stored is not null));
+            result.Add(new BoardRow(from + i + 1, entries[i].Element!, stored?.Name ?? "?", (long)entries[i].Score, stored?.Date ?? "", stored is not null));
         }
         return result;
+    }
+
+    /// <summary>A rename shows on the boards the player stands on (all time and the days given).</summary>
+    public async Task RenameOnBoardsAsync(string player, string name, IEnumerable<string> boards)
+    {
+        foreach (var board in boards)
+            if (await RowAsync(board, player) is { } row)
+                await Db.HashSetAsync(BoardKeys.Rows(board), player, JsonSerializer.Serialize(row with { Name = name }, ServerJson.Default.StoredRow));
     }
 
     public async Task<string?> RecordAsync(string board, string player)

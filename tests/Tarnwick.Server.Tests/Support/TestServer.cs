@@ -29,6 +29,8 @@ internal sealed class TestServer : IAsyncDisposable
         {
             Urls = $"http://127.0.0.1:{FreePort.Next()}",
             DataDir = dataDir ?? Directory.CreateTempSubdirectory("tarnwick-server-test").FullName,
+            // Tests read what they just wrote; the few seconds' cache of a board's top has its own test.
+            ReadCacheSeconds = 0,
         };
         configure?.Invoke(settings);
         var server = await LeaderboardServer.StartAsync(settings, verifier, time);

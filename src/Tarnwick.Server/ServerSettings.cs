@@ -9,6 +9,8 @@ internal sealed class ServerSettings
     public string Store { get; set; } = "";
     /// <summary>Connections to the store, so requests do not queue behind each other on one.</summary>
     public int StoreConnections { get; set; } = Math.Clamp(Environment.ProcessorCount / 2, 2, 16);
+    /// <summary>Addresses of reverse proxies whose X-Forwarded-For names the client; empty: no one's.</summary>
+    public string TrustedProxies { get; set; } = "";
     public int MaxBodyBytes { get; set; } = 256 * 1024;
     public int MaxRecordChars { get; set; } = 200 * 1024;
     /// <summary>Requests one player may make per minute, and one address.</summary>

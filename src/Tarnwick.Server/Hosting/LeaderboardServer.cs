@@ -62,11 +62,21 @@ internal sealed class LeaderboardServer : IAsyncDisposable
                 PartitionedRateLimiter.Create<HttpContext, string>(http => RateLimitPartition.GetFixedWindowLimiter(
                     "a:" + (http.Connection.RemoteIpAddress?.ToString() ?? "?"),
                     _ => new FixedWindowRateLimiterOptions { PermitLimit = settings.AddressPerMinute, Window = TimeSpan.FromMinutes(1) })),
-                PartitionedRateLimiter.Create<HttpContext, string>(http => RateLimitPartition.GetFixedWindowLimiter(
-                    "p:" + http.Request.Headers[PlayerKey.PlayerHeader].ToString(),
-                    _ => new FixedWindowRateLimiterOptions { PermitLimit = settings.PlayerPerMinute, Window = TimeSpan.FromMinutes(1) })));
+                // Requests that speak for no player (the boards, the day's seed) are limited by address alone.
+                PartitionedRateLimiter.Create<HttpContext, string>(http => http.Request.Headers[PlayerKey.PlayerHeader].ToString() is { Length: > 0 } player
+                    ? RateLimitPartition.GetFixedWindowLimiter("p:" + player,
+                        _ => new FixedWindowRateLimiterOptions { PermitLimit = settings.PlayerPerMinute, Window = TimeSpan.FromMinutes(1) })
+                    : RateLimitPartition.GetNoLimiter("anyone")));
         });
         var app = builder.Build();
+        if (settings.TrustedProxies.Length > 0)
+        {
+            var forwarded = new ForwardedHeadersOptions { ForwardedHeaders = Microsoft.AspNetCore.HttpOverrides.ForwardedHeaders.XForwardedFor };
+            forwarded.KnownProxies.Clear();
+            forwarded.KnownIPNetworks.Clear();
+            foreach (var address in settings.TrustedProxies.Split(',')) forwarded.KnownProxies.Add(System.Net.IPAddress.Parse(address));
+            app.UseForwardedHeaders(forwarded);
+        }
         app.UseRateLimiter();
         var daily = new DailySeed(() => DailySecretAsync(connection), time);
         var submissions = verifier is null ? null : new SubmissionService(store, verifier, daily, time, settings);

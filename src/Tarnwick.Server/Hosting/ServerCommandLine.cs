@@ -11,6 +11,7 @@ internal sealed record ServerCommandLine(ServerSettings? Settings, string? Error
           --player-per-minute N      requests one player may make a minute (default 120)
           --address-per-minute N     requests one address may make a minute (default 600)
           --max-body-bytes N         largest request body (default 262144)
+          --trusted-proxy ADDR[,...] reverse proxies whose X-Forwarded-For is believed
         """;
 
     public static ServerCommandLine Parse(IReadOnlyList<string> args)
@@ -27,6 +28,8 @@ internal sealed record ServerCommandLine(ServerSettings? Settings, string? Error
                 case "--urls": s.Urls = value; break;
                 case "--data-dir": s.DataDir = Path.GetFullPath(value); break;
                 case "--store": s.Store = value; break;
+                case "--trusted-proxy" when value.Split(',').All(a => System.Net.IPAddress.TryParse(a, out _)): s.TrustedProxies = value; break;
+                case "--trusted-proxy": return new(null, $"--trusted-proxy takes IP addresses, not '{value}'", false);
                 case "--player-per-minute" when Positive(value, out var n): s.PlayerPerMinute = n; break;
                 case "--address-per-minute" when Positive(value, out var n): s.AddressPerMinute = n; break;
                 case "--max-body-bytes" when Positive(value, out var n): s.MaxBodyBytes = n; break;

@@ -15,8 +15,11 @@ internal static class BoardKeys
     /// <summary>Hash of one board's row details: player id -> JSON of name, date, submission.</summary>
     public static string Rows(string board) => $"tw:{{b:{board}}}:rows";
 
-    /// <summary>The record that earned a player's row on a board (kept so anyone can watch it).</summary>
-    public static string Record(string board, string player) => $"tw:{{b:{board}}}:rec:{player}";
+    /// <summary>
+    /// The record that earned a player's row on a board (kept so anyone can watch it). Tagged by player, not
+    /// by board: records are most of the store's bytes, and this spreads them over every shard.
+    /// </summary>
+    public static string Record(string board, string player) => $"tw:{{p:{player}}}:rec:{board}";
 
     /// <summary>Which player first posted each game (digest of seed and actions) on a board.</summary>
     public static string Games(string board) => $"tw:{{b:{board}}}:games";

@@ -13,6 +13,12 @@ namespace Tarnwick.Server.Store;
 /// </summary>
 internal sealed class BoardStore(StoreConnections connections)
 {
+    /// <summary>
+    /// Reads of the boards go to a replica where the store has one: one day's board lives on one shard, and
+    /// its replicas are how its reads grow past what one node serves. Writes and the checks before them read the master.
+    /// </summary>
+    private const CommandFlags Reads = CommandFlags.PreferReplica;
+
     private IDatabase Db => connections.Database();
 
     public async Task<bool> IsUpAsync()
@@ -123,7 +129,7 @@ internal sealed class BoardStore(StoreConnections connections)
 
     public async Task<long?> RankOfAsync(string board, string player)
     {
-        var rank = await Db.SortedSetRankAsync(BoardKeys.Scores(board), player, Order.Descending);
+        var rank = await Db.SortedSetRankAsync(BoardKeys.Scores(board), player, Order.Descending, Reads);
         return rank is null ? null : rank + 1;
     }
 
@@ -134,9 +140,9 @@ internal sealed class BoardStore(StoreConnections connections)
     {
         if (count <= 0) return [];
         var db = Db;
-        var entries = await db.SortedSetRangeByRankWithScoresAsync(BoardKeys.Scores(board), from, from + count - 1, Order.Descending);
+        var entries = await db.SortedSetRangeByRankWithScoresAsync(BoardKeys.Scores(board), from, from + count - 1, Order.Descending, Reads);
         if (entries.Length == 0) return [];
-        var rows = await db.HashGetAsync(BoardKeys.Rows(board), [.. entries.Select(e => e.Element)]);
+        var rows = await db.HashGetAsync(BoardKeys.Rows(board), [.. entries.Select(e => e.Element)], Reads);
         var result = new List<BoardRow>(entries.Length);
         for (var i = 0; i < entries.Length; i++)
         {
@@ -156,9 +162,9 @@ internal sealed class BoardStore(StoreConnections connections)
 
     public async Task<string?> RecordAsync(string board, string player)
     {
-        var stored = await Db.StringGetAsync(BoardKeys.Record(board, player));
+        var stored = await Db.StringGetAsync(BoardKeys.Record(board, player), Reads);
         return stored.IsNull ? null : stored.ToString();
     }
 
-    public Task<long> CountAsync(string board) => Db.SortedSetLengthAsync(BoardKeys.Scores(board));
+    public Task<long> CountAsync(string board) => Db.SortedSetLengthAsync(BoardKeys.Scores(board), flags: Reads);
 }

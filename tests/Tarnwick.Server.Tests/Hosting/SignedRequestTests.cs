@@ -93,6 +93,26 @@ public sealed class SignedRequestTests
         Assert.Equal(HttpStatusCode.OK, (await bob.RegisterAsync(server.Http, "Bob")).StatusCode);
     }
 
+    [Theory]
+    [InlineData(false, new[] { 200, 200, 200, 429, 429 })]
+    [InlineData(true, new[] { 200, 200, 200, 200, 200 })]
+    public async Task The_address_limit_counts_the_forwarded_client_only_behind_a_trusted_proxy(bool trusted, int[] expected)
+    {
+        await using var server = await TestServer.StartAsync(new RefusingVerifier(), s =>
+        {
+            s.AddressPerMinute = 3;
+            if (trusted) s.TrustedProxies = "127.0.0.1";
+        });
+        var codes = new List<int>();
+        for (var i = 0; i < 5; i++)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, "/v1/daily");
+            request.Headers.Add("X-Forwarded-For", $"203.0.113.{i + 1}");
+            codes.Add((int)(await server.Http.SendAsync(request)).StatusCode);
+        }
+        Assert.Equal(expected, codes);
+    }
+
     private static ByteArrayContent Json(string json)
     {
         var content = new ByteArrayContent(Encoding.UTF8.GetBytes(json));

@@ -13,4 +13,6 @@ namespace Tarnwick.Desktop.Online;
 [JsonSerializable(typeof(SeedBody))]
 [JsonSerializable(typeof(QueuedGame))]
 [JsonSerializable(typeof(QueueFileContents))]
+[JsonSerializable(typeof(SeedFileContents))]
+[JsonSerializable(typeof(ProfileFileContents))]
 internal sealed partial class OnlineJson : JsonSerializerContext;

@@ -1,0 +1,3 @@
+namespace Tarnwick.Desktop.Online;
+
+internal sealed record NameBody(string PublicKey, string Name);

@@ -1,0 +1,72 @@
+using System.Security.Cryptography;
+
+namespace Tarnwick.Desktop.Online;
+
+/// <summary>
+/// The player's key pair, made on first use and kept in the data folder, readable by its owner only. The
+/// server knows a player by this key alone: a lost data folder is a new player.
+/// </summary>
+internal static class PlayerKeyFile
+{
+    public const string FileName = "player-key.pem";
+    private const long MaxBytes = 16 * 1024;
+
+    public static ECDsa LoadOrCreate(string dataDirectory, Action<string> warn)
+    {
+        var path = Path.Combine(dataDirectory, FileName);
+        if (Read(path, warn) is { } key) return key;
+        key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+        Write(path, key.ExportPkcs8PrivateKeyPem());
+        return key;
+    }
+
+    private static ECDsa? Read(string path, Action<string> warn)
+    {
+        var info = new FileInfo(path);
+        if (!info.Exists && info.LinkTarget is null) return null;
+        if (info.LinkTarget is not null || (info.Attributes & FileAttributes.Directory) != 0 || info.Length > MaxBytes)
+        {
+            SetAside(path, warn, "is not a key file");
+            return null;
+        }
+        if (!OperatingSystem.IsWindows() && (File.GetUnixFileMode(path) & (UnixFileMode.GroupRead | UnixFileMode.OtherRead | UnixFileMode.GroupWrite | UnixFileMode.OtherWrite)) != 0)
+        {
+            // Someone widened it: close it again rather than refuse the player their identity.
+            File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            warn($"{FileName} was readable by others; it is now readable by its owner only");
+        }
+        try
+        {
+            var key = ECDsa.Create();
+            key.ImportFromPem(File.ReadAllText(path));
+            if (key.KeySize == 256) return key;
+            key.Dispose();
+        }
+        catch (Exception e) when (e is CryptographicException or ArgumentException or IOException) { }
+        SetAside(path, warn, "is damaged");
+        return null;
+    }
+
+    private static void Write(string path, string pem)
+    {
+        // Created with the owner-only mode from the start, under a fresh name, then moved into place.
+        var temp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Options = FileOptions.WriteThrough };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        using (var stream = new FileStream(temp, options))
+        using (var writer = new StreamWriter(stream))
+        {
+            writer.Write(pem);
+            writer.Flush();
+            stream.Flush(flushToDisk: true);
+        }
+        File.Move(temp, path, overwrite: true);
+    }
+
+    private static void SetAside(string path, Action<string> warn, string why)
+    {
+        var aside = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        try { File.Move(path, aside); } catch (IOException) { }
+        warn($"{FileName} {why}; it was set aside as {Path.GetFileName(aside)} and a new player key made");
+    }
+}

@@ -1,0 +1,3 @@
+namespace Tarnwick.Desktop.Online;
+
+internal sealed record SeedBody(int Count);

@@ -1,0 +1,3 @@
+namespace Tarnwick.Server.Hosting;
+
+internal sealed record PlayerInfo(string Player, string Name);

@@ -1,0 +1,3 @@
+namespace Tarnwick.Server.Hosting;
+
+internal sealed record SeedRequest(int Count);

@@ -1,0 +1,46 @@
+namespace Tarnwick.Server.Hosting;
+
+/// <summary>The server's options: a mistyped one is refused rather than silently ignored.</summary>
+internal sealed record ServerCommandLine(ServerSettings? Settings, string? Error, bool Help)
+{
+    public const string Usage = """
+        usage: tarnwick-server [options]
+          --urls URL[;URL]           where to listen (default http://127.0.0.1:5080)
+          --data-dir PATH            the embedded store's folder
+          --store HOST:PORT[,...]    an external Redis-protocol store or cluster instead of the embedded one
+          --player-per-minute N      requests one player may make a minute (default 120)
+          --address-per-minute N     requests one address may make a minute (default 600)
+          --max-body-bytes N         largest request body (default 262144)
+          --trusted-proxy ADDR[,...] reverse proxies whose X-Forwarded-For is believed
+        """;
+
+    public static ServerCommandLine Parse(IReadOnlyList<string> args)
+    {
+        var s = new ServerSettings();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var name = args[i];
+            if (name is "--help" or "-h") return new(null, null, true);
+            if (i + 1 >= args.Count) return new(null, $"{name} needs a value", false);
+            var value = args[++i];
+            switch (name)
+            {
+                case "--urls": s.Urls = value; break;
+                case "--data-dir": s.DataDir = Path.GetFullPath(value); break;
+                case "--store": s.Store = value; break;
+                case "--trusted-proxy" when value.Split(',').All(a => System.Net.IPAddress.TryParse(a, out _)): s.TrustedProxies = value; break;
+                case "--trusted-proxy": return new(null, $"--trusted-proxy takes IP addresses, not '{value}'", false);
+                case "--player-per-minute" when Positive(value, out var n): s.PlayerPerMinute = n; break;
+                case "--address-per-minute" when Positive(value, out var n): s.AddressPerMinute = n; break;
+                case "--max-body-bytes" when Positive(value, out var n): s.MaxBodyBytes = n; break;
+                case "--player-per-minute" or "--address-per-minute" or "--max-body-bytes":
+                    return new(null, $"{name} takes a positive whole number, not '{value}'", false);
+                default: return new(null, $"unknown option {name}", false);
+            }
+        }
+        return new(s, null, false);
+    }
+
+    private static bool Positive(string value, out int n) =>
+        int.TryParse(value, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out n) && n > 0;
+}

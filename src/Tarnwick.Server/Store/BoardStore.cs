@@ -1,0 +1,170 @@
+using System.Text.Json;
+using StackExchange.Redis;
+using Tarnwick.Server.Hosting;
+using Tarnwick.Server.Boards;
+using Tarnwick.Server.Players;
+
+namespace Tarnwick.Server.Store;
+
+/// <summary>
+/// The boards, players and submissions in a Redis-protocol store: embedded Garnet on one machine, a Redis or
+/// Garnet cluster at scale, through the same commands. A board's keys share one hash tag, so each board
+/// update is one transaction on one shard; the submission's outcome is written last, on the player's shard.
+/// </summary>
+internal sealed class BoardStore(StoreConnections connections)
+{
+    /// <summary>
+    /// Reads of the boards go to a replica where the store has one: one day's board lives on one shard, and
+    /// its replicas are how its reads grow past what one node serves. Writes and the checks before them read the master.
+    /// </summary>
+    private const CommandFlags Reads = CommandFlags.PreferReplica;
+
+    private IDatabase Db => connections.Database();
+
+    public async Task<bool> IsUpAsync()
+    {
+        try { await Db.PingAsync(); return true; }
+        catch (Exception e) when (e is RedisException or TimeoutException) { return false; }
+    }
+
+    public async Task<(byte[] Key, string Name)?> PlayerAsync(string player)
+    {
+        var values = await Db.HashGetAsync(BoardKeys.Player(player), ["key", "name"]);
+        if (values[0].IsNull) return null;
+        return ((byte[])values[0]!, (string)values[1]!);
+    }
+
+    /// <summary>Registers a key with a name, or renames it. Returns why it was refused, or null.</summary>
+    public async Task<string?> SetNameAsync(string player, byte[] key, string name)
+    {
+        var folded = PlayerName.Folded(name);
+        var holder = await Db.HashGetAsync(BoardKeys.Names, folded);
+        if (holder.HasValue && holder != player) return "that name is taken";
+        if (!holder.HasValue && !await Db.HashSetAsync(BoardKeys.Names, folded, player, When.NotExists))
+            return "that name is taken";
+        var old = await PlayerAsync(player);
+        if (old is { } known && !known.Key.AsSpan().SequenceEqual(key)) return "this player has another key";
+        await Db.HashSetAsync(BoardKeys.Player(player), [new("key", key), new("name", name)]);
+        if (old is { } before && PlayerName.Folded(before.Name) != folded)
+            await Db.HashDeleteAsync(BoardKeys.Names, PlayerName.Folded(before.Name));
+        return null;
+    }
+
+    public async Task AddIssuedSeedsAsync(string player, IReadOnlyList<long> seeds) =>
+        await Db.SetAddAsync(BoardKeys.IssuedSeeds(player), seeds.Select(s => (RedisValue)s).ToArray());
+
+    public Task<bool> WasIssuedAsync(string player, long seed) => Db.SetContainsAsync(BoardKeys.IssuedSeeds(player), seed);
+
+    public async Task<SubmissionOutcome?> OutcomeAsync(string player, string submission)
+    {
+        var stored = await Db.StringGetAsync(BoardKeys.Submission(player, submission));
+        return stored.IsNull ? null : JsonSerializer.Deserialize(stored.ToString(), ServerJson.Default.SubmissionOutcome);
+    }
+
+    public Task SaveOutcomeAsync(string player, string submission, SubmissionOutcome outcome) =>
+        Db.StringSetAsync(BoardKeys.Submission(player, submission), JsonSerializer.Serialize(outcome, ServerJson.Default.SubmissionOutcome));
+
+    /// <summary>
+    /// Puts a verified game on a board. All time keeps each player's best; a day's board keeps the player's
+    /// first finished game (a game not yet finished holds the row until a longer record of it, or another
+    /// game, finishes). Idempotent: the same game offered twice leaves the board as once.
+    /// </summary>
+    /// <remarks>
+    /// No MULTI/EXEC: Garnet 2.2.8's append-only file lost whole transactions on recovery after a SIGKILL
+    /// (the server storm in the bench showed it), while single commands came back every time. So each write
+    /// is one command that can be repeated, in an order that leaves a readable board at every step: the
+    /// game's owner is claimed first (HSETNX), then the record, the row, the rank, the day's lock. A retry
+    /// after a crash at any step redoes the rest. One player's submissions are taken one at a time here;
+    /// across several servers the game's queue sends a player's games one after another.
+    /// </remarks>
+    public async Task<SubmissionOutcome> RankAsync(string board, string player, string name, VerifiedGame game, string record, string date, bool daily)
+    {
+        var gate = PlayerGate(player);
+        await gate.WaitAsync();
+        try { return await RankOneAtATimeAsync(board, player, name, game, record, date, daily); }
+        finally { gate.Release(); }
+    }
+
+    private async Task<SubmissionOutcome> RankOneAtATimeAsync(string board, string player, string name, VerifiedGame game, string record, string date, bool daily)
+    {
+        var scores = BoardKeys.Scores(board);
+        var owner = await Db.HashGetAsync(BoardKeys.Games(board), game.Digest);
+        if (owner.HasValue && owner != player) return SubmissionOutcome.Refuse("another player's game");
+        var current = await Db.SortedSetScoreAsync(scores, player);
+        var stored = await RowAsync(board, player);
+        // This very game is already the row (a retry whose first answer was lost): the same answer again.
+        if (current is not null && stored is not null && stored.Digest == game.Digest)
+            return new SubmissionOutcome("ranked", null, game.Score, await RankOfAsync(board, player));
+        if (daily && await Db.SetContainsAsync(BoardKeys.DailyPlayed(board), player))
+            return new SubmissionOutcome("practice", "the day's first finished game already counts", game.Score, await RankOfAsync(board, player));
+        // A longer record of the game already on the board supersedes it (a game sent at a pause and
+        // finished later); an earlier part of it never replaces it; otherwise all time keeps the better game.
+        var sameGame = stored is not null && stored.Seed == game.Seed;
+        if (sameGame && game.Actions < stored!.Actions)
+            return new SubmissionOutcome("kept", "a longer record of this game is on the board", game.Score, await RankOfAsync(board, player));
+        var better = current is null || daily || game.Score > current.Value || (sameGame && game.Score >= current.Value);
+        if (!better) return new SubmissionOutcome("kept", "the board keeps a better game", game.Score, await RankOfAsync(board, player));
+
+        if (!owner.HasValue && !await Db.HashSetAsync(BoardKeys.Games(board), game.Digest, player, When.NotExists)
+            && await Db.HashGetAsync(BoardKeys.Games(board), game.Digest) != player)
+            return SubmissionOutcome.Refuse("another player's game");
+        var row = JsonSerializer.Serialize(new StoredRow(name, date, game.Seed, game.Finished, game.Actions, game.Digest), ServerJson.Default.StoredRow);
+        // The record before the row and the rank: a ranked row never points at a record that is not there.
+        await Db.StringSetAsync(BoardKeys.Record(board, player), record);
+        await Db.HashSetAsync(BoardKeys.Rows(board), player, row);
+        await Db.SortedSetAddAsync(scores, player, game.Score);
+        if (daily && game.Finished) await Db.SetAddAsync(BoardKeys.DailyPlayed(board), player);
+        return new SubmissionOutcome("ranked", null, game.Score, await RankOfAsync(board, player));
+    }
+
+    private readonly SemaphoreSlim[] _gates = [.. Enumerable.Range(0, 256).Select(_ => new SemaphoreSlim(1, 1))];
+
+    private SemaphoreSlim PlayerGate(string player) => _gates[(uint)player.GetHashCode() % (uint)_gates.Length];
+
+    private async Task<StoredRow?> RowAsync(string board, string player)
+    {
+        var row = await Db.HashGetAsync(BoardKeys.Rows(board), player);
+        return row.IsNull ? null : JsonSerializer.Deserialize(row.ToString(), ServerJson.Default.StoredRow);
+    }
+
+    public async Task<long?> RankOfAsync(string board, string player)
+    {
+        var rank = await Db.SortedSetRankAsync(BoardKeys.Scores(board), player, Order.Descending, Reads);
+        return rank is null ? null : rank + 1;
+    }
+
+    public async Task<bool> HasPlayedDailyAsync(string board, string player) =>
+        await Db.SetContainsAsync(BoardKeys.DailyPlayed(board), player);
+
+    public async Task<IReadOnlyList<BoardRow>> RangeAsync(string board, long from, long count)
+    {
+        if (count <= 0) return [];
+        var db = Db;
+        var entries = await db.SortedSetRangeByRankWithScoresAsync(BoardKeys.Scores(board), from, from + count - 1, Order.Descending, Reads);
+        if (entries.Length == 0) return [];
+        var rows = await db.HashGetAsync(BoardKeys.Rows(board), [.. entries.Select(e => e.Element)], Reads);
+        var result = new List<BoardRow>(entries.Length);
+        for (var i = 0; i < entries.Length; i++)
+        {
+            var stored = rows[i].IsNull ? null : JsonSerializer.Deserialize(rows[i].ToString(), ServerJson.Default.StoredRow);
+            result.Add(new BoardRow(from + i + 1, entries[i].Element!, stored?.Name ?? "?", (long)entries[i].Score, stored?.Date ?? "", stored is not null));
+        }
+        return result;
+    }
+
+    /// <summary>A rename shows on the boards the player stands on (all time and the days given).</summary>
+    public async Task RenameOnBoardsAsync(string player, string name, IEnumerable<string> boards)
+    {
+        foreach (var board in boards)
+            if (await RowAsync(board, player) is { } row)
+                await Db.HashSetAsync(BoardKeys.Rows(board), player, JsonSerializer.Serialize(row with { Name = name }, ServerJson.Default.StoredRow));
+    }
+
+    public async Task<string?> RecordAsync(string board, string player)
+    {
+        var stored = await Db.StringGetAsync(BoardKeys.Record(board, player), Reads);
+        return stored.IsNull ? null : stored.ToString();
+    }
+
+    public Task<long> CountAsync(string board) => Db.SortedSetLengthAsync(BoardKeys.Scores(board), flags: Reads);
+}

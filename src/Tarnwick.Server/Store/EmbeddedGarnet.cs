@@ -1,0 +1,44 @@
+using System.Net;
+using System.Net.Sockets;
+using Garnet;
+
+namespace Tarnwick.Server.Store;
+
+/// <summary>
+/// Garnet inside the server's process, on a loopback port of its own, durable: every write goes to the
+/// append-only file and is committed before the command returns (so before a submission is answered), and the
+/// store is recovered from its checkpoint and log at start.
+/// </summary>
+internal sealed class EmbeddedGarnet : IDisposable
+{
+    private readonly GarnetServer _server;
+
+    public EmbeddedGarnet(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        Port = FreeLoopbackPort();
+        _server = new GarnetServer([
+            "--bind", "127.0.0.1", "--port", Port.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            // The managed file device: the native one needs liburing or libaio on the machine.
+            "--storage-tier", "--device-type", "RandomAccess",
+            // Every write committed to the append-only file before its reply, and the store recovered at start.
+            "--aof", "--aof-commit-freq", "0", "--aof-commit-wait", "--recover",
+            "--logdir", folder, "--checkpointdir", folder,
+        ]);
+        _server.Start();
+    }
+
+    public int Port { get; }
+
+    public string Endpoint => $"127.0.0.1:{Port}";
+
+    private static int FreeLoopbackPort()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        try { return ((IPEndPoint)probe.LocalEndpoint).Port; }
+        finally { probe.Stop(); }
+    }
+
+    public void Dispose() => _server.Dispose();
+}

@@ -1,0 +1,46 @@
+using Tarnwick.Server.Boards;
+using Tarnwick.Server.Hosting;
+
+namespace Tarnwick.Server.Tests.Support;
+
+/// <summary>The real server on a loopback port of its own, with the embedded store in a folder of its own.</summary>
+internal sealed class TestServer : IAsyncDisposable
+{
+    private readonly LeaderboardServer _server;
+    private readonly bool _ownsFolder;
+
+    private TestServer(LeaderboardServer server, ServerSettings settings, bool ownsFolder)
+    {
+        _server = server;
+        Settings = settings;
+        _ownsFolder = ownsFolder;
+        Http = new HttpClient { BaseAddress = new Uri(server.Urls[0]), Timeout = TimeSpan.FromSeconds(20) };
+    }
+
+    public ServerSettings Settings { get; }
+
+    public HttpClient Http { get; }
+
+    public Uri Address => Http.BaseAddress!;
+
+    public static async Task<TestServer> StartAsync(IGameVerifier verifier, Action<ServerSettings>? configure = null, string? dataDir = null, TimeProvider? time = null)
+    {
+        var settings = new ServerSettings
+        {
+            Urls = $"http://127.0.0.1:{FreePort.Next()}",
+            DataDir = dataDir ?? Directory.CreateTempSubdirectory("tarnwick-server-test").FullName,
+            // Tests read what they just wrote; the few seconds' cache of a board's top has its own test.
+            ReadCacheSeconds = 0,
+        };
+        configure?.Invoke(settings);
+        var server = await LeaderboardServer.StartAsync(settings, verifier, time);
+        return new TestServer(server, settings, ownsFolder: dataDir is null);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Http.Dispose();
+        await _server.DisposeAsync();
+        if (_ownsFolder) try { Directory.Delete(Settings.DataDir, recursive: true); } catch (IOException) { }
+    }
+}

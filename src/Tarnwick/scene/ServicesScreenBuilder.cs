@@ -131,14 +131,29 @@ internal sealed class ServicesScreenBuilder(UiFactory ui, GameScene game, GameSe
                 var y = 420f - 44f * i;
                 screen._ranks[i] = ui.Label("Rank" + i, node, -300f, y, "", 30f, DepthPanel + 2, Soft, TextAlignment.Left, 80f);
                 screen._scores[i] = ui.Label("Score" + i, node, -200f, y, "", 32f, DepthPanel + 2, Gold, TextAlignment.Left, 200f);
-                screen._dates[i] = ui.Label("Date" + i, node, 20f, y, "", 28f, DepthPanel + 2, Soft, TextAlignment.Left, 290f);
+                screen._dates[i] = ui.Label("Date" + i, node, 20f, y, "", 28f, DepthPanel + 2, Soft, TextAlignment.Left, 250f);
+                var row = i;
+                var watch = Register("Leaderboard/Watch" + i, ui.IconButton("Watch" + i, node, 290f, y, "icon_play", () => screen.Watch(row), DepthPanel + 3, 42f));
+                watch.Node.SetActive(false);
+                screen._watch[i] = watch;
             }
         };
+        screen._findRecord = KeptRecord;
         screen._highlight = highlight.Node;
         highlight.Node.SetActive(false);
         screen._empty = ui.Label("Empty", node, 0f, 200f, "", 30f, DepthPanel + 2, Soft);
         Register("Leaderboard/Close", ui.IconButton("Close", node, 295f, height * 0.5f - 20f, "icon_close", screen.Close, DepthPanel + 3, 80f));
         _views.Leaderboard = screen;
+    }
+
+    /// <summary>A finished game the records keep (the best one, or one of the last twenty) that scored exactly this.</summary>
+    private GameRecord? KeptRecord(long score)
+    {
+        var store = game.Board.Recorder.Store;
+        if (store.LoadBest() is { Final: { Over: true } best } bestGame && best.Score == score) return bestGame;
+        foreach (var recent in store.LoadRecent())
+            if (recent.Final is { Over: true } end && end.Score == score) return recent;
+        return null;
     }
 
     // ------------------------------------------------------------------ house adverts

@@ -16,8 +16,17 @@ public sealed class LeaderboardScreen : ComponentSingleton<LeaderboardScreen>
     public Label[] _ranks = new Label[Rows];
     public Label[] _scores = new Label[Rows];
     public Label[] _dates = new Label[Rows];
+    public Button?[] _watch = new Button?[Rows];
     public SceneNode? _highlight;
     public Label? _empty;
+
+    /// <summary>
+    /// The kept record of a finished game that scored this much, or null: a row whose game is still kept
+    /// (the best game, or one of the last finished ones) can be watched again.
+    /// </summary>
+    public Func<long, GameRecord?>? _findRecord;
+
+    private readonly GameRecord?[] _records = new GameRecord?[Rows];
 
     /// <summary>Makes the row labels; run once, when the board is first opened.</summary>
     public Action? _buildRows;
@@ -27,6 +36,18 @@ public sealed class LeaderboardScreen : ComponentSingleton<LeaderboardScreen>
 
     /// <summary>The row that is marked as the newest, or -1.</summary>
     public int HighlightedRow { get; private set; } = -1;
+
+    /// <summary>Whether the row on show has a game to watch.</summary>
+    public bool CanWatch(int row) => row >= 0 && row < Rows && _records[row] is not null;
+
+    /// <summary>The row's game played back on the board: the board closes, the replay opens over the menu.</summary>
+    public void Watch(int row)
+    {
+        if (!IsOpen || !CanWatch(row)) return;
+        var record = _records[row]!;
+        Close();
+        GUIController.Instance?.OpenReplay(record, "");
+    }
 
     /// <summary>The texts of the rows on show: rank, score and date of each filled row.</summary>
     public IReadOnlyList<string> RowTexts()
@@ -68,6 +89,8 @@ public sealed class LeaderboardScreen : ComponentSingleton<LeaderboardScreen>
             _ranks[i].Text = filled ? (i + 1).ToString(CultureInfo.InvariantCulture) + "." : "";
             _scores[i].Text = filled ? entries[i].Score.ToString(CultureInfo.InvariantCulture) : "";
             _dates[i].Text = filled ? entries[i].Date.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture) : "";
+            _records[i] = filled ? _findRecord?.Invoke(entries[i].Score) : null;
+            _watch[i]?.Node.SetActive(_records[i] is not null);
         }
         HighlightedRow = newest >= 0 && newest < shown ? newest : -1;
         if (_highlight is not null)

@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using Tarnwick.Desktop.Storage;
 
 namespace Tarnwick.Desktop.Online;
 
@@ -9,7 +10,7 @@ namespace Tarnwick.Desktop.Online;
 internal static class PlayerKeyFile
 {
     public const string FileName = "player-key.pem";
-    private const long MaxBytes = 16 * 1024;
+    private const int MaxBytes = 16 * 1024;
 
     public static ECDsa LoadOrCreate(string dataDirectory, Action<string> warn)
     {
@@ -22,11 +23,17 @@ internal static class PlayerKeyFile
 
     private static ECDsa? Read(string path, Action<string> warn)
     {
-        var info = new FileInfo(path);
-        if (!info.Exists && info.LinkTarget is null) return null;
-        if (info.LinkTarget is not null || (info.Attributes & FileAttributes.Directory) != 0 || info.Length > MaxBytes)
+        // The data folder's one way in: a regular file only, never through a link, never more than the cap.
+        DataFileRead read;
+        try { read = DataFile.Read(path, MaxBytes); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            SetAside(path, warn, "is not a key file");
+            throw new IOException($"{FileName} cannot be read ({e.Message}); move it away to start as a new player", e);
+        }
+        if (read.Status == DataFileStatus.Missing) return null;
+        if (read.Status != DataFileStatus.Read)
+        {
+            SetAside(path, warn, read.Status == DataFileStatus.TooLarge ? "is too large for a key" : "is not a key file");
             return null;
         }
         if (!OperatingSystem.IsWindows() && (File.GetUnixFileMode(path) & (UnixFileMode.GroupRead | UnixFileMode.OtherRead | UnixFileMode.GroupWrite | UnixFileMode.OtherWrite)) != 0)
@@ -38,11 +45,11 @@ internal static class PlayerKeyFile
         try
         {
             var key = ECDsa.Create();
-            key.ImportFromPem(File.ReadAllText(path));
+            key.ImportFromPem(System.Text.Encoding.UTF8.GetString(read.Bytes));
             if (key.KeySize == 256) return key;
             key.Dispose();
         }
-        catch (Exception e) when (e is CryptographicException or ArgumentException or IOException) { }
+        catch (Exception e) when (e is CryptographicException or ArgumentException) { }
         SetAside(path, warn, "is damaged");
         return null;
     }
@@ -65,8 +72,7 @@ internal static class PlayerKeyFile
 
     private static void SetAside(string path, Action<string> warn, string why)
     {
-        var aside = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
-        try { File.Move(path, aside); } catch (IOException) { }
+        var aside = DataFile.SetAside(path);
         warn($"{FileName} {why}; it was set aside as {Path.GetFileName(aside)} and a new player key made");
     }
 }

@@ -70,7 +70,11 @@ public sealed class FileRecordStore : IRecordStore
         var path = PathOf(name);
         if (NativeFiles.KindOf(path) == FileKind.Missing) return null;
         string why;
-        if (RecordFileReader.TryRead(path, out var bytes, out why) && RecordJson.TryRead(bytes, out var record, out why)) return record;
+        try
+        {
+            if (RecordFileWriter.TryRead(path, out var bytes, out why) && RecordJson.TryRead(bytes, out var record, out why)) return record;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { why = "cannot be read (" + e.Message + ")"; }
         string? aside = null;
         Try(() => aside = _writer.SetAside(path), "set aside " + name);
         _warn($"[Records] {name} cannot be read ({why}); " + (aside is null ? "it is left where it is" : $"set aside as {Path.GetFileName(aside)}"));

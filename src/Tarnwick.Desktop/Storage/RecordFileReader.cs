@@ -1,8 +1,10 @@
 namespace Tarnwick.Desktop.Storage;
 
 /// <summary>
-/// Reads a record file safely: only a regular file is opened (a FIFO would block the open, a device
-/// never end), and never more than the largest record allowed, so no file can hang or flood the game.
+/// Reads a record file the player names (--verify, --replay) safely: only a regular file is opened (a
+/// FIFO would block the open, a device never end), and never more than the largest record allowed, so no
+/// file can hang or flood the game. A link the player gives is followed, as they meant; the records the
+/// game keeps in its data folder are read through <see cref="RecordFileWriter.TryRead"/>, which follows none.
 /// </summary>
 public static class RecordFileReader
 {

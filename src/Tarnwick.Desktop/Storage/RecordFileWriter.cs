@@ -1,32 +1,37 @@
-using System.Text;
-
 namespace Tarnwick.Desktop.Storage;
 
 /// <summary>
-/// The one way records reach the disk: all at once through <see cref="AtomicFile"/>, flushed, so a
-/// crash leaves the old record or the new one. Kept to this one small class so the write path can be
-/// changed in one place.
+/// The way records of the data folder reach the disk: the data folder's one path (<see cref="DataFile"/>),
+/// all at once through a fresh temporary file, flushed with its folder, so a crash leaves the old record
+/// or the new one and a link planted at a temporary name is never followed.
 /// </summary>
 public sealed class RecordFileWriter
 {
-    public void Write(string path, string text) =>
-        AtomicFile.Write(path, Encoding.UTF8.GetBytes(text), durable: true);
+    public void Write(string path, string text) => DataFile.WriteText(path, text);
 
     public void Delete(string path)
     {
         if (File.Exists(path)) File.Delete(path);
     }
 
-    /// <summary>Moves a damaged record aside under a free name beside it; the new name, or null.</summary>
-    public string? SetAside(string path)
+    /// <summary>Moves a damaged record aside under a free name beside it, as every kept file is; the new name.</summary>
+    public string? SetAside(string path) => DataFile.SetAside(path);
+
+    /// <summary>
+    /// A record of the data folder, read the data folder's way: a regular file only, never through a link,
+    /// and never more than the largest record allowed.
+    /// </summary>
+    public static bool TryRead(string path, out byte[] bytes, out string reason)
     {
-        for (var i = 0; i < 100; i++)
+        var read = DataFile.Read(path, RecordJson.MaxBytes);
+        bytes = read.Bytes;
+        reason = read.Status switch
         {
-            var aside = path + (i == 0 ? ".damaged" : $".damaged{i}");
-            if (File.Exists(aside) || Directory.Exists(aside)) continue;
-            File.Move(path, aside);
-            return aside;
-        }
-        return null;
+            DataFileStatus.Read => "",
+            DataFileStatus.Missing => "no such file",
+            DataFileStatus.TooLarge => $"the record is too large (more than {RecordJson.MaxBytes} bytes)",
+            _ => DataFile.Describe(read.Found) + ", not a regular file",
+        };
+        return read.Status == DataFileStatus.Read;
     }
 }

@@ -29,13 +29,17 @@ internal sealed class SettingsScreenBuilder(UiFactory ui, GameScene game)
     public static readonly (string Key, string Action)[] KeyLines =
     [
         ("Mouse", "drag pieces and the axe"),
-        ("Esc", "back, close, pause"),
+        ("1 to 6, Tab", "choose a piece"),
+        ("Arrows, WASD", "move it on the board"),
+        ("Enter, Space", "drop it, press a button"),
+        ("B", "throw it in the bin"),
+        ("X", "take the axe"),
+        ("Esc", "put back, back, pause"),
         ("P", "pause and resume"),
-        ("Ctrl+Z", "step back"),
-        ("Enter", "a dialog's first answer"),
+        ("Z", "step back"),
         ("Letters", "a dialog's buttons"),
-        ("Left, Right", "browse the skins"),
-        ("F12", "debug console"),
+        ("Gamepad", "A drop, B back, X axe, Y bin"),
+        ("F11, F12", "full screen, console"),
     ];
 
     /// <summary>Every line of the about page, heading lines marked.</summary>
@@ -117,7 +121,7 @@ internal sealed class SettingsScreenBuilder(UiFactory ui, GameScene game)
     {
         for (var i = 0; i < KeyLines.Length; i++)
         {
-            var y = 290f - 72f * i;
+            var y = 300f - 54f * i;
             var (key, action) = KeyLines[i];
             ui.Label("Key" + i, page, -85f, y, key, 30f, Depth, Gold, TextAlignment.Right, 200f);
             ui.Label("Does" + i, page, -55f, y, action, 28f, Depth, Soft, TextAlignment.Left, 330f);

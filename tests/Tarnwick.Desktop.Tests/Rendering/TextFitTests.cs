@@ -149,7 +149,8 @@ public sealed class TextFitTests
         {
             foreach (var candidate in node.Children.Prepend(node))
             {
-                if (candidate == label.Node || !candidate.ActiveSelf) continue;
+                // The keys' focus ring travels from button to button: a highlight, not a panel.
+                if (candidate == label.Node || !candidate.ActiveSelf || candidate.Name == "FocusRing") continue;
                 foreach (var sprite in candidate.Components.OfType<Sprite>())
                 {
                     var c = candidate.WorldPosition - ScreenOffset(candidate);

@@ -64,7 +64,8 @@ public sealed class FileRecordStoreTests : IDisposable
         var warning = Assert.Single(_warnings);
         Assert.Contains("current.json cannot be read", warning, StringComparison.Ordinal);
         Assert.False(File.Exists(path));
-        Assert.Equal(text, File.ReadAllText(path + ".damaged"));
+        // Set aside the way every kept file is: renamed beside it, never deleted.
+        Assert.Equal(text, File.ReadAllText(Assert.Single(Directory.GetFiles(store.Folder, "current.json.broken-*"))));
         // Once set aside it is gone: no second warning.
         Assert.Null(store.LoadCurrent());
         Assert.Single(_warnings);

@@ -48,8 +48,10 @@ public class KeyboardPlayTests
         PlaceByKeys(host, keys, 0);
         PlaceByKeys(host, keys, 1);
         var beforeLast = BoardKeys.Cells(host);
+        var scoreBefore = host.Game.Gui.Score;
         PlaceByKeys(host, keys, 2);
-        Assert.NotEqual(beforeLast, BoardKeys.Cells(host));
+        // The piece went down: the board changed, or the piece cleared whole in a group and scored.
+        Assert.True(BoardKeys.Cells(host) != beforeLast || host.Game.Gui.Score > scoreBefore, "the third piece was not placed");
         Assert.True(host.Game.Board.StepBack);
 
         // Escape puts a held piece back: nothing placed, no pause.

@@ -47,7 +47,13 @@ internal static class PlayKeys
                 return cursor.Drop() || cursor.TapBoard() || game.Focus.Press();
         }
         foreach (var (k, columns, rows) in MoveKeys)
-            if (k == key) return cursor.Move(columns, rows) || MoveFocus(game, columns, rows);
+        {
+            if (k != key) continue;
+            // Off the board the letters stay the dialogs' own (N new game, M menu, W watch, ...): only
+            // the arrows move the focus there.
+            var arrow = key is KeyboardKey.Left or KeyboardKey.Right or KeyboardKey.Up or KeyboardKey.Down;
+            return cursor.Move(columns, rows) || (arrow && MoveFocus(game, columns, rows));
+        }
         return false;
     }
 

@@ -67,9 +67,9 @@ internal static class KillStorm
                 var killAtSave = random.Next(4) == 0 ? 2 : 1;
                 var killDelay = random.Next(0, 2 * PauseMs + 15);
                 // Half the runs aim at the preferences, the rest at the window's save at quit or the leaderboard's.
-                var target = random.Next(4) switch { 0 => WindowTarget, 1 => BoardTarget, _ => FilePreferenceStore.FileName };
+                var target = random.Next(5) switch { 0 => WindowTarget, 1 => BoardTarget, 2 => RecordTarget, _ => FilePreferenceStore.FileName };
                 // An autoplayed game takes most of a minute to end: the leaderboard's runs get that long.
-                var exitAfter = target switch { WindowTarget => 2 + random.Next(6), BoardTarget => 75, _ => leaveAlone ? 20 : 25 };
+                var exitAfter = target switch { WindowTarget or RecordTarget => 2 + random.Next(6), BoardTarget => 75, _ => leaveAlone ? 20 : 25 };
                 if (target == BoardTarget) killAtSave = 1;
                 var folder = target == BoardTarget ? boards : data;
                 if (folder == boards) File.Delete(Path.Combine(boards, FilePreferenceStore.FileName));
@@ -105,13 +105,15 @@ internal static class KillStorm
 
     private const string WindowTarget = WindowPlacement.FileName;
     private const string BoardTarget = "leaderboard-Bremmold.json";
-    private static readonly string[] Targets = [FilePreferenceStore.FileName, WindowTarget, BoardTarget];
+    /// <summary>The game in progress's record, saved beside the game when the game quits.</summary>
+    private const string RecordTarget = FileRecordStore.FolderName + "/" + "current.json";
+    private static readonly string[] Targets = [FilePreferenceStore.FileName, WindowTarget, BoardTarget, RecordTarget];
 
     private static (bool Killed, int ExitCode, string Log) RunOnce(string dll, string data, int seed, double exitAfter, int killAtSave, int killDelayMs, string target)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         foreach (var a in new[] { dll, "--data-dir", data, "--autoplay", "--no-blur-pause", "--seed", seed.ToString(CultureInfo.InvariantCulture),
-                     "--window", "300x560", "--exit-after", exitAfter.ToString(CultureInfo.InvariantCulture) })
+                     "--verbose", "--window", "300x560", "--exit-after", exitAfter.ToString(CultureInfo.InvariantCulture) })
             start.ArgumentList.Add(a);
         start.Environment["TARNWICK_SLOW_SAVES_MS"] = PauseMs.ToString(CultureInfo.InvariantCulture);
         start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
@@ -138,8 +140,8 @@ internal static class KillStorm
                     lock (log) if (log.Length < 2000) log.Append(line).Append(" | ");
                 continue;
             }
-            // The window is saved once, at quit: that one is the target.
-            if (killAtSave == 0 || (++saves < killAtSave && target != WindowTarget)) continue;
+            // The window and the current record are saved once, at quit: that one is the target.
+            if (killAtSave == 0 || (++saves < killAtSave && target is not (WindowTarget or RecordTarget))) continue;
             Thread.Sleep(killDelayMs);
             game.Kill(); // SIGKILL on Unix: no handler, no last flush
             killed = true;
@@ -150,9 +152,10 @@ internal static class KillStorm
         lock (log) return (killed, killed ? -9 : game.ExitCode, log.ToString());
     }
 
-    /// <summary>window.json and the leaderboard of one folder: each reads back whole, the table never loses its best row or shrinks.</summary>
+    /// <summary>window.json, the leaderboard and the records of one folder: each reads back whole, the table never loses its best row or shrinks.</summary>
     private static void CheckKeptFiles(string folder, FolderState state, Tally tally, int lane)
     {
+        CheckRecords(folder, tally, lane);
         CheckKept(folder, tally, lane, WindowTarget, (dir, warn) => new WindowPlacementFile(dir, warn).Load() is null ? 0 : 1, ref state.WindowSeen);
         var best = 0L;
         var rows = CheckKept(folder, tally, lane, BoardTarget, (dir, warn) =>
@@ -168,6 +171,26 @@ internal static class KillStorm
             tally.Problems.Add($"lane {lane}: the leaderboard's best went from {state.BoardBest} to {best}");
         }
         state.BoardBest = Math.Max(state.BoardBest, best);
+    }
+
+    /// <summary>Every record of the folder reads back whole, and none was set aside as damaged.</summary>
+    private static void CheckRecords(string folder, Tally tally, int lane)
+    {
+        var records = Path.Combine(folder, FileRecordStore.FolderName);
+        if (!Directory.Exists(records)) return;
+        foreach (var aside in Directory.GetFiles(records, "*.broken-*"))
+        {
+            tally.Torn++;
+            tally.Problems.Add($"lane {lane}: a damaged record was set aside ({Path.GetFileName(aside)})");
+            File.Delete(aside);
+        }
+        foreach (var file in Directory.GetFiles(records, "*.json"))
+        {
+            if (RecordJson.TryRead(File.ReadAllBytes(file), out _, out var why)) continue;
+            tally.Torn++;
+            tally.Problems.Add($"lane {lane}: {FileRecordStore.FolderName}/{Path.GetFileName(file)} does not read back: {why}");
+            File.Delete(file);
+        }
     }
 
     /// <summary>

@@ -39,6 +39,9 @@ public sealed class GuardedDataFile(string path, string label, int maxBytes, Act
     /// <summary>For the crash tests only: raised with the file's name as each save begins writing, so a kill can be aimed at it.</summary>
     internal static event Action<string>? SaveStarted;
 
+    /// <summary>Tells the crash tests that a save of another kept file (a record) starts, by its name.</summary>
+    internal static void AnnounceSave(string name) => SaveStarted?.Invoke(name);
+
     public string FilePath { get; } = Path.GetFullPath(path);
 
     /// <summary>Why nothing is written to the file in this run; null while saving works normally.</summary>

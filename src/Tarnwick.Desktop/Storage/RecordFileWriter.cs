@@ -7,7 +7,12 @@ namespace Tarnwick.Desktop.Storage;
 /// </summary>
 public sealed class RecordFileWriter
 {
-    public void Write(string path, string text) => DataFile.WriteText(path, text);
+    public void Write(string path, string text)
+    {
+        // Named as the crash tests aim at it ("records/current.json"), and held as long as every kept file's save.
+        GuardedDataFile.AnnounceSave(FileRecordStore.FolderName + "/" + Path.GetFileName(path));
+        DataFile.Write(path, System.Text.Encoding.UTF8.GetBytes(text), GuardedDataFile.SlowSavePause);
+    }
 
     public void Delete(string path)
     {

@@ -168,6 +168,15 @@ public sealed class InputController : ComponentSingleton<InputController>
         var position = PlacePointer(gesture.Position);
         switch (State)
         {
+            case EGameState.GamePlay when (_dragBlock || _dragAxe) && _gate?.TopOverlay() is not null:
+                // A card or panel came up over the board while the piece was held (a key pressed its
+                // button): the release is the overlay's, so the piece goes home and nothing is played beneath it.
+                if (_dragBlock) _worldComtroller.ReturnBlock(_numberDragBlock);
+                else _worldComtroller.ReturnAxe();
+                _dragBlock = false;
+                _dragAxe = false;
+                _numberDragBlock = -1;
+                break;
             case EGameState.GamePlay:
                 if (_dragBlock)
                 {

@@ -72,6 +72,39 @@ public sealed class OverlayTests : IDisposable
         throw new ArgumentException(overlay);
     }
 
+    [Fact]
+    public void APieceHeldWhenACardComesUpIsSentHomeOnReleaseAndNothingIsPlayedBeneath()
+    {
+        ToGame();
+        _ads.LoadRewardedAd();
+        _host.Step(HouseAdverts.LoadTime + 0.05f);
+        var blocks = Game.Board.BlockCount;
+        var (row, column) = FreePlace();
+        var start = _host.ScreenOf(Game.Control("Game/Slot0").Node.WorldPosition);
+        var end = _host.ScreenOfDrag(HeadlessHost.PlaceCentre(row, column));
+        _host.FingerDown(start);
+        _host.StepFrames(1);
+        _host.FingerDown(end);
+        _host.StepFrames(12);
+        // Something other than the finger brings the card up while the piece is held (a key, a command).
+        _ads.ShowRewardedAd();
+        _host.Step(0.5f);
+        _host.FingerUp(end);
+        _host.Step(1f);
+
+        Assert.Equal(blocks, Game.Board.BlockCount);
+        Assert.Equal(EGameState.GamePlay, _host.State);
+        Assert.False(Game.Board.StepBack);
+    }
+
+    private (int Row, int Column) FreePlace()
+    {
+        for (var r = 0; r < 11; r++)
+            for (var c = 0; c < 11; c++)
+                if (Game.Board.Rules.CheckAvaliablePlace(c, r)) return (r, c);
+        throw new InvalidOperationException("no free place");
+    }
+
     private void ToGame()
     {
         _host.Tap("Menu/Play");

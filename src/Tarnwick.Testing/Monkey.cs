@@ -95,9 +95,13 @@ public sealed class Monkey : IDisposable
         var top = GameInvariants.TopOverlay(_host.Game);
         if (top is not null) _overlaysMet[top] = _overlaysMet.GetValueOrDefault(top) + 1;
         // Only from a still picture: a screen already on its way, or the start-up's own screen change, is no doing of this input.
-        if (!GameInvariants.IsSettled(_host.Game) || _host.Game.GameController.StartingUp) top = null;
+        // Nor while the board still resolves a move: its own routine may end the game in the frames this input takes.
+        if (!GameInvariants.IsSettled(_host.Game) || _host.Game.GameController.StartingUp
+            || _host.State is EGameState.GameWait or EGameState.TutorialWait) top = null;
         var beneath = top is null ? null : GameInvariants.ScreensBeneathOverlays(_host.Game);
+        var before = $"{_host.State}/{GameInvariants.TopOverlay(_host.Game) ?? "-"}";
         Act();
+        Remember(before);
         if (top is null || _failure is not null || launch != _launch) return;
         // The console takes the keys only; touches still reach the game around it.
         if (top == "Console" ? !_keyed : !(_touched || _keyed)) return;
@@ -415,8 +419,17 @@ public sealed class Monkey : IDisposable
 
     private void Fail(string what)
     {
-        _failure ??= string.Format(CultureInfo.InvariantCulture, "seed {0}, event {1} ({2}), time {3:F2} s, state {4}, screens {5}: {6}",
-            _seed, _event, _action, _host.Time, _host.State, GameInvariants.ShownScreens(_host.Game), what);
+        _failure ??= string.Format(CultureInfo.InvariantCulture, "seed {0}, event {1} ({2}), time {3:F2} s, state {4}, screens {5}: {6}; before it: {7}",
+            _seed, _event, _action, _host.Time, _host.State, GameInvariants.ShownScreens(_host.Game), what, string.Join(" | ", _recent));
+    }
+
+    // The last few actions with the state each began in, so a failure can be read without a rerun.
+    private readonly Queue<string> _recent = new();
+
+    private void Remember(string state)
+    {
+        if (_recent.Count == 8) _recent.Dequeue();
+        _recent.Enqueue(state + ": " + _action);
     }
 
     // ------------------------------------------------------------------ picking

@@ -42,8 +42,8 @@ public sealed class SubmissionTests
         {
             case Forgery.EditedScore: claimed += 10; break;
             case Forgery.EditedAction:
-                // The second piece goes where the first one lies.
-                record.Events[1] = record.Events[1] with { Cell = record.Events[0].Cell };
+                // The second piece is put on a place that holds a block by then.
+                record.Events[1] = record.Events[1] with { Cell = OccupiedAfterFirst(record) };
                 break;
             case Forgery.DifferentFinalScore: record.Final = record.Final with { Score = record.Final.Score + 10 }; claimed += 10; break;
             case Forgery.TooManyVideoAxes:
@@ -124,7 +124,9 @@ public sealed class SubmissionTests
         var whole = RecordBot.Play(seed, botSeed: 5);
         var paused = whole.Clone();
         paused.Final = null;
-        paused.Events.RemoveRange(5, paused.Events.Count - 5);
+        // A game paused part of the way through (the bot's games last far longer than this).
+        var cut = Math.Min(5, whole.Events.Count - 1);
+        paused.Events.RemoveRange(cut, paused.Events.Count - cut);
         var pausedScore = RecordVerifier.Verify(paused).Score;
         Assert.Equal("ranked", (await ann.SubmitAsync(server.Http, "day-pause", "daily", day, pausedScore, RecordBot.Json(paused))).Status);
         Assert.Equal("ranked", (await ann.SubmitAsync(server.Http, "day-whole", "daily", day, whole.Final!.Score, RecordBot.Json(whole))).Status);
@@ -166,6 +168,20 @@ public sealed class SubmissionTests
         var record = await server.Http.GetStringAsync($"/v1/boards/all/records/{me.Id}");
         Assert.Equal(players[3].Game.Final!.Score, RecordVerifier.Verify(record).Score);
         foreach (var (p, _) in players) p.Dispose();
+    }
+
+    /// <summary>A 2 x 2 place with a block on it once the record's first action is played.</summary>
+    private static int OccupiedAfterFirst(GameRecord record)
+    {
+        var first = record.Clone();
+        first.Final = null;
+        first.Events.RemoveRange(1, first.Events.Count - 1);
+        var replay = new RecordReplay(first);
+        replay.Run();
+        for (var row = 0; row < BoardRules.Height - 1; row++)
+            for (var column = 0; column < BoardRules.Width - 1; column++)
+                if (!replay.Rules.CheckAvaliablePlace(column, row)) return row * BoardRules.Width + column;
+        throw new InvalidOperationException("no block on the board after the first action");
     }
 
     private static async Task<JsonElement> Top(TestServer server, string board) =>

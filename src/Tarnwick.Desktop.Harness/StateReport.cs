@@ -102,6 +102,7 @@ internal sealed class StateReport(string path, GameScene game, AutomationControl
         var replay = ReplayPlayer.Instance;
         _text.Append("replay=").Append(replay?.Status ?? "off").Append('\n');
         _text.Append("replay_played=").Append((replay?.Played ?? 0).ToString(CultureInfo.InvariantCulture)).Append('\n');
+        _text.Append("replay_speed=").Append((replay?.Speed ?? 1).ToString(CultureInfo.InvariantCulture)).Append('\n');
         _text.Append("gameover=").Append(game.Gui.GameOverScreenShown && game.IsShown("GameOver") ? '1' : '0').Append('\n');
         _text.Append("badge=").Append(game.Screens["GameOver"].Find("NewBest")?.ActiveSelf == true ? '1' : '0').Append('\n');
         var refused = false;

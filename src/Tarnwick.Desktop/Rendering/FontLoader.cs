@@ -1,13 +1,8 @@
-using Raylib_cs;
-using Tarnwick.Platform;
-
 namespace Tarnwick.Desktop.Rendering;
 
-/// <summary>Finds a clear TTF font on the system, or falls back to Raylib's own font.</summary>
+/// <summary>The glyphs the game's fonts are loaded with, and the system fonts looked for where the build shipped no fallback.</summary>
 internal static class FontLoader
 {
-    private const int BaseSize = 72;
-
     private static readonly string[] Candidates =
     [
         "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
@@ -30,21 +25,6 @@ internal static class FontLoader
         return codepoints.ToArray();
     }
 
-    /// <summary>The first system font of the list that is there, or null.</summary>
+    /// <summary>The first system font of the list that is there, or null (Raylib's own font then).</summary>
     public static string? FindSystemFont() => Candidates.FirstOrDefault(File.Exists);
-
-    public static (Font Font, float BaseSize) Load(DebugLog log)
-    {
-        var array = Codepoints();
-        foreach (var path in Candidates)
-        {
-            if (!File.Exists(path)) continue;
-            var font = Raylib.LoadFontEx(path, BaseSize, array, array.Length);
-            if (font.Texture.Id == 0) continue;
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            return (font, BaseSize);
-        }
-        log.Warning("no TTF font found (install fonts-dejavu-core); using Raylib's built-in font");
-        return (Raylib.GetFontDefault(), 10f);
-    }
 }

@@ -40,12 +40,18 @@ internal sealed class GameFonts : IDisposable
         }
     }
 
-    /// <summary>The fonts of an installed game: its own typeface from the assets folder, a system one behind.</summary>
+    /// <summary>The fallback font the build ships beside the typeface.</summary>
+    public const string FallbackFontFile = "fallback-font.ttf";
+
+    /// <summary>The fonts of an installed game: its own typeface and the fallback from the assets folder
+    /// (a system font only where the build shipped none).</summary>
     public static GameFonts Open(DebugLog log, string? assetsFolder = null)
     {
-        var display = Path.Combine(assetsFolder ?? GameAssets.DefaultFolder, DisplayFontFile);
+        var folder = assetsFolder ?? GameAssets.DefaultFolder;
+        var display = Path.Combine(folder, DisplayFontFile);
         if (!File.Exists(display)) log.Warning($"the game's typeface {display} is missing; using a system font");
-        return new GameFonts(display, FontLoader.FindSystemFont(), log);
+        var shipped = Path.Combine(folder, FallbackFontFile);
+        return new GameFonts(display, File.Exists(shipped) ? shipped : FontLoader.FindSystemFont(), log);
     }
 
     /// <summary>Whether the game's own typeface is in use (false: every text falls back).</summary>

@@ -20,11 +20,9 @@ public sealed class BackKeyWindowTests : IDisposable
         var game = new GameProcess(_data, Seed, 450, 844, "--eea", "out");
         try
         {
-            game.WaitForState("Menu");
-            Thread.Sleep(500);
+            game.WaitForSettled("Menu");
             game.Click(Controls.Shown("Menu/Play"));
-            game.WaitForState("GamePlay");
-            Thread.Sleep(1200);
+            game.WaitForSettled("GamePlay");
             return game;
         }
         catch
@@ -56,26 +54,25 @@ public sealed class BackKeyWindowTests : IDisposable
         Display.Require();
         using var game = StartGame();
         var axes = game.State()["axes"];
+        // A card loads at launch: once it is ready the first press shows it.
+        game.WaitForSettled(s => s["rewarded_ready"] == "1", "the advert loaded at launch");
         game.Click(Controls.Shown("Game/MoreAxes"));
-        Thread.Sleep(2200);
-        game.Click(Controls.Shown("Game/MoreAxes"));
-        game.WaitFor(s => s["card"] == "rewarded", "the rewarded card");
-        Thread.Sleep(400);
+        game.WaitForSettled(s => s["card"] == "rewarded", "the rewarded card");
 
         game.Key(Vector3.Zero, "Escape");
         var after = game.WaitFor(s => s["card"] == "none", "the card to close");
         // The card went, and only the card: the game under it is neither paused nor left.
         Assert.Equal("GamePlay", after["state"]);
         game.WaitFor(s => s["message"].Length > 0, "the skip message");
-        Thread.Sleep(800);
-        Assert.Equal("GamePlay", game.State()["state"]);
+        Assert.Equal("GamePlay", game.WaitGameSeconds(1)["state"]);
         Assert.Equal(axes, game.State()["axes"]);
         Assert.Contains("Rewarded ad was skipped.", game.Log, StringComparison.Ordinal);
 
         // The next back is the game's own: the pause, not the end of the app.
         game.Key(Vector3.Zero, "Escape");
         game.WaitForState("Pause");
-        Thread.Sleep(500);
+        // A quit would have ended the game within this time.
+        game.WaitGameSeconds(1);
         Assert.False(game.HasExited);
     }
 
@@ -91,19 +88,17 @@ public sealed class BackKeyWindowTests : IDisposable
         game.MoveTo(target);
         game.WaitFor(s => s["held"] == "piece" && s["slots_home"] == "0", "the piece to be carried");
         game.Key(target, "Escape");
-        game.WaitForState("Pause");
-        Thread.Sleep(300);
+        game.WaitForSettled("Pause");
         game.Release();
-        Thread.Sleep(300);
-        Assert.Equal("piece", game.State()["held"]);
+        Assert.Equal("piece", game.WaitForRest("the release behind the pause")["held"]);
 
         game.Key(target, "Escape");
         game.WaitForState("GamePlay");
         var back = game.WaitFor(s => s["held"] == "none" && s["slots_home"] == "1", "the piece to fly home", TimeSpan.FromSeconds(5));
         Assert.Equal(cells, back["cells"]);
         game.SaveScreenshot("let-go-behind-the-pause");
-        Thread.Sleep(1000);
-        Assert.Equal(cells, game.State()["cells"]);
-        Assert.Equal("1", game.State()["slots_home"]);
+        var later = game.WaitGameSeconds(1);
+        Assert.Equal(cells, later["cells"]);
+        Assert.Equal("1", later["slots_home"]);
     }
 }

@@ -79,8 +79,7 @@ public sealed class FeelWindowTests : IDisposable
 
         game.Press(origin + new Vector3(GameSceneBuilder.AxePlace, 0f));
         game.MoveTo(halfOff);
-        game.WaitFor(s => s["axe_refused"] == "1", "the axe to say it would do nothing");
-        Thread.Sleep(300);
+        game.WaitForRest("the axe to say it would do nothing", s => s["axe_refused"] == "1");
         var shot = game.Screenshot();
         game.SaveScreenshot("axe-half-off");
         var (x0, y0, x1, y1) = Square(game, halfOff, 60f);
@@ -88,10 +87,9 @@ public sealed class FeelWindowTests : IDisposable
         game.Release();
 
         Assert.True(red >= 100, $"only {red} red pixels where the axe is held");
-        var back = game.WaitFor(s => s["axe_refused"] == "0" && s["state"] == "GamePlay", "the axe to go back");
-        Thread.Sleep(500);
-        Assert.Equal(axes, game.State()["axes"]);
-        _ = back;
+        game.WaitFor(s => s["axe_refused"] == "0" && s["state"] == "GamePlay", "the axe to go back");
+        // No strike comes late either.
+        Assert.Equal(axes, game.WaitGameSeconds(1)["axes"]);
     }
 
     [SkippableFact]

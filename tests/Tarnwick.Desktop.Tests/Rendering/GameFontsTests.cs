@@ -22,6 +22,15 @@ public sealed class GameFontsTests
     }
 
     [Fact]
+    public void The_fallback_font_ships_with_its_licence_and_is_the_one_the_game_opens()
+    {
+        Assert.True(File.Exists(Shipped(GameFonts.FallbackFontFile)), "the build did not copy the fallback font (is fonts-dejavu-core installed?)");
+        Assert.Contains("DejaVu", File.ReadAllText(Shipped("fallback-font-licence.txt")), StringComparison.Ordinal);
+        // A text the typeface cannot draw is drawn from the shipped file, not from whatever the machine has.
+        Assert.NotNull(FontCoverage.Read(File.ReadAllBytes(Shipped(GameFonts.FallbackFontFile))));
+    }
+
+    [Fact]
     public void The_third_party_licences_ship_with_the_game_and_name_what_it_runs_on()
     {
         var text = File.ReadAllText(Shipped("third-party-licences.txt"));

@@ -24,13 +24,11 @@ public sealed class WindowDimTests : IDisposable
         Display.Require();
         DataFolders.ReturningPlayer(_data);
         using var game = new GameProcess(_data, Seed, 1200, 640, "--eea", "out");
-        game.WaitForState("Menu");
-        Thread.Sleep(1500);
+        game.WaitForSettled("Menu");
         if (cover == "pause")
         {
             game.TapKey("Return");
-            game.WaitForState("GamePlay");
-            Thread.Sleep(800);
+            game.WaitForSettled("GamePlay");
             game.TapKey("p");
             game.WaitForState("Pause");
         }
@@ -39,7 +37,8 @@ public sealed class WindowDimTests : IDisposable
             game.Command("console ShowRewarded");
             game.WaitFor(s => s["card"] == "rewarded", "the rewarded card");
         }
-        Thread.Sleep(900);
+        // The cover fully faded in before the pixels are judged.
+        game.WaitForSettled(s => cover == "pause" ? s["state"] == "Pause" : s["card"] == "rewarded", "the cover");
         var camera = game.Camera();
         Assert.True(camera.OffsetX > 100f, "the window is not wider than the canvas");
         var shot = game.Screenshot();

@@ -90,6 +90,26 @@ internal sealed class GameProcess : IDisposable
         throw new Xunit.Sdk.XunitException($"timed out waiting for {what}; last state:\n{string.Join("\n", State().Select(kv => kv.Key + "=" + kv.Value))}\n{Log}");
     }
 
+    /// <summary>
+    /// Taps a key until the game's report says it took it: for a key the game only takes once a bar or
+    /// panel has come in, whose arrival the report does not name. Bounded, and fails with the last state.
+    /// </summary>
+    public IReadOnlyDictionary<string, string> TapKeyUntil(string key, Func<IReadOnlyDictionary<string, string>, bool> taken, string what)
+    {
+        for (var tries = 0; tries < 20; tries++)
+        {
+            TapKey(key);
+            var until = DateTime.UtcNow + TimeSpan.FromSeconds(0.5);
+            while (DateTime.UtcNow < until)
+            {
+                var state = State();
+                if (state.Count > 0 && taken(state)) return state;
+                Thread.Sleep(50);
+            }
+        }
+        return WaitFor(taken, what);
+    }
+
     public IReadOnlyDictionary<string, string> WaitForState(string state, TimeSpan? timeout = null) =>
         WaitFor(s => s.GetValueOrDefault("state") == state, "state " + state, timeout);
 

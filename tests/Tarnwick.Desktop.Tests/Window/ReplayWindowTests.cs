@@ -89,28 +89,23 @@ public sealed class ReplayWindowTests : IDisposable
 
         using (var game = new GameProcess(_data, Seed, 450, 844))
         {
-            game.WaitForState("Menu");
-            Thread.Sleep(300);
+            game.WaitForSettled("Menu");
             game.TapKey("Return");
-            game.WaitForState("WhileContinue");
-            Thread.Sleep(800);
+            game.WaitForSettled("WhileContinue");
             game.TapKey("Return");
-            game.WaitForState("GamePlay");
-            Thread.Sleep(500);
+            game.WaitForSettled("GamePlay");
             game.Drag(ending.SlotWorld, ending.TargetWorld);
             var over = game.WaitFor(s => s.GetValueOrDefault("gameover") == "1", "the game to end", TimeSpan.FromSeconds(60));
             Assert.Equal(ending.Score.ToString(System.Globalization.CultureInfo.InvariantCulture), over["score"]);
             Assert.Equal(ending.Cells, over["cells"]);
-            Thread.Sleep(1200);
+            game.WaitForSettled(s => s.GetValueOrDefault("gameover") == "1", "the game-over panel");
 
             game.TapKey("w");
 
             game.WaitForState("Replay");
-            // At four times the speed (the speed key, twice, once the replay's bar has slid in).
-            Thread.Sleep(700);
-            game.TapKey("f");
-            Thread.Sleep(200);
-            game.TapKey("f");
+            // At four times the speed: the speed key, twice, once the replay's bar has slid in to take it.
+            game.TapKeyUntil("f", s => s["replay_speed"] == "2", "the replay at 2x");
+            game.TapKeyUntil("f", s => s["replay_speed"] == "4", "the replay at 4x");
             var ended = game.WaitFor(s => s.GetValueOrDefault("replay") == "ended", "the replay to end", TimeSpan.FromSeconds(240));
             Assert.Equal(over["score"], ended["score"]);
             Assert.Equal(over["cells"], ended["cells"]);
@@ -127,10 +122,8 @@ public sealed class ReplayWindowTests : IDisposable
         using (var replay = new GameProcess(_data, Seed, 450, 844, "--replay", file))
         {
             replay.WaitForState("Replay");
-            Thread.Sleep(700);
-            replay.TapKey("f");
-            Thread.Sleep(200);
-            replay.TapKey("f");
+            replay.TapKeyUntil("f", s => s["replay_speed"] == "2", "the replay at 2x");
+            replay.TapKeyUntil("f", s => s["replay_speed"] == "4", "the replay at 4x");
             var ended = replay.WaitFor(s => s.GetValueOrDefault("replay") == "ended", "the replay to end", TimeSpan.FromSeconds(240));
             Assert.Equal(ending.Cells, ended["cells"]);
             Assert.Equal(ending.Score.ToString(System.Globalization.CultureInfo.InvariantCulture), ended["score"]);

@@ -44,22 +44,19 @@ public sealed class SettingsWindowTests : IDisposable
             Assert.Equal("50", game.State()["music_level"]);
             Assert.Equal("100", game.State()["effects_level"]);
             game.Click(MenuSettings());
-            game.WaitForState("Settings");
-            Thread.Sleep(600);
+            game.WaitForSettled("Settings");
 
             // From the knob at half way to a fifth of the track; then the effects from full to 70 %.
             game.Press(music);
             game.MoveTo(music + new Vector3(track * -0.3f, 0f, 0f));
             game.Release();
-            game.WaitFor(s => s["music_level"] == "20", "the music level to follow the mouse");
-            Thread.Sleep(400);
+            game.WaitForRest("the music level to follow the mouse", s => s["music_level"] == "20");
             game.Press(effects + new Vector3(track * 0.5f, 0f, 0f));
             game.MoveTo(effects + new Vector3(track * 0.2f, 0f, 0f));
             game.Release();
             game.WaitFor(s => s["effects_level"] == "70", "the effects level to follow the mouse");
             // The level is written when the button comes up, in the frame after the release.
-            Thread.Sleep(500);
-            Assert.Equal("20", game.State()["music_level"]);
+            Assert.Equal("20", game.WaitForRest("the release to be taken")["music_level"]);
             game.CloseWindow();
             Assert.True(game.WaitForExit(TimeSpan.FromSeconds(20)));
         }
@@ -91,8 +88,7 @@ public sealed class SettingsWindowTests : IDisposable
                 }
                 store.Flush();
                 using var game = new GameProcess(data, 7, 520, 975, "--eea", "out");
-                game.WaitForState("Menu");
-                Thread.Sleep(1500);
+                game.WaitForSettled("Menu");
                 var shot = game.Screenshot();
                 int corner = 0, opposite = 0;
                 // The six blocks of the menu row: 80 units wide, centred 90 apart, a little up and down.

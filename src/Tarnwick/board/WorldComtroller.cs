@@ -617,6 +617,10 @@ public sealed class WorldComtroller : ComponentSingleton<WorldComtroller>, IBoar
 
     void IBoardRulesListener.Moved(int fromRow, int fromColumn, int toRow, int toColumn)
     {
+        // While a step back is on its way the views still show the board it left: a chain routine that
+        // goes on meanwhile moves the restored rules, not those views, and the step back draws the board
+        // afresh from the rules when it lands. Moving a stale view here would drop it on top of another.
+        if (_restoring) return;
         var source = _boardBlocks[fromRow, fromColumn];
         var block = source._block;
         if (block is null) return;
@@ -635,6 +639,7 @@ public sealed class WorldComtroller : ComponentSingleton<WorldComtroller>, IBoar
 
     void IBoardRulesListener.Removed(int row, int column, bool byAxe)
     {
+        if (_restoring) return;
         var cell = _boardBlocks[row, column];
         if (cell._block is null) return;
         if (byAxe) cell._block.CrackFromAxe();

@@ -138,6 +138,38 @@ public class StepBackTests
     }
 
     [Fact]
+    public void AStepBackDuringAChainOverABoardThatStillMovesLeavesEveryBlockOnACell()
+    {
+        // Two blocks in column 5 that would climb (loaded at rest in the game's hands): the placement's
+        // chain carries them up a cell, and the step back puts them back where they could climb again.
+        // The chain routine then moves the restored blocks while the step back is still on its way.
+        using var host = Fixture.Host();
+        var before = Fixture.Build((r, c) => (r, c) switch { (0, 5) => "3^", (1, 5) => "5^", _ => null });
+        var pieces = Fixture.DefaultPieces();
+        pieces[0] = Fixture.Piece([1, 2, 3, 4], [1, 1, 1, 1]);
+        var board = Fixture.Load(host, before, pieces);
+
+        Assert.True(board.DropBlock(0, HeadlessHost.PlaceCentre(0, 0)));
+        Assert.True(host.StepUntil(() => board.BlockAt(0, 5) is null, 2f), "the chain never moved column 5");
+
+        // The next pass is due 0.15 s after this one: the step back is taken just before it, so the pass
+        // comes while the step back is still on its way.
+        host.Step(WorldComtroller.PassInterval - WorldComtroller.StepBackDelay * 0.5f);
+        Assert.True(board.ChainRunning);
+
+        host.Game.Gui.OnStepBack();
+        Assert.True(host.StepUntil(() => host.State == EGameState.GamePlay && board.Settled, 5f));
+        host.Step(1f);
+
+        var lent = PoolCollection.GetPool("Blocks")!.PoolElements.Count(e => e.IsBusy);
+        Assert.Equal(2, board.BlockCount);
+        Assert.Equal(board.BlockCount, lent);
+        // The views stand where the rules have the blocks.
+        for (var r = 0; r < 12; r++)
+            Assert.Equal(board.Rules.HasBlock(r, 5), board.BlockAt(r, 5) is not null);
+    }
+
+    [Fact]
     public void ANewGameOffersNoStepBackEvenAfterAPlacementInTheOldOne()
     {
         using var host = Fixture.Host();

@@ -16,13 +16,12 @@ public sealed class DesktopMonkeyTests : IDisposable
 
     public void Dispose() => Directory.Delete(_data, recursive: true);
 
-    [SkippableTheory]
+    [Theory]
     [InlineData(1, EEARegionStatus.InEEA)]
     [InlineData(2, EEARegionStatus.NotInEEA)]
     [InlineData(3, EEARegionStatus.Unknown)]
     public void ASeededMonkeyOnTheDesktopServicesBreaksNoRule(int seed, EEARegionStatus region)
     {
-        Skip.If(EnterActsBeneathTheLeaderboard(), KnownFault);
         using var monkey = new Monkey(seed, services: DesktopMonkeyServices.Create(_data, new RegionChoice(region)));
         var result = monkey.Run(Events);
         Assert.Null(result.Failure);
@@ -40,30 +39,6 @@ public sealed class DesktopMonkeyTests : IDisposable
     }
 
     private const int Events = 4000;
-
-    private const string KnownFault =
-        "the overlays do not own the input yet: with the leaderboard open Enter, Play, Settings or Skins act beneath it and a " +
-        "second Escape quits the game while it slides away; Escape on an advert card acts on the screen beneath. " +
-        "The run stays off until they do.";
-
-    /// <summary>
-    /// Whether Enter still presses the menu's Play through the leaderboard panel, the plainest of the overlay
-    /// faults the monkey finds within a few hundred events; while it does, every seed fails on one of them.
-    /// </summary>
-    private bool EnterActsBeneathTheLeaderboard()
-    {
-        var services = DesktopMonkeyServices.Create(_data, new RegionChoice(EEARegionStatus.NotInEEA));
-        using var host = new HeadlessHost(services: services.Install);
-        host.Step(GameController.StartupDelay + 0.1f);
-        host.Tap("Menu/Leaderboard");
-        Assert.True(host.StepUntil(() => host.Game.IsShown("Leaderboard") && GameInvariants.IsSettled(host.Game), 3f), "the leaderboard did not open");
-        SavingData.SetData(SavingData.TUTORIAL, 0);
-        services.Press!(host, "Enter");
-        host.Step(1f);
-        // Enter may close the panel or do nothing; starting anything beneath it is the fault.
-        var beneath = GameInvariants.ScreensBeneathOverlays(host.Game);
-        return host.State != EGameState.Menu || beneath is not ("Menu+Dim" or "Menu");
-    }
 
     private static string Describe(MonkeyResult result) =>
         string.Join(", ", result.OverlaysMet.Select(p => $"{p.Key} {p.Value}"));

@@ -38,17 +38,8 @@ internal static partial class KeptFileFuzz
     /// <summary>One case: one to three mutators on the sound file. Null when the game coped, else what went wrong.</summary>
     public static string? RunCase(KeptFile kind, byte[] sound, string dir, int seed)
     {
-        var random = new Random(seed);
-        var file = sound;
         var names = new List<string>();
-        for (var n = random.Next(1, 4); n > 0; n--)
-        {
-            var (name, apply) = Mutators[random.Next(Mutators.Count)];
-            names.Add(name);
-            file = apply(file, random);
-        }
-
-        foreach (var stale in Directory.GetFileSystemEntries(dir)) File.Delete(stale);
+        var file = PreferenceFileFuzz.Mutate(sound, Mutators, new Random(seed), names, dir);
         var path = Path.Combine(dir, kind.FileName);
         File.WriteAllBytes(path, file);
         try

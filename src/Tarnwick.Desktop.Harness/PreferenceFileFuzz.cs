@@ -68,20 +68,26 @@ internal static class PreferenceFileFuzz
         return bytes;
     }
 
-    /// <summary>One case: one to three mutators on the sound file. Null when the store coped, else what went wrong.</summary>
-    public static string? RunCase(byte[] sound, string dir, int seed)
+    /// <summary>One to three mutators drawn from <paramref name="mutators"/> applied to the sound file, their
+    /// names noted for the failure message; the case's folder is emptied for the file to come.</summary>
+    public static byte[] Mutate(byte[] sound, IReadOnlyList<(string Name, Mutator Apply)> mutators, Random random, List<string> names, string dir)
     {
-        var random = new Random(seed);
         var file = sound;
-        var names = new List<string>();
         for (var n = random.Next(1, 4); n > 0; n--)
         {
-            var (name, apply) = Mutators[random.Next(Mutators.Count)];
+            var (name, apply) = mutators[random.Next(mutators.Count)];
             names.Add(name);
             file = apply(file, random);
         }
-
         foreach (var stale in Directory.GetFileSystemEntries(dir)) File.Delete(stale);
+        return file;
+    }
+
+    /// <summary>One case: one to three mutators on the sound file. Null when the store coped, else what went wrong.</summary>
+    public static string? RunCase(byte[] sound, string dir, int seed)
+    {
+        var names = new List<string>();
+        var file = Mutate(sound, Mutators, new Random(seed), names, dir);
         var path = Path.Combine(dir, FilePreferenceStore.FileName);
         File.WriteAllBytes(path, file);
         try

@@ -1,0 +1,230 @@
+using System.Numerics;
+using Raylib_cs;
+using Tarnwick.Desktop.Input;
+using Tarnwick.Desktop.Tests.Support;
+
+namespace Tarnwick.Desktop.Tests.Input;
+
+/// <summary>
+/// The lesson speaks of the controls in the player's hands: the keys after a key press, the pad after a
+/// pad button, drag and tap after a touch or a mouse that is taken up; and it is playable by what it says.
+/// </summary>
+public class LessonKeyTextsTests
+{
+    private static HeadlessHost FirstLesson(int seed = 5)
+    {
+        var host = new HeadlessHost(seed: seed);
+        host.Step(GameController.StartupDelay + 0.05f);
+        Assert.Equal(EGameState.Menu, host.State);
+        host.Tap("Menu/Play");
+        Assert.True(host.StepUntil(() => host.State == EGameState.Tutorial && host.Game.Tutorial.CurrentStep == 0, 5f));
+        host.Step(1f);
+        return host;
+    }
+
+    private static string WindowText(HeadlessHost host) => host.Game.Tutorial._windowLabel!.Text;
+
+    private static string ContinueText(HeadlessHost host) => ((Platform.Label)host.Game.Tutorial._continueCaptionSprite!).Text;
+
+    private static void UntilReady(HeadlessHost host) =>
+        Assert.True(host.StepUntil(() => host.State == EGameState.Tutorial, 5f), $"the lesson stalled at step {host.Game.Tutorial.CurrentStep}");
+
+    /// <summary>Waits until the lesson has gone on from step <paramref name="from"/> and takes input again.</summary>
+    private static void PastStep(HeadlessHost host, int from) =>
+        Assert.True(host.StepUntil(() => host.State == EGameState.Tutorial && host.Game.Tutorial.CurrentStep != from, 5f),
+            $"the lesson did not go on from step {from}");
+
+    private static (int Row, int Column) TargetPlace(Tutorial lesson)
+    {
+        var at = lesson.Step!._additionalObjects[0]._obj1Position;
+        return ((int)MathF.Round(at.Y / 60f) - 1, (int)MathF.Round(at.X / 60f) - 1);
+    }
+
+    private static readonly string[] PointerWords = ["drag", "Drag", "tap", "Tap"];
+
+    /// <summary>The keys form says which number key to press; pressing it takes the very piece the step asks for.</summary>
+    [Fact]
+    public void TheWholeLessonIsPlayedByWhatItsKeyTextsSay()
+    {
+        using var host = FirstLesson();
+        var keys = new BoardKeys(host);
+        var lesson = host.Game.Tutorial;
+        var last = lesson._tutorialSteps.Length - 1;
+        keys.Press(KeyboardKey.LeftShift);
+        // A modifier alone is not playing with the keys.
+        Assert.Equal(InputKind.Pointer, host.Game.LastInput.Kind);
+        var seen = 0;
+        while (true)
+        {
+            UntilReady(host);
+            var number = lesson.CurrentStep;
+            var step = lesson.Step!;
+            if (seen == 0) keys.Press(KeyboardKey.Down); // no piece held: moves nothing, but it is a key
+            host.StepFrames(1);
+            var text = WindowText(host);
+            Assert.Equal(InputKind.Keys, lesson.TextsFor);
+            foreach (var word in PointerWords)
+                Assert.DoesNotContain(word, text);
+            Assert.DoesNotContain(Tutorial.SlotKeyMark, text);
+            seen++;
+            switch (step._userAction)
+            {
+                case UserAction.Tap:
+                    Assert.Equal("press Enter to continue", ContinueText(host));
+                    keys.Press(KeyboardKey.Enter);
+                    break;
+                case UserAction.DragBlock:
+                    // "Press 3 or Tab ...": the number named is the key that takes this step's piece.
+                    var digit = text.First(char.IsAsciiDigit) - '0';
+                    keys.Press(KeyboardKey.One + (digit - 1));
+                    Assert.True(host.StepUntil(() => host.Game.Cursor.Holding, 1f), $"key {digit} did not take the piece of step {number}");
+                    PastStep(host, number);
+                    Assert.Equal(number + 1, lesson.CurrentStep);
+                    if (lesson.Step!._userAction == UserAction.DropBlock && lesson.Step._additionalObjects[0]._obj1Position != WorldComtroller.BinTarget)
+                    {
+                        var (row, column) = TargetPlace(lesson);
+                        keys.SteerTo(row, column);
+                        host.Step(0.8f);
+                        keys.Press(KeyboardKey.Enter);
+                    }
+                    else
+                    {
+                        Assert.Contains("Press B", WindowText(host));
+                        keys.Press(KeyboardKey.B);
+                    }
+                    break;
+                case UserAction.DragAxe:
+                    Assert.Contains("Press X", text);
+                    keys.Press(KeyboardKey.X);
+                    PastStep(host, number);
+                    Assert.Equal(UserAction.DropAxe, lesson.Step!._userAction);
+                    Assert.Contains("Enter to strike", WindowText(host));
+                    var square = TargetPlace(lesson);
+                    keys.SteerTo(square.Row, square.Column);
+                    host.Step(0.8f);
+                    keys.Press(KeyboardKey.Enter);
+                    break;
+                default:
+                    throw new Xunit.Sdk.XunitException($"step {number} waits for {step._userAction} with nothing held");
+            }
+            if (number == last) break;
+            Assert.True(host.StepUntil(() => lesson.CurrentStep != number && lesson.CurrentStep != number + 1 || !lesson.IsRunning
+                || (step._userAction == UserAction.Tap && lesson.CurrentStep == number + 1), 5f));
+            if (step._userAction != UserAction.Tap) Assert.True(lesson.CurrentStep >= number + 2 || !lesson.IsRunning, $"the drop of step {number + 1} was refused");
+        }
+        Assert.True(host.StepUntil(() => host.State == EGameState.GamePlay, 10f), "no game followed the lesson");
+        Assert.True(seen >= 10, $"only {seen} steps were seen");
+    }
+
+    /// <summary>Switching input mid-step rewrites the step on show at once, both ways.</summary>
+    [Fact]
+    public void TheStepOnShowFollowsThePlayerFromInputToInput()
+    {
+        using var host = FirstLesson();
+        var texts = host.Scene.Services.Localization;
+        var lesson = host.Game.Tutorial;
+        var pad = new GamepadPlay(host.Game, new DialogKeys(host.Game));
+        var keys = new BoardKeys(host);
+
+        // Up to the first drag step by a touch on the welcome.
+        host.FingerDown(host.ScreenOfDrag(new Vector2(360f, 360f)));
+        host.StepFrames(1);
+        host.FingerUp(host.ScreenOfDrag(new Vector2(360f, 360f)));
+        PastStep(host, 0);
+        Assert.Equal(UserAction.DragBlock, lesson.Step!._userAction);
+        var pointerText = texts.Get("TUTORIAL_DRAG_PIECE");
+        Assert.Equal(pointerText, WindowText(host));
+        Assert.Equal("drag", lesson._arrowDesciptionLabel!.Text);
+
+        // A key that does nothing here still says the player is on the keys.
+        keys.Press(KeyboardKey.Up);
+        Assert.StartsWith("Pieces wait below the board.\nPress ", WindowText(host));
+        Assert.Equal("take", lesson._arrowDesciptionLabel.Text);
+
+        // The mouse drifting a little under the hand is no change; taken up and moved, it is.
+        var rest = new Vector2(300f, 300f);
+        host.Game.LastInput.PointerAt(rest);
+        host.Game.LastInput.PointerAt(rest + new Vector2(LastInput.PointerTravel * 0.5f, 0f));
+        host.StepFrames(1);
+        Assert.Equal(InputKind.Keys, lesson.TextsFor);
+        host.Game.LastInput.PointerAt(rest + new Vector2(0f, LastInput.PointerTravel + 1f));
+        host.StepFrames(1);
+        Assert.Equal(pointerText, WindowText(host));
+
+        // A pad button (the Start button pauses nothing in the lesson) brings the pad's words.
+        pad.Step(new GamepadState(PadButtons.Start), HeadlessHost.FrameStep);
+        host.StepFrames(1);
+        Assert.Equal(texts.Get("TUTORIAL_DRAG_PIECE" + Tutorial.PadForm), WindowText(host));
+        Assert.Contains("LB or RB", WindowText(host));
+
+        // A touch anywhere is the pointer again.
+        var corner = new Vector2(5f, 5f);
+        host.FingerDown(corner);
+        host.StepFrames(1);
+        host.FingerUp(corner);
+        host.StepFrames(1);
+        Assert.Equal(pointerText, WindowText(host));
+        Assert.Equal(InputKind.Pointer, host.Game.LastInput.Kind);
+    }
+
+    /// <summary>The touches the keyboard cursor makes for the keys are the keys' own: they leave the texts alone.</summary>
+    [Fact]
+    public void TheCursorsOwnTouchesDoNotCountAsThePointer()
+    {
+        using var host = FirstLesson();
+        var keys = new BoardKeys(host);
+        keys.Press(KeyboardKey.Enter);
+        PastStep(host, 0);
+        var changes = host.Game.LastInput.Changes;
+        keys.Press(KeyboardKey.Tab);
+        Assert.True(host.StepUntil(() => host.Game.Cursor.Holding, 1f));
+        PastStep(host, 1);
+        Assert.Equal(changes, host.Game.LastInput.Changes);
+        Assert.Equal(InputKind.Keys, host.Game.LastInput.Kind);
+        Assert.Contains("with the arrows", WindowText(host));
+    }
+
+    /// <summary>Tab and the shoulder buttons, which go round the pieces, take the one the lesson asks for and not one it refuses.</summary>
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(false, -1)]
+    [InlineData(true, 1)]
+    [InlineData(true, -1)]
+    public void CyclingThePiecesInTheLessonTakesTheAskedOne(bool gamepad, int direction)
+    {
+        using var host = FirstLesson();
+        var keys = new BoardKeys(host);
+        keys.Press(KeyboardKey.Enter);
+        PastStep(host, 0);
+        var lesson = host.Game.Tutorial;
+        Assert.Equal(UserAction.DragBlock, lesson.Step!._userAction);
+        var asked = lesson.Step._numberBlock;
+        if (gamepad)
+        {
+            var pad = new GamepadPlay(host.Game, new DialogKeys(host.Game));
+            pad.Step(new GamepadState(direction > 0 ? PadButtons.RightShoulder : PadButtons.LeftShoulder), HeadlessHost.FrameStep);
+            host.StepFrames(1);
+        }
+        else keys.Press(KeyboardKey.Tab, shift: direction < 0);
+        Assert.True(host.StepUntil(() => host.Game.Cursor.Holding, 1f), "the asked piece was not taken");
+        Assert.True(host.Game.Input.HoldingBlock);
+        // The lesson takes only the asked piece into its drop step.
+        PastStep(host, 1);
+        Assert.Equal(UserAction.DropBlock, lesson.Step!._userAction);
+        Assert.Equal(asked, lesson._tutorialSteps[lesson.CurrentStep - 1]._numberBlock);
+    }
+
+    /// <summary>Only playing keys say the player is on the keyboard; the window's and the console's keys do not.</summary>
+    [Theory]
+    [InlineData(KeyboardKey.One, true)]
+    [InlineData(KeyboardKey.Enter, true)]
+    [InlineData(KeyboardKey.Escape, true)]
+    [InlineData(KeyboardKey.W, true)]
+    [InlineData(KeyboardKey.LeftControl, false)]
+    [InlineData(KeyboardKey.RightAlt, false)]
+    [InlineData(KeyboardKey.F11, false)]
+    [InlineData(KeyboardKey.F12, false)]
+    [InlineData(KeyboardKey.Grave, false)]
+    public void WhichKeysCountAsPlayingByKeys(KeyboardKey key, bool counts) =>
+        Assert.Equal(counts, PlayKeys.CountsAsKeyPlay(key));
+}

@@ -26,7 +26,12 @@ internal sealed class FrameTimes
         _update = new(room);
         _draw = new(room);
         _allocated = new(room);
+        _intervals = new(room);
     }
+
+    // Wall time from the end of one measured frame to the end of the next: what a player sees as the frame's length.
+    private readonly List<double> _intervals;
+    private long _lastFrameEnd;
     private TimeSpan _processCpuAtWarmup;
     private double _threadCpuAtWarmup;
     private long _wallAtWarmup;
@@ -49,6 +54,9 @@ internal sealed class FrameTimes
         _update.Add(updateMs);
         _draw.Add(drawMs);
         _allocated.Add(allocatedBytes);
+        var now = Stopwatch.GetTimestamp();
+        if (_lastFrameEnd != 0) _intervals.Add(Stopwatch.GetElapsedTime(_lastFrameEnd, now).TotalMilliseconds);
+        _lastFrameEnd = now;
         if (_update.Count == WarmupFrames)
         {
             _processCpuAtWarmup = ProcessCpu();
@@ -84,6 +92,8 @@ internal sealed class FrameTimes
         _update.Clear();
         _draw.Clear();
         _allocated.Clear();
+        _intervals.Clear();
+        _lastFrameEnd = 0;
     }
 
     /// <summary>The last frame has been measured: what follows (saving, closing) is not a frame's cost.</summary>
@@ -111,6 +121,8 @@ internal sealed class FrameTimes
         Summarise(text, "draw", _draw);
         Summarise(text, "frame", [.. _update.Zip(_draw, (u, d) => u + d)]);
         Summarise(text, "allocated_bytes", _allocated);
+        Summarise(text, "interval", _intervals);
+        if (Steady(_intervals) is { Length: > 0 } intervals) text.Append(CultureInfo.InvariantCulture, $"interval_max_ms {intervals[^1]:F3}\n");
         var measured = _update.Count - WarmupFrames;
         if (measured > 0)
         {
@@ -144,12 +156,14 @@ internal sealed class FrameTimes
     private static void Summarise(StringBuilder text, string name, List<double> values)
     {
         if (values.Count == 0) return;
-        // The first frames carry start-up work; they are not steady play.
-        var steady = values.Skip(Math.Min(30, values.Count / 10)).OrderBy(v => v).ToArray();
+        var steady = Steady(values);
         var unit = name.EndsWith("bytes", StringComparison.Ordinal) ? "" : "_ms";
         text.Append(CultureInfo.InvariantCulture, $"{name}_median{unit} {Percentile(steady, 0.5):F3}\n");
         text.Append(CultureInfo.InvariantCulture, $"{name}_p99{unit} {Percentile(steady, 0.99):F3}\n");
     }
+
+    // The first frames carry start-up work; they are not steady play. Sorted.
+    private static double[] Steady(List<double> values) => values.Skip(Math.Min(30, values.Count / 10)).OrderBy(v => v).ToArray();
 
     internal static double Percentile(double[] sorted, double p)
     {

@@ -41,13 +41,20 @@ public sealed class LastInput : ComponentSingleton<LastInput>
     public void PointerAt(Vector2 screen)
     {
         if (Kind == InputKind.Pointer || !float.IsFinite(screen.X) || !float.IsFinite(screen.Y)) return;
-        if (_restingPointer is not { } rest)
+        // A window that changed size (full screen, a resize) moves a resting mouse against it: that
+        // is the window's doing, not the player's, so the travel counts from where the mouse is now.
+        var camera = Scene.Camera;
+        var viewport = new Vector2(camera.ViewportWidth, camera.ViewportHeight);
+        if (_restingPointer is not { } rest || viewport != _restingViewport)
         {
             _restingPointer = screen;
+            _restingViewport = viewport;
             return;
         }
         if (Vector2.Distance(rest, screen) >= PointerTravel) Use(InputKind.Pointer);
     }
+
+    private Vector2 _restingViewport;
 
     protected internal override void OnEnable() => Subscribe(true);
 

@@ -147,6 +147,12 @@ public class LessonKeyTextsTests
         host.Game.LastInput.PointerAt(rest + new Vector2(LastInput.PointerTravel * 0.5f, 0f));
         host.StepFrames(1);
         Assert.Equal(InputKind.Keys, lesson.TextsFor);
+        // The window going full screen moves the resting mouse against it: still the keys.
+        host.Scene.Camera.SetViewport(1920f, 1080f);
+        host.Game.LastInput.PointerAt(rest + new Vector2(400f, 200f));
+        host.StepFrames(1);
+        Assert.Equal(InputKind.Keys, lesson.TextsFor);
+        rest += new Vector2(400f, 200f);
         host.Game.LastInput.PointerAt(rest + new Vector2(0f, LastInput.PointerTravel + 1f));
         host.StepFrames(1);
         Assert.Equal(pointerText, WindowText(host));

@@ -49,14 +49,16 @@ internal sealed class FrameTimes
     private double _threadCpuAtStop;
     private long _wallAtStop;
 
-    public void Add(double updateMs, double drawMs, long allocatedBytes = 0)
+    public void Add(double updateMs, double drawMs, long allocatedBytes = 0) => Add(updateMs, drawMs, allocatedBytes, Stopwatch.GetTimestamp());
+
+    /// <summary>A frame that ended at <paramref name="endedAt"/> (a <see cref="Stopwatch"/> timestamp).</summary>
+    internal void Add(double updateMs, double drawMs, long allocatedBytes, long endedAt)
     {
         _update.Add(updateMs);
         _draw.Add(drawMs);
         _allocated.Add(allocatedBytes);
-        var now = Stopwatch.GetTimestamp();
-        if (_lastFrameEnd != 0) _intervals.Add(Stopwatch.GetElapsedTime(_lastFrameEnd, now).TotalMilliseconds);
-        _lastFrameEnd = now;
+        if (_lastFrameEnd != 0) _intervals.Add(Stopwatch.GetElapsedTime(_lastFrameEnd, endedAt).TotalMilliseconds);
+        _lastFrameEnd = endedAt;
         if (_update.Count == WarmupFrames)
         {
             _processCpuAtWarmup = ProcessCpu();

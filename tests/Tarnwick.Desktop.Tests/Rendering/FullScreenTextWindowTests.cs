@@ -9,7 +9,7 @@ namespace Tarnwick.Desktop.Tests.Rendering;
 /// of the test's own): the words grow with the screen and stay as sharp as in the small window, because
 /// each size is rasterised from the font and not stretched up from the one before.
 /// </summary>
-public sealed class FullScreenTextWindowTests : IDisposable
+public sealed class FullScreenTextWindowTests(Xunit.Abstractions.ITestOutputHelper output) : IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("tarnwick-crisp-").FullName;
 
@@ -58,6 +58,9 @@ public sealed class FullScreenTextWindowTests : IDisposable
         game.WaitFor(s => s["fullscreen"] == "1" && s["viewport"] == "2560x1440", "full screen at 2560 x 1440");
         var (large, largeEdges) = LessonWords(game, "crisp-2560x1440");
 
+        var stretched = TextEdges.RisingEdges(TextEdges.StretchedFromSmaller(large, 2));
+        output.WriteLine($"edges: window {TextEdges.Median(smallEdges)} px median of {smallEdges.Count}, full screen {TextEdges.Median(largeEdges)} px of {largeEdges.Count}, "
+            + $"stretched copy {TextEdges.Median(stretched)} px; text height {TextEdges.TextHeight(small)} -> {TextEdges.TextHeight(large)} px");
         Assert.True(smallEdges.Count > 40 && largeEdges.Count > 40, $"too few edges: {smallEdges.Count} small, {largeEdges.Count} large");
         // Drawn bigger: taller letters on the monitor than in the window.
         var grown = TextEdges.TextHeight(large) / (double)TextEdges.TextHeight(small);
@@ -66,7 +69,6 @@ public sealed class FullScreenTextWindowTests : IDisposable
         Assert.True(TextEdges.Median(smallEdges) <= SharpEdge, $"the window's text rises over {TextEdges.Median(smallEdges)} px");
         Assert.True(TextEdges.Median(largeEdges) <= SharpEdge, $"the full screen's text rises over {TextEdges.Median(largeEdges)} px");
         // The measure tells a stretched picture: the same words from a texture half the size, stretched back.
-        var stretched = TextEdges.RisingEdges(TextEdges.StretchedFromSmaller(large, 2));
         Assert.True(TextEdges.Median(stretched) > SharpEdge, $"a stretched copy still measured {TextEdges.Median(stretched)} px");
     }
 }

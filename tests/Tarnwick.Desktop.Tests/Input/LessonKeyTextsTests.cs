@@ -116,6 +116,83 @@ public class LessonKeyTextsTests
         Assert.True(seen >= 10, $"only {seen} steps were seen");
     }
 
+    /// <summary>The pad's form of every step names pad buttons only, and those buttons do the step.</summary>
+    [Fact]
+    public void TheWholeLessonIsPlayedByWhatItsPadTextsSay()
+    {
+        using var host = FirstLesson(seed: 6);
+        var lesson = host.Game.Tutorial;
+        var play = new GamepadPlay(host.Game, new DialogKeys(host.Game));
+        void Press(PadButtons button)
+        {
+            play.Step(new GamepadState(button), HeadlessHost.FrameStep);
+            host.StepFrames(1);
+            play.Step(new GamepadState(PadButtons.None), HeadlessHost.FrameStep);
+            host.StepFrames(1);
+        }
+        void SteerTo((int Row, int Column) place)
+        {
+            var cursor = host.Game.Cursor;
+            for (var guard = 0; guard < 40 && (cursor.Row, cursor.Column) != place; guard++)
+                Press(cursor.Column < place.Column ? PadButtons.Right : cursor.Column > place.Column ? PadButtons.Left
+                    : cursor.Row < place.Row ? PadButtons.Up : PadButtons.Down);
+            Assert.Equal(place, (cursor.Row, cursor.Column));
+            host.Step(0.8f);
+        }
+        var last = lesson._tutorialSteps.Length - 1;
+        var seen = 0;
+        while (true)
+        {
+            UntilReady(host);
+            var number = lesson.CurrentStep;
+            var step = lesson.Step!;
+            // The pad's first button: Start, which pauses nothing in the lesson.
+            if (seen++ == 0) Press(PadButtons.Start);
+            host.StepFrames(1);
+            var text = WindowText(host);
+            Assert.Equal(InputKind.Pad, lesson.TextsFor);
+            foreach (var word in PointerWords.Concat(["Enter", "Tab", "arrows", "Press B"]))
+                Assert.DoesNotContain(word, text);
+            switch (step._userAction)
+            {
+                case UserAction.Tap:
+                    Assert.Equal("press A to continue", ContinueText(host));
+                    Press(PadButtons.A);
+                    break;
+                case UserAction.DragBlock:
+                    Assert.Contains("LB or RB", text);
+                    Press(number % 2 == 0 ? PadButtons.LeftShoulder : PadButtons.RightShoulder);
+                    PastStep(host, number);
+                    if (lesson.Step!._additionalObjects[0]._obj1Position != WorldComtroller.BinTarget)
+                    {
+                        Assert.Contains("D-pad", WindowText(host));
+                        SteerTo(TargetPlace(lesson));
+                        Press(PadButtons.A);
+                    }
+                    else
+                    {
+                        Assert.Contains("Press Y", WindowText(host));
+                        Press(PadButtons.Y);
+                    }
+                    break;
+                case UserAction.DragAxe:
+                    Press(PadButtons.X);
+                    PastStep(host, number);
+                    Assert.Contains("A to strike", WindowText(host));
+                    SteerTo(TargetPlace(lesson));
+                    Press(PadButtons.A);
+                    break;
+                default:
+                    throw new Xunit.Sdk.XunitException($"step {number} waits for {step._userAction} with nothing held");
+            }
+            if (number == last) break;
+            Assert.True(host.StepUntil(() => lesson.CurrentStep >= number + (step._userAction == UserAction.Tap ? 1 : 2) || !lesson.IsRunning, 5f),
+                $"step {number} ({step._userAction}) was not done");
+        }
+        Assert.True(host.StepUntil(() => host.State == EGameState.GamePlay, 10f), "no game followed the lesson");
+        Assert.True(seen >= 10, $"only {seen} steps were seen");
+    }
+
     /// <summary>Switching input mid-step rewrites the step on show at once, both ways.</summary>
     [Fact]
     public void TheStepOnShowFollowsThePlayerFromInputToInput()

@@ -48,7 +48,7 @@ public sealed class FullScreenTextWindowTests(Xunit.Abstractions.ITestOutputHelp
     {
         Display.Require();
         using var server = PrivateXServer.StartSized("2560x1440");
-        using var game = new GameProcess(_data, 91, 450, 844, server.Display);
+        using var game = GameProcess.OnDisplay(server.Display, _data, 91, 450, 844);
         game.WaitForSettled("Menu");
         game.Key("Return");
 

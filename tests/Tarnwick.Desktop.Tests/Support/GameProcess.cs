@@ -23,12 +23,15 @@ internal sealed class GameProcess : IDisposable
     private readonly string? _display;
 
     public GameProcess(string dataDir, int seed, int width, int height, params string[] extra)
-        : this(dataDir, seed, width, height, display: null, extra)
+        : this(dataDir, seed, width, height, extra, display: null)
     {
     }
 
     /// <summary>The game on an X display of the test's own (<see cref="PrivateXServer"/>), driven there too.</summary>
-    public GameProcess(string dataDir, int seed, int width, int height, string? display, params string[] extra)
+    public static GameProcess OnDisplay(string display, string dataDir, int seed, int width, int height, params string[] extra) =>
+        new(dataDir, seed, width, height, extra, display);
+
+    private GameProcess(string dataDir, int seed, int width, int height, string[] extra, string? display)
     {
         _display = display;
         _work = Directory.CreateTempSubdirectory("tarnwick-run-").FullName;

@@ -26,7 +26,12 @@ internal sealed class FrameTimes
         _update = new(room);
         _draw = new(room);
         _allocated = new(room);
+        _intervals = new(room);
     }
+
+    // Wall time from the end of one measured frame to the end of the next: what a player sees as the frame's length.
+    private readonly List<double> _intervals;
+    private long _lastFrameEnd;
     private TimeSpan _processCpuAtWarmup;
     private double _threadCpuAtWarmup;
     private long _wallAtWarmup;
@@ -44,11 +49,16 @@ internal sealed class FrameTimes
     private double _threadCpuAtStop;
     private long _wallAtStop;
 
-    public void Add(double updateMs, double drawMs, long allocatedBytes = 0)
+    public void Add(double updateMs, double drawMs, long allocatedBytes = 0) => Add(updateMs, drawMs, allocatedBytes, Stopwatch.GetTimestamp());
+
+    /// <summary>A frame that ended at <paramref name="endedAt"/> (a <see cref="Stopwatch"/> timestamp).</summary>
+    internal void Add(double updateMs, double drawMs, long allocatedBytes, long endedAt)
     {
         _update.Add(updateMs);
         _draw.Add(drawMs);
         _allocated.Add(allocatedBytes);
+        if (_lastFrameEnd != 0) _intervals.Add(Stopwatch.GetElapsedTime(_lastFrameEnd, endedAt).TotalMilliseconds);
+        _lastFrameEnd = endedAt;
         if (_update.Count == WarmupFrames)
         {
             _processCpuAtWarmup = ProcessCpu();
@@ -84,6 +94,8 @@ internal sealed class FrameTimes
         _update.Clear();
         _draw.Clear();
         _allocated.Clear();
+        _intervals.Clear();
+        _lastFrameEnd = 0;
     }
 
     /// <summary>The last frame has been measured: what follows (saving, closing) is not a frame's cost.</summary>
@@ -111,6 +123,8 @@ internal sealed class FrameTimes
         Summarise(text, "draw", _draw);
         Summarise(text, "frame", [.. _update.Zip(_draw, (u, d) => u + d)]);
         Summarise(text, "allocated_bytes", _allocated);
+        Summarise(text, "interval", _intervals);
+        if (Steady(_intervals) is { Length: > 0 } intervals) text.Append(CultureInfo.InvariantCulture, $"interval_max_ms {intervals[^1]:F3}\n");
         var measured = _update.Count - WarmupFrames;
         if (measured > 0)
         {
@@ -144,12 +158,14 @@ internal sealed class FrameTimes
     private static void Summarise(StringBuilder text, string name, List<double> values)
     {
         if (values.Count == 0) return;
-        // The first frames carry start-up work; they are not steady play.
-        var steady = values.Skip(Math.Min(30, values.Count / 10)).OrderBy(v => v).ToArray();
+        var steady = Steady(values);
         var unit = name.EndsWith("bytes", StringComparison.Ordinal) ? "" : "_ms";
         text.Append(CultureInfo.InvariantCulture, $"{name}_median{unit} {Percentile(steady, 0.5):F3}\n");
         text.Append(CultureInfo.InvariantCulture, $"{name}_p99{unit} {Percentile(steady, 0.99):F3}\n");
     }
+
+    // The first frames carry start-up work; they are not steady play. Sorted.
+    private static double[] Steady(List<double> values) => values.Skip(Math.Min(30, values.Count / 10)).OrderBy(v => v).ToArray();
 
     internal static double Percentile(double[] sorted, double p)
     {

@@ -33,8 +33,16 @@ internal sealed class HarnessObserver(HarnessOptions options) : GameObserver
     private long _allocatedBefore;
     private double _update;
 
-    // Measuring frames runs uncapped, so a frame's time is its work and not the wait for the next one.
-    public override int FrameRate => options.FramesReportPath is null ? 60 : 0;
+    /// <summary>Frames a second to hold while measuring frames (a whole number, 1 to 1000); unset, measuring runs uncapped.</summary>
+    public const string FrameCapVariable = "TARNWICK_FRAME_CAP";
+
+    // Measuring frames runs uncapped, so a frame's time is its work and not the wait for the next one;
+    // a cap asked for measures how evenly the frames come at the rate players get.
+    public override int FrameRate => options.FramesReportPath is null ? 60 : MeasuringCap(Environment.GetEnvironmentVariable(FrameCapVariable));
+
+    /// <summary>The cap asked for while measuring; anything but a whole number from 1 to 1000 leaves it uncapped (0).</summary>
+    internal static int MeasuringCap(string? text) =>
+        int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var fps) && fps is >= 1 and <= 1000 ? fps : 0;
 
     public override bool ComposedCells => Environment.GetEnvironmentVariable(PlainCellsVariable) != "1";
 

@@ -115,6 +115,8 @@ internal sealed class StateReport(string path, GameScene game, AutomationControl
         foreach (var s in game.Slots) home &= Vector3.DistanceSquared(s.Node.LocalPosition, s.RestingPlace) < 0.01f;
         _text.Append("slots_home=").Append(home ? '1' : '0').Append('\n');
         _text.Append("axe_refused=").Append(game.Axe.IsRefused ? '1' : '0').Append('\n');
+        // The keys' target place (row, column) and the input the game believes the player uses.
+        _text.Append(CultureInfo.InvariantCulture, $"cursor={game.Cursor.Row},{game.Cursor.Column}\ninput={game.LastInput.Kind}\n");
         if (PlayerOptions.Instance is { } options)
             _text.Append(CultureInfo.InvariantCulture, $"music_level={options.MusicLevel * 100f:F0}\neffects_level={options.EffectsLevel * 100f:F0}\n");
         if (Window is { } window)
@@ -217,8 +219,19 @@ internal sealed class StateReport(string path, GameScene game, AutomationControl
         var lesson = game.Tutorial;
         var step = lesson.Step;
         _text.Append("lesson=").Append((step is null ? -1 : lesson.CurrentStep).ToString(CultureInfo.InvariantCulture)).Append('\n');
+        // "You're ready!" standing over the screen the lesson handed back to.
+        _text.Append("ready=").Append(lesson._readyMoment is { Enabled: true } ready && ready.Node.Alpha > 0.1f ? '1' : '0').Append('\n');
         if (step is null) return;
         _text.Append("action=").Append(step._userAction).Append('\n');
+        // The window's words on one line, as the player reads them now.
+        _text.Append("lesson_text=").Append(lesson._windowLabel?.Text.Replace('\n', ' ') ?? "").Append('\n');
+        // A drop step's marked place on the board (row, column), for the keys to steer to.
+        if (step._userAction is UserAction.DropBlock or UserAction.DropAxe && step._additionalObjects is { Length: > 0 } own)
+        {
+            var place = own[0]._obj1Position / WorldComtroller.CellSize - System.Numerics.Vector2.One;
+            if (place.X >= 0f && place.Y >= 0f && place.X <= KeyboardCursor.LastPlace && place.Y <= KeyboardCursor.LastPlace)
+                _text.Append(CultureInfo.InvariantCulture, $"place={MathF.Round(place.Y)},{MathF.Round(place.X)}\n");
+        }
         var from = step._userAction switch
         {
             UserAction.DragBlock => game.Control("Game/Slot" + step._numberBlock.ToString(CultureInfo.InvariantCulture)).Node.WorldPosition,

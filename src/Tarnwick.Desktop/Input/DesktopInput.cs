@@ -48,6 +48,7 @@ internal sealed class DesktopInput : IDisposable
         var input = _game.Scene.Input;
         var mouse = Raylib.GetMousePosition();
         input.SetPointer(mouse);
+        _game.LastInput.PointerAt(mouse);
         var mouseDown = _pointer.Step(ButtonTransitions(), Raylib.IsMouseButtonDown(MouseButton.Left), mouse, _insideCanvas);
         if (!_game.Cursor.OwnsFinger) input.SetFinger(0, mouseDown, mouse);
 
@@ -68,7 +69,11 @@ internal sealed class DesktopInput : IDisposable
 
         // The wheel and the arrow keys scroll lists (the skins strip); the list decides whether it is on show.
         var wheel = Raylib.GetMouseWheelMove();
-        if (wheel != 0f) input.ScrollWheel(wheel);
+        if (wheel != 0f)
+        {
+            input.ScrollWheel(wheel);
+            _game.LastInput.Use(InputKind.Pointer);
+        }
         PlayBoard();
         if (!_taken.Contains(KeyboardKey.Left) && (Pressed(KeyboardKey.Left) || Raylib.IsKeyPressedRepeat(KeyboardKey.Left))) input.PressStep(-1);
         if (!_taken.Contains(KeyboardKey.Right) && (Pressed(KeyboardKey.Right) || Raylib.IsKeyPressedRepeat(KeyboardKey.Right))) input.PressStep(1);
@@ -129,6 +134,7 @@ internal sealed class DesktopInput : IDisposable
         {
             var k = (KeyboardKey)key;
             _pressed.Add(k);
+            PlayKeys.Note(_game, k);
             // A Ctrl pressed and let go within the frame still holds for the key after it.
             if (k is KeyboardKey.LeftControl or KeyboardKey.RightControl) ctrl = true;
             else if (KeyCommands.IsToggleKey(k)) _keys.Add(key, ctrl);

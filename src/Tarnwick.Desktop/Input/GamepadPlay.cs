@@ -48,6 +48,8 @@ public sealed class GamepadPlay
             if (Repeats(before, _heldFor)) direction = directions;
         }
         _last = now;
+        // A button or a direction taken up: the lesson and the hints now speak of the pad's controls.
+        if (pressed != PadButtons.None) _game.LastInput.Use(InputKind.Pad);
 
         if (direction != PadButtons.None) Steer(direction);
         if ((pressed & PadButtons.A) != 0 && !_game.Cursor.Drop() && !_game.Cursor.TapBoard() && !_game.Focus.Press()) _dialogs.Press(DialogKeys.Confirm);

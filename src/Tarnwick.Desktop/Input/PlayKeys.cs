@@ -57,6 +57,21 @@ internal static class PlayKeys
         return false;
     }
 
+    /// <summary>Tells the game a key went down, so its texts speak of keys from now on where the key is one a player plays with.</summary>
+    public static void Note(GameScene game, KeyboardKey key)
+    {
+        if (CountsAsKeyPlay(key)) game.LastInput.Use(InputKind.Keys);
+    }
+
+    /// <summary>
+    /// Whether a key press shows the player is on the keyboard: not a modifier alone, and not the
+    /// window's and the console's function keys (F11 for full screen), which a mouse player presses too.
+    /// </summary>
+    public static bool CountsAsKeyPlay(KeyboardKey key) => key is not (
+        KeyboardKey.LeftShift or KeyboardKey.RightShift or KeyboardKey.LeftControl or KeyboardKey.RightControl
+        or KeyboardKey.LeftAlt or KeyboardKey.RightAlt or KeyboardKey.LeftSuper or KeyboardKey.RightSuper
+        or KeyboardKey.KeyboardMenu or KeyboardKey.Grave or (>= KeyboardKey.F1 and <= KeyboardKey.F12) or KeyboardKey.Null);
+
     /// <summary>
     /// The focus moved by a direction; on the skins screen left and right stay the strip's, which
     /// scrolls between the skins.

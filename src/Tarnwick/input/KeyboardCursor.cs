@@ -63,11 +63,18 @@ public sealed class KeyboardCursor : ComponentSingleton<KeyboardCursor>
         return Press(SlotControl(fromLeft), fromLeft);
     }
 
-    /// <summary>The piece next to the chosen one (Tab, a shoulder button), going round.</summary>
+    /// <summary>
+    /// The piece next to the chosen one (Tab, a shoulder button), going round. In the lesson, which
+    /// lets only the piece its step names be taken, the first press takes that one: otherwise Tab and
+    /// the shoulder buttons would always offer a piece the lesson refuses.
+    /// </summary>
     public bool CycleSlot(int direction)
     {
         var count = _game.Slots.Length;
         if (count == 0) return false;
+        if (_phase == Phase.Idle && State == EGameState.Tutorial && _game.Tutorial.Step is { _userAction: UserAction.DragBlock } step
+            && FromLeft(step._numberBlock) is var asked and >= 0)
+            return ChooseSlot(asked);
         var from = _phase == Phase.Holding && _game.Input.HoldingBlock ? _slot : direction > 0 ? -1 : count;
         var next = ((from + Math.Sign(direction)) % count + count) % count;
         return ChooseSlot(next);
@@ -195,12 +202,17 @@ public sealed class KeyboardCursor : ComponentSingleton<KeyboardCursor>
         _phase = Phase.Lifting;
     }
 
-    private Button SlotControl(int fromLeft)
-    {
-        // The slots counted as the player sees them, left to right.
-        var order = Enumerable.Range(0, _game.Slots.Length).OrderBy(k => _game.Slots[k].RestingPlace.X).ToArray();
-        return _game.Control("Game/Slot" + order[fromLeft].ToString(System.Globalization.CultureInfo.InvariantCulture));
-    }
+    private Button SlotControl(int fromLeft) =>
+        _game.Control("Game/Slot" + SlotOrder()[fromLeft].ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    /// <summary>
+    /// Where a slot (by its number) stands in the order the keys count, from 0: the number key that
+    /// takes its piece is one more. -1 for no such slot.
+    /// </summary>
+    public int FromLeft(int slot) => Array.IndexOf(SlotOrder(), slot);
+
+    // The slots counted as the player sees them, left to right.
+    private int[] SlotOrder() => Enumerable.Range(0, _game.Slots.Length).OrderBy(k => _game.Slots[k].RestingPlace.X).ToArray();
 
     /// <summary>The centre of the target place, as the drag layer counts it, on the screen.</summary>
     private Vector2 TargetOnScreen() => ScreenOfDrag(new Vector2(60f * Column + 60f, 60f * Row + 60f));

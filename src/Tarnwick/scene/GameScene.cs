@@ -22,6 +22,7 @@ public sealed class GameScene
     public ScreenGate Gate { get; internal set; } = null!;
     public KeyboardCursor Cursor { get; internal set; } = null!;
     public MenuFocus Focus { get; internal set; } = null!;
+    public LastInput LastInput { get; internal set; } = null!;
     public SkinsShop Skins { get; internal set; } = null!;
     public Tutorial Tutorial { get; internal set; } = null!;
     public BlockReserve[] Slots { get; internal set; } = [];

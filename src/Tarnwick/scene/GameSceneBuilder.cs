@@ -82,6 +82,8 @@ public static class GameSceneBuilder
         game.Gate = managers.AddComponent<ScreenGate>();
         game.Cursor = managers.AddComponent<KeyboardCursor>();
         game.Cursor.Attach(game);
+        game.LastInput = managers.AddComponent<LastInput>();
+        game.LastInput.Attach(game.Cursor);
 
         // ---- pools ----
         var templates = ui.Node("Templates", root);

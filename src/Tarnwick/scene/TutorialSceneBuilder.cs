@@ -63,6 +63,47 @@ internal static class TutorialSceneBuilder
         texts.Set("TUTORIAL_ARROW_AXE", "axe");
         texts.Set("TUTORIAL_ARROW_VIDEO", "+1 axe");
         texts.Set("TUTORIAL_ARROW_STEP_BACK", "step back");
+        SetKeyAndPadTexts(texts);
+    }
+
+    /// <summary>
+    /// The same lesson told for a player on the keyboard or a gamepad: what to press instead of what to
+    /// drag or tap. Texts that name no control have no such form. "{slot}" is the number key of the
+    /// step's piece, counted as the keys count the slots.
+    /// </summary>
+    private static void SetKeyAndPadTexts(Localization texts)
+    {
+        void Forms(string key, string keys, string? pad)
+        {
+            texts.Set(key + Tutorial.KeysForm, keys);
+            if (pad is not null) texts.Set(key + Tutorial.PadForm, pad);
+        }
+        Forms("TUTORIAL_TAP_TO_CONTINUE", "press Enter to continue", "press A to continue");
+        Forms("TUTORIAL_DRAG_PIECE", "Pieces wait below the board.\nPress {slot} or Tab to pick this one up.",
+            "Pieces wait below the board.\nPick this one up with LB or RB.");
+        Forms("TUTORIAL_DROP_PIECE", "Move it to the marked free place\nwith the arrows, then press Enter.",
+            "Move it to the marked free place\nwith the D-pad, then press A.");
+        Forms("TUTORIAL_SLIDE", "Every block slides the way its\narrow points, as far as it can.\nPress Enter to watch them go.",
+            "Every block slides the way its\narrow points, as far as it can.\nPress A to watch them go.");
+        Forms("TUTORIAL_GROUP", "Three or more touching blocks of\none colour are a group. Groups\nvanish and score. Enter clears it.",
+            "Three or more touching blocks of\none colour are a group. Groups\nvanish and score. A clears it.");
+        Forms("TUTORIAL_DRAG_SECOND", "Now press {slot} or Tab\nto take this piece.", "Now take this piece\nwith LB or RB.");
+        Forms("TUTORIAL_DROP_SECOND", "Arrows to the marked place, Enter\nto drop. It lines up three of a colour.",
+            "D-pad to the marked place, A to\ndrop. It lines up three of a colour.");
+        Forms("TUTORIAL_CLEAR_AND_FALL", "Press Enter to clear them, then\nwatch the blocks move into the gap.",
+            "Press A to clear them, then watch\nthe blocks move into the gap.");
+        Forms("TUTORIAL_CHAIN", "The moving blocks made a new\ngroup: a chain! Enter clears it.",
+            "The moving blocks made a new\ngroup: a chain! A clears it.");
+        Forms("TUTORIAL_DRAG_TO_BIN", "No room for a piece? Throw it\nin the bin. Press {slot} or Tab for this one.",
+            "No room for a piece? Throw it\nin the bin. Take this one: LB or RB.");
+        Forms("TUTORIAL_DROP_IN_BIN", "Press B to throw it in the bin.\nIts lights show the throws left: one.",
+            "Press Y to throw it in the bin.\nIts lights show the throws left: one.");
+        Forms("TUTORIAL_DRAG_AXE", "The axe breaks every block in a\n2 x 2 square. Press X to take it.",
+            "The axe breaks every block in a\n2 x 2 square. Press X to take it.");
+        Forms("TUTORIAL_DROP_AXE", "Arrows to the marked square,\nEnter to strike.", "D-pad to the marked square,\nA to strike.");
+        // The pad has no step-back button: its players are told of the button on the screen.
+        Forms("TUTORIAL_STEP_BACK", "Z steps back your last move,\nonce. The game ends when no free\n2 x 2 place is left. Good luck!", null);
+        Forms("TUTORIAL_ARROW_DRAG", "take", "take");
     }
 
     /// <summary>Builds the lesson into the tutorial screen's root and returns its component.</summary>

@@ -234,19 +234,69 @@ public sealed class Tutorial : ComponentSingleton<Tutorial>, ITutorialRunner, IT
     {
         var s = _tutorialSteps[number];
         if (_continueCaptionSprite is not null) _continueCaptionSprite.Alpha = s._userAction == UserAction.Tap ? 1f : 0f;
-        if (_windowLabel is not null) _windowLabel.Text = Scene.Services.Localization.Get(s._windowKeyLocalizstion);
+        ShowTexts(s);
         MoveTo(_windowTransform, s._windowPosition);
 
         if (s._useArrow)
         {
             MoveTo(_arrowTransform, s._arrowPosition);
             if (_arrowSprite is not null) _arrowSprite.SpriteName = s._arrowSpriteName;
-            if (_arrowDesciptionLabel is not null) _arrowDesciptionLabel.Text = Scene.Services.Localization.Get(s._arrowKeyLocalizstion);
             MoveTo(_arrowDesciptionTransform, s._arrowDescriptionPosition);
         }
 
         if (s._additionalSettings)
             foreach (var extra in s._additionalObjects) MoveTo(extra._obj1, extra._obj1Position);
+    }
+
+    // ------------------------------------------------------------------ texts by the player's input
+
+    /// <summary>Text keys of the keyboard's forms end so; the gamepad's end in <see cref="PadForm"/>. A form missing falls back to the pointer's text.</summary>
+    public const string KeysForm = "_KEYS";
+
+    public const string PadForm = "_PAD";
+
+    /// <summary>Stands in a keyboard text for the number key that takes the step's piece.</summary>
+    public const string SlotKeyMark = "{slot}";
+
+    // The input kind the texts on show were written for, and the change of it they saw last.
+    private InputKind _textsFor;
+    private int _textsChange = -1;
+
+    /// <summary>What the texts of the lesson speak of now: the controls of the input used last.</summary>
+    public InputKind TextsFor => _textsFor;
+
+    /// <summary>The text of a key in the form for the player's input: the keyboard's, the pad's, or the pointer's own.</summary>
+    public string TextFor(string key, TutorialStep? step = null)
+    {
+        var texts = Scene.Services.Localization;
+        var kind = LastInput.Instance?.Kind ?? InputKind.Pointer;
+        var suffix = kind switch { InputKind.Keys => KeysForm, InputKind.Pad => PadForm, _ => null };
+        if (suffix is null || key.Length == 0 || !texts.Has(key + suffix)) return texts.Get(key);
+        var text = texts.Get(key + suffix);
+        if (!text.Contains(SlotKeyMark, StringComparison.Ordinal)) return text;
+        var fromLeft = step is { _userAction: UserAction.DragBlock } && KeyboardCursor.Instance is { } cursor ? cursor.FromLeft(step._numberBlock) : -1;
+        // A piece the keys cannot name (no such slot) is taken with Tab instead.
+        return text.Replace(SlotKeyMark, fromLeft >= 0 ? (fromLeft + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) : "Tab", StringComparison.Ordinal);
+    }
+
+    private void ShowTexts(TutorialStep s)
+    {
+        var last = LastInput.Instance;
+        _textsFor = last?.Kind ?? InputKind.Pointer;
+        _textsChange = last?.Changes ?? 0;
+        if (_windowLabel is not null) _windowLabel.Text = TextFor(s._windowKeyLocalizstion, s);
+        if (s._useArrow && _arrowDesciptionLabel is not null) _arrowDesciptionLabel.Text = TextFor(s._arrowKeyLocalizstion, s);
+        if (_continueCaptionSprite is Label tap) tap.Text = TextFor(ContinueKey);
+    }
+
+    /// <summary>The "tap to continue" line under a step that waits for a tap.</summary>
+    public const string ContinueKey = "TUTORIAL_TAP_TO_CONTINUE";
+
+    protected internal override void Update()
+    {
+        // The player switched from mouse to keys (or pad, or back): the step on show says so at once.
+        if (!_running || LastInput.Instance is not { } last || last.Changes == _textsChange) return;
+        if (Step is { } s) ShowTexts(s);
     }
 
     private void HideStep(int number)

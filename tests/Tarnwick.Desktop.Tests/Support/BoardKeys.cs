@@ -15,6 +15,7 @@ internal sealed class BoardKeys(HeadlessHost host)
     public void Press(KeyboardKey key, bool shift = false)
     {
         var game = host.Game;
+        PlayKeys.Note(game, key);
         var taken = PlayKeys.Tap(game, key, shift);
         if (!taken && KeyCommands.IsToggleKey(key)) KeyCommands.Tap(game, key, ctrl: false);
         if (!taken) DialogKeyInput.Poll(_dialogs, k => k == key);

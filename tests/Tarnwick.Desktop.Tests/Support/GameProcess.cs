@@ -20,9 +20,20 @@ internal sealed class GameProcess : IDisposable
     private readonly string _controlFile;
     private readonly string _work;
     private string? _windowId;
+    private readonly string? _display;
 
     public GameProcess(string dataDir, int seed, int width, int height, params string[] extra)
+        : this(dataDir, seed, width, height, extra, display: null)
     {
+    }
+
+    /// <summary>The game on an X display of the test's own (<see cref="PrivateXServer"/>), driven there too.</summary>
+    public static GameProcess OnDisplay(string display, string dataDir, int seed, int width, int height, params string[] extra) =>
+        new(dataDir, seed, width, height, extra, display);
+
+    private GameProcess(string dataDir, int seed, int width, int height, string[] extra, string? display)
+    {
+        _display = display;
         _work = Directory.CreateTempSubdirectory("tarnwick-run-").FullName;
         _stateFile = Path.Combine(_work, "state.txt");
         _controlFile = Path.Combine(_work, "control.txt");
@@ -43,6 +54,7 @@ internal sealed class GameProcess : IDisposable
             start.ArgumentList.Add($"{width}x{height}");
         }
         foreach (var a in extra) start.ArgumentList.Add(a);
+        if (display is not null) start.Environment["DISPLAY"] = display;
         _process = Process.Start(start) ?? throw new InvalidOperationException("the game did not start");
         _process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (_log) _log.Add(e.Data); };
         _process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (_log) _log.Add(e.Data); };
@@ -336,7 +348,7 @@ internal sealed class GameProcess : IDisposable
         var until = DateTime.UtcNow + DefaultWait;
         while (DateTime.UtcNow < until)
         {
-            var found = Run("xdotool", ["search", "--pid", _process.Id.ToString(CultureInfo.InvariantCulture), "--name", "Tarnwick"], allowFailure: true).Trim();
+            var found = Run("xdotool", ["search", "--pid", _process.Id.ToString(CultureInfo.InvariantCulture), "--name", "Tarnwick"], allowFailure: true, _display).Trim();
             if (found.Length > 0) return found.Split('\n')[0].Trim();
             Thread.Sleep(100);
         }
@@ -345,11 +357,12 @@ internal sealed class GameProcess : IDisposable
 
     private static string Px(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
 
-    private static void Xdotool(params string[] args) => Run("xdotool", args, allowFailure: false);
+    private void Xdotool(params string[] args) => Run("xdotool", args, allowFailure: false, _display);
 
-    internal static string Run(string file, string[] args, bool allowFailure)
+    internal static string Run(string file, string[] args, bool allowFailure, string? display = null)
     {
         var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (display is not null) start.Environment["DISPLAY"] = display;
         foreach (var a in args) start.ArgumentList.Add(a);
         using var p = Process.Start(start) ?? throw new InvalidOperationException(file + " did not start");
         var output = p.StandardOutput.ReadToEnd();

@@ -20,12 +20,15 @@ internal sealed class PrivateXServer : IDisposable
     /// <summary>":N", for DISPLAY.</summary>
     public string Display { get; }
 
-    public static PrivateXServer Start(params string[] extra)
+    public static PrivateXServer Start(params string[] extra) => StartSized("640x480", extra);
+
+    /// <summary>A server whose one screen is WIDTHxHEIGHT at 24 bits: a monitor of that size for the game's full screen.</summary>
+    public static PrivateXServer StartSized(string size, params string[] extra)
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "the X server tests run on Linux only");
         Skip.If(!OnPath("Xvfb"), "Xvfb is not installed");
         var start = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "640x480x24", "-nolisten", "tcp" }.Concat(extra)) start.ArgumentList.Add(a);
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", size + "x24", "-nolisten", "tcp" }.Concat(extra)) start.ArgumentList.Add(a);
         var server = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start");
         server.ErrorDataReceived += (_, _) => { };
         server.BeginErrorReadLine();

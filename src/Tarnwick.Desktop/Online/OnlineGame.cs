@@ -1,0 +1,306 @@
+using System.Globalization;
+using System.Numerics;
+using System.Security.Cryptography;
+using System.Text;
+using Tarnwick.Platform;
+using static Tarnwick.GameSceneBuilder;
+
+namespace Tarnwick.Desktop.Online;
+
+/// <summary>
+/// The game against a leaderboard server: new free games take their seeds from the stock the server
+/// issued, finished games go to the queue and on to the server, the leaderboard screen gets its global
+/// tabs, and the player chooses (and changes) the name the boards show. Every request runs off the frame
+/// thread; <see cref="Update"/>, once a frame, picks up what has been answered, so the screens only ever
+/// change on the game's own thread.
+/// </summary>
+internal sealed class OnlineGame : IDisposable
+{
+    public const string OfflineText = "offline: the server does not answer";
+
+    private static readonly Rgba Gold = Rgba.FromBytes(255, 214, 102);
+    private static readonly Rgba Soft = Rgba.FromBytes(214, 226, 255);
+
+    private readonly GameScene _game;
+    private readonly DebugLog _log;
+    private readonly TimeProvider _time;
+    private readonly Func<IReadOnlyList<(long Score, DateTime Finished, Func<GameRecord?> Load)>> _bestGames;
+    private Task<(OnlineReply<OnlineBoardPage> Top, OnlineReply<OnlineBoardPage> Around)>? _boardFetch;
+    private string _fetchedBoard = "";
+    private Task<OnlineReply<string>>? _recordFetch;
+    private Task<OnlineReply<OnlineError>>? _naming;
+    private Label? _nameLine;
+
+    private OnlineGame(OnlineService service, GameScene game, DebugLog log, TimeProvider time,
+        Func<IReadOnlyList<(long, DateTime, Func<GameRecord?>)>> bestGames)
+    {
+        Service = service;
+        _game = game;
+        _log = log;
+        _time = time;
+        _bestGames = bestGames;
+    }
+
+    public OnlineService Service { get; }
+
+    public NamePrompt Prompt { get; private set; } = null!;
+
+    /// <summary>Games finished in this run and handed to the queue.</summary>
+    public int Submitted { get; private set; }
+
+    /// <summary>The last answer the server gave a game: "ranked", "kept", "practice" or "refused", or empty.</summary>
+    public string LastOutcome { get; private set; } = "";
+
+    private LeaderboardScreen Board => _game.Services.Leaderboard;
+
+    /// <summary>Today's board as the server names it: one board per UTC day.</summary>
+    public string Today => _time.GetUtcNow().UtcDateTime.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Before the scene wakes: the board's records are passed on to the server as games end, new games take
+    /// issued seeds, and the screens get their online parts.
+    /// </summary>
+    public static OnlineGame Install(Uri server, GameScene game, IRecordStore files,
+        Func<IReadOnlyList<(long, DateTime, Func<GameRecord?>)>> bestGames, string dataDirectory, DebugLog log, TimeProvider time)
+    {
+        var service = new OnlineService(server, dataDirectory, time, log.Log, log.Warning);
+        var online = new OnlineGame(service, game, log, time, bestGames);
+        game.Board.Recorder = new GameRecorder(new SubmittingRecordStore(files, online.Finished));
+        // A seed the server did not issue could never be ranked: the stock's, while it lasts.
+        game.Board.SeedSource = () => service.Seeds.Take() is { } seed && seed <= int.MaxValue ? (int)seed : null;
+        service.Sync.Answered += online.Answered;
+        online.Build(new UiFactory(game.Scene));
+        log.Log($"Online: playing against {server.GetLeftPart(UriPartial.Authority)}; {service.Queue.Games.Count} games wait, {service.Seeds.Count} seeds in stock"
+            + (service.Name is null ? "; no name chosen yet" : ""));
+        return online;
+    }
+
+    public void Update()
+    {
+        Service.Update();
+        if (_naming is { IsCompleted: true } naming)
+        {
+            _naming = null;
+            NameAnswered(naming.Result);
+        }
+        if (_boardFetch is { IsCompleted: true } fetch)
+        {
+            _boardFetch = null;
+            if (Board.IsOpen && BoardOf(Board.Tab) == _fetchedBoard) ShowGlobal(fetch.Result.Top, fetch.Result.Around);
+        }
+        if (_recordFetch is { IsCompleted: true } record)
+        {
+            _recordFetch = null;
+            RecordArrived(record.Result);
+        }
+        if (_nameLine is not null) _nameLine.Text = Service.Name is { } name ? "On the global boards you are " + name : "No name chosen for the global boards";
+    }
+
+    /// <summary>At quit: at most a second for the game in flight; whatever waits stays in the queue file.</summary>
+    public void Stop() => Service.Stop();
+
+    public void Dispose() => Service.Dispose();
+
+    // ------------------------------------------------------------------ games
+
+    private void Finished(GameRecord record)
+    {
+        if (record.Final is not { Over: true } final) return;
+        var text = RecordJson.Write(record);
+        // The same record is the same submission: a retry of it is never counted twice.
+        var id = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text)).AsSpan(0, 16));
+        Service.Submit(id, "all", null, final.Score, text);
+        Submitted++;
+        _log.Log($"Online: the game that scored {final.Score} waits to be sent ({Service.Queue.Games.Count} in the queue)");
+    }
+
+    private void Answered(QueuedGame game, OnlineOutcome outcome)
+    {
+        LastOutcome = outcome.Status;
+        var text = outcome.Status switch
+        {
+            "ranked" => outcome.Rank is { } rank ? $"Your game is number {rank} on the global board!" : "Your game is on the global board!",
+            "practice" => "A practice game: today's first game is the one that counts.",
+            "refused" => "The server did not take the game: " + (outcome.Reason ?? "no reason given"),
+            _ => null,
+        };
+        if (text is not null) Informer.Instance?.Show(text);
+    }
+
+    // ------------------------------------------------------------------ the leaderboard's tabs
+
+    private static string BoardOf(LeaderboardTab tab, string today) => tab == LeaderboardTab.AllTime ? "all" : "daily/" + today;
+
+    private string BoardOf(LeaderboardTab tab) => tab == LeaderboardTab.Local ? "" : BoardOf(tab, Today);
+
+    private void TabChosen(LeaderboardTab tab)
+    {
+        if (tab == LeaderboardTab.Local)
+        {
+            ShowLocal();
+            return;
+        }
+        var board = BoardOf(tab);
+        Board.Show([], (tab == LeaderboardTab.AllTime ? "All time" : "Today, " + Today) + ": asking the server...", "");
+        _fetchedBoard = board;
+        var api = Service.Api;
+        _boardFetch = Task.Run(async () =>
+        {
+            var top = api.TopAsync(board);
+            var around = api.AroundMeAsync(board);
+            return (await top, await around);
+        });
+        if (Service.Name is null && !Prompt.IsOpen) OpenPrompt(first: true);
+    }
+
+    /// <summary>The player's own best finished games, from the records on this computer, each to watch.</summary>
+    private void ShowLocal()
+    {
+        var rows = new List<LeaderboardRow>();
+        foreach (var (score, finished, load) in _bestGames())
+        {
+            rows.Add(new LeaderboardRow((rows.Count + 1).ToString(CultureInfo.InvariantCulture) + ".", score, "",
+                finished.ToLocalTime().ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture), false, () =>
+                {
+                    if (load() is { } record) Board.WatchRecord(record);
+                    else Board.Show([], "That game's record cannot be read any more.", "");
+                }));
+            if (rows.Count == LeaderboardScreen.Rows) break;
+        }
+        Board.Show(rows, "Your best games on this computer", LeaderboardScreen.EmptyText);
+    }
+
+    private void ShowGlobal(OnlineReply<OnlineBoardPage> top, OnlineReply<OnlineBoardPage> around)
+    {
+        var tab = Board.Tab;
+        var title = tab == LeaderboardTab.AllTime ? "All time" : "Today, " + Today;
+        if (top.Kind != ReplyKind.Ok || top.Value is null)
+        {
+            Board.Show([], top.Kind == ReplyKind.Offline ? OfflineText : $"{title}: {top.Reason}", top.Kind == ReplyKind.Offline ? OfflineText : "");
+            return;
+        }
+        var me = Service.Api.Player;
+        var board = _fetchedBoard;
+        var rows = new List<LeaderboardRow>();
+        var seen = new HashSet<long>();
+        // The top, then the rows around the player that the top does not already hold.
+        var aroundRows = around is { Kind: ReplyKind.Ok, Value: { } page } ? page.Rows : [];
+        foreach (var row in top.Value.Rows.Concat(aroundRows))
+        {
+            if (!seen.Add(row.Rank) || rows.Count >= LeaderboardScreen.MostRows) continue;
+            var player = row.Player;
+            rows.Add(new LeaderboardRow(row.Rank.ToString(CultureInfo.InvariantCulture) + ".", row.Score, row.Name, row.Date, player == me,
+                row.HasRecord ? () => FetchRecord(board, player) : null));
+        }
+        var myRank = around.Value?.MyRank ?? top.Value.MyRank;
+        var where = myRank is { } rank
+            ? $"you are number {rank} of {top.Value.Players}"
+            : Service.Name is null ? "choose a name to join the board" : $"{top.Value.Players} players; you are not on it yet";
+        if (tab == LeaderboardTab.Today) where += ". Daily games: the first of the day counts";
+        Board.Show(rows, $"{title}: {where}", "Nobody is on this board yet.");
+    }
+
+    private void FetchRecord(string board, string player)
+    {
+        if (_recordFetch is not null) return;
+        var api = Service.Api;
+        _recordFetch = Task.Run(() => api.RecordAsync(board, player));
+    }
+
+    private void RecordArrived(OnlineReply<string> reply)
+    {
+        if (!Board.IsOpen) return;
+        var why = "";
+        if (reply is { Kind: ReplyKind.Ok, Value: { } text })
+        {
+            if (RecordJson.TryRead(text, out var record, out why))
+            {
+                Board.WatchRecord(record);
+                return;
+            }
+        }
+        why = reply.Kind == ReplyKind.Offline ? OfflineText : reply.Kind == ReplyKind.Ok ? "its record does not read (" + why + ")" : reply.Reason;
+        _log.Warning("Online: a game of the board cannot be watched: " + why);
+        Informer.Instance?.Show("That game cannot be watched: " + why);
+    }
+
+    // ------------------------------------------------------------------ the name
+
+    public void OpenPrompt(bool first) =>
+        Prompt.Open(first ? "CHOOSE YOUR NAME" : "CHANGE YOUR NAME", Service.Name,
+            first ? "The global boards show it beside your scores." : "Everyone sees the new name on the boards.");
+
+    private void NameChosen(string name)
+    {
+        if (name == Service.Name)
+        {
+            Prompt.Close();
+            return;
+        }
+        Prompt.Waiting = true;
+        Prompt.Tell("Asking the server...");
+        _naming = Task.Run(() => Service.ChooseNameAsync(name));
+    }
+
+    private void NameAnswered(OnlineReply<OnlineError> reply)
+    {
+        Prompt.Waiting = false;
+        switch (reply.Kind)
+        {
+            case ReplyKind.Ok:
+                Prompt.Close();
+                _log.Log("Online: the server took the name");
+                Informer.Instance?.Show($"You are {Service.Name} on the global boards.");
+                if (Board.IsOpen) Board.ChooseTab(Board.Tab);
+                break;
+            case ReplyKind.Offline:
+                Prompt.Tell("Offline: the server does not answer. Try again later.");
+                break;
+            default:
+                // The server's own reason: "that name is taken", or what a name may hold.
+                var reason = reply.Value?.Error ?? reply.Reason;
+                Prompt.Tell(reason.Length == 0 ? "The server refused that name." : char.ToUpperInvariant(reason[0]) + reason[1..] + ".");
+                break;
+        }
+    }
+
+    // ------------------------------------------------------------------ screens
+
+    private void Build(UiFactory ui)
+    {
+        Board._tabChosen = TabChosen;
+
+        var node = ui.Node("OnlineName", _game.Scene.Root);
+        const int depth = DepthConsent + 5;
+        ui.Sprite(node, "white", CanvasWidth + 4f, CanvasHeight + 4f, depth, new Rgba(0.02f, 0.03f, 0.08f, 0.85f));
+        ui.Blocker(node, CanvasWidth + 4f, CanvasHeight + 4f);
+        ui.SpriteNode("Panel", node, 0f, 0f, "panel", 660f, 560f, depth + 1, null, 36f);
+        var prompt = node.AddComponent<NamePrompt>();
+        prompt._title = ScreenBuilder.Heading(ui.Label("Title", node, 0f, 210f, "CHOOSE YOUR NAME", 44f, depth + 2, Gold));
+        ui.Label("Rule", node, 0f, 140f, "3 to 16 letters, digits, spaces, _ or -", 26f, depth + 2, Soft);
+        ui.SpriteNode("Field", node, 0f, 55f, "panel", 520f, 90f, depth + 2, Rgba.FromBytes(20, 26, 52), 20f);
+        prompt._typedLabel = ui.Label("Typed", node, 0f, 55f, "_", 44f, depth + 3, Rgba.White, TextAlignment.Center, 500f);
+        prompt._message = ui.Label("Message", node, 0f, -40f, "", 26f, depth + 2, Soft, TextAlignment.Center, 600f);
+        _game._controls["OnlineName/Ok"] = ui.TextButton("Ok", node, -140f, -170f, "OK", prompt.Confirm, depth + 3, 240f, 90f);
+        _game._controls["OnlineName/Cancel"] = ui.TextButton("Cancel", node, 140f, -170f, "LATER", prompt.Close, depth + 3, 240f, 90f);
+        prompt.Chosen = NameChosen;
+        node.SetActive(false);
+        Prompt = prompt;
+        _game._screens["OnlineName"] = node;
+        _game.Gate.Register(new Overlay("OnlineName", node, depth)
+        {
+            IsUp = () => prompt.IsOpen,
+            Back = prompt.Close,
+            Keys = [(DialogKeys.Confirm, "OnlineName/Ok")],
+        });
+
+        // The name can be changed in the settings, where the player also learns what the name hangs on.
+        if (_game._screens["Settings"].Find("Privacy") is { } page)
+        {
+            _nameLine = ui.Label("OnlineNameLine", page, 0f, -235f, "", 26f, DepthPanel + 2, Gold, TextAlignment.Center, 600f);
+            _game._controls["Settings/OnlineName"] = ui.TextButton("OnlineName", page, 0f, -310f, "CHANGE NAME", () => OpenPrompt(Service.Name is null), DepthPanel + 2, 330f, 80f);
+            ui.Label("OnlineKeyNote", page, 0f, -385f, "Your player is this computer's game folder:", 26f, DepthPanel + 2, Soft, TextAlignment.Center, 620f);
+            ui.Label("OnlineKeyNote2", page, 0f, -420f, "a lost folder is a new player.", 26f, DepthPanel + 2, Soft, TextAlignment.Center, 620f);
+        }
+    }
+}

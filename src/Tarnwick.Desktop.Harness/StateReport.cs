@@ -224,6 +224,9 @@ internal sealed class StateReport(string path, GameScene game, AutomationControl
         _text.Append("name_prompt=").Append(online.Prompt.IsOpen ? '1' : '0').Append('\n');
         _text.Append("name_typed=").Append(online.Prompt.Typed).Append('\n');
         _text.Append("name_message=").Append(online.Prompt.Message).Append('\n');
+        _text.Append("daily=").Append(online.Daily is { } daily ? daily.Day + (daily.Played == true ? " played" : " open") : "").Append('\n');
+        _text.Append("daily_on_board=").Append(online.DailyOnBoard ? '1' : '0').Append('\n');
+        _text.Append("daily_line=").Append(game.Screens["Menu"].Find("DailyLine")?.GetComponent<Platform.Label>()?.Text ?? "").Append('\n');
         _text.Append("leaderboard_tab=").Append(board.HasTabs ? board.Tab.ToString() : "").Append('\n');
         _text.Append("leaderboard_status=").Append(board.Status).Append('\n');
     }

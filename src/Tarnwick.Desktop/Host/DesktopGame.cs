@@ -221,6 +221,7 @@ internal sealed class DesktopGame
         // Closing during a game saves it, exactly as going to the background does.
         // Before the first frame no component has started: there is no game yet that could be kept.
         if (scene.Clock.FrameCount > 0) game.Gui.OnApplicationQuit();
+        online?.Leaving();
         prefs.Flush();
         // A game on its way to the server gets a second at most; the queue file keeps it otherwise.
         online?.Stop();
@@ -246,7 +247,7 @@ internal sealed class DesktopGame
         if (server is null) return null;
         try
         {
-            return OnlineGame.Install(server, game, records, records.LoadTop, dataDirectory, _log, TimeProvider.System);
+            return OnlineGame.Install(server, game, records, records.Folder, records.LoadTop, dataDirectory, _log, TimeProvider.System);
         }
         catch (IOException e)
         {

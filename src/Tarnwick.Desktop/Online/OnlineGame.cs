@@ -30,6 +30,13 @@ internal sealed class OnlineGame : IDisposable
     private Task<OnlineReply<string>>? _recordFetch;
     private Task<OnlineReply<OnlineError>>? _naming;
     private Label? _nameLine;
+    private Label? _dailyLine;
+    private DailySlot _slot = null!;
+    private Task<OnlineReply<OnlineDaily>>? _dailyFetch;
+    private DateTimeOffset _nextDailyFetch = DateTimeOffset.MinValue;
+    private bool _firstUpdate = true;
+    private bool _dailyThisRun;
+    private bool _dailyLeftMenu;
 
     private OnlineGame(OnlineService service, GameScene game, DebugLog log, TimeProvider time,
         Func<IReadOnlyList<(long, DateTime, Func<GameRecord?>)>> bestGames)
@@ -48,6 +55,12 @@ internal sealed class OnlineGame : IDisposable
     /// <summary>Games finished in this run and handed to the queue.</summary>
     public int Submitted { get; private set; }
 
+    /// <summary>Today's seed as the server published it, and whether this player has played it; null until it answers.</summary>
+    public OnlineDaily? Daily { get; private set; }
+
+    /// <summary>Whether the game on the board (or the one about to start) is the daily game.</summary>
+    public bool DailyOnBoard => _slot.OnBoard;
+
     /// <summary>The last answer the server gave a game: "ranked", "kept", "practice" or "refused", or empty.</summary>
     public string LastOutcome { get; private set; } = "";
 
@@ -60,14 +73,13 @@ internal sealed class OnlineGame : IDisposable
     /// Before the scene wakes: the board's records are passed on to the server as games end, new games take
     /// issued seeds, and the screens get their online parts.
     /// </summary>
-    public static OnlineGame Install(Uri server, GameScene game, IRecordStore files,
+    public static OnlineGame Install(Uri server, GameScene game, IRecordStore files, string recordsFolder,
         Func<IReadOnlyList<(long, DateTime, Func<GameRecord?>)>> bestGames, string dataDirectory, DebugLog log, TimeProvider time)
     {
         var service = new OnlineService(server, dataDirectory, time, log.Log, log.Warning);
-        var online = new OnlineGame(service, game, log, time, bestGames);
+        var online = new OnlineGame(service, game, log, time, bestGames) { _slot = new DailySlot(recordsFolder) };
         game.Board.Recorder = new GameRecorder(new SubmittingRecordStore(files, online.Finished));
-        // A seed the server did not issue could never be ranked: the stock's, while it lasts.
-        game.Board.SeedSource = () => service.Seeds.Take() is { } seed && seed <= int.MaxValue ? (int)seed : null;
+        game.Board.SeedSource = online.NextSeed;
         service.Sync.Answered += online.Answered;
         online.Build(new UiFactory(game.Scene));
         log.Log($"Online: playing against {server.GetLeftPart(UriPartial.Authority)}; {service.Queue.Games.Count} games wait, {service.Seeds.Count} seeds in stock"
@@ -77,7 +89,18 @@ internal sealed class OnlineGame : IDisposable
 
     public void Update()
     {
+        if (_firstUpdate)
+        {
+            _firstUpdate = false;
+            // A run that ended with the daily game on the board (killed, crashed) left the free game in the stash.
+            if (_slot.OnBoard)
+            {
+                _log.Warning("Online: the last run ended with the daily game on the board; both saved games go back to their places");
+                _slot.PutBack();
+            }
+        }
         Service.Update();
+        DailyUpdate();
         if (_naming is { IsCompleted: true } naming)
         {
             _naming = null;
@@ -96,6 +119,9 @@ internal sealed class OnlineGame : IDisposable
         if (_nameLine is not null) _nameLine.Text = Service.Name is { } name ? "On the global boards you are " + name : "No name chosen for the global boards";
     }
 
+    /// <summary>At quit, once the game on the board is saved: a daily game goes back to its own slot.</summary>
+    public void Leaving() => _slot.PutBack();
+
     /// <summary>At quit: at most a second for the game in flight; whatever waits stays in the queue file.</summary>
     public void Stop() => Service.Stop();
 
@@ -109,7 +135,9 @@ internal sealed class OnlineGame : IDisposable
         var text = RecordJson.Write(record);
         // The same record is the same submission: a retry of it is never counted twice.
         var id = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text)).AsSpan(0, 16));
-        Service.Submit(id, "all", null, final.Score, text);
+        // A daily game belongs to the day its seed is of, whenever it ends; the server puts it on the all-time board too.
+        var day = _slot.OnBoard ? _slot.Day : null;
+        Service.Submit(id, day is null ? "all" : "daily", day, final.Score, text);
         Submitted++;
         _log.Log($"Online: the game that scored {final.Score} waits to be sent ({Service.Queue.Games.Count} in the queue)");
     }
@@ -117,6 +145,7 @@ internal sealed class OnlineGame : IDisposable
     private void Answered(QueuedGame game, OnlineOutcome outcome)
     {
         LastOutcome = outcome.Status;
+        if (game.Board == "daily") _nextDailyFetch = DateTimeOffset.MinValue;
         var text = outcome.Status switch
         {
             "ranked" => outcome.Rank is { } rank ? $"Your game is number {rank} on the global board!" : "Your game is on the global board!",
@@ -125,6 +154,76 @@ internal sealed class OnlineGame : IDisposable
             _ => null,
         };
         if (text is not null) Informer.Instance?.Show(text);
+    }
+
+    /// <summary>A new game's seed: today's on the daily board, else one the server issued, while the stock lasts.</summary>
+    private int? NextSeed()
+    {
+        if (_slot.OnBoard && Daily is { } daily)
+        {
+            _slot.Started(daily.Day);
+            if (daily.Played == true) Informer.Instance?.Show("Today's game is played: this one is practice.");
+            return (int)daily.Seed;
+        }
+        // A seed the server did not issue could never be ranked: the stock's, while it lasts.
+        return Service.Seeds.Take() is { } seed && seed <= int.MaxValue ? (int)seed : null;
+    }
+
+    // ------------------------------------------------------------------ the daily game
+
+    private void DailyUpdate()
+    {
+        var now = _time.GetUtcNow();
+        if (_dailyFetch is { IsCompleted: true } fetch)
+        {
+            _dailyFetch = null;
+            var answered = fetch.Result is { Kind: ReplyKind.Ok, Value: { } daily } && daily.Seed is >= 0 and <= int.MaxValue;
+            if (answered) Daily = fetch.Result.Value;
+            // Asked again now and then, and soon after midnight (UTC), when the next day's seed is out.
+            var midnight = new DateTimeOffset(now.UtcDateTime.Date.AddDays(1), TimeSpan.Zero) + TimeSpan.FromSeconds(5);
+            _nextDailyFetch = answered ? (now + TimeSpan.FromMinutes(5) < midnight ? now + TimeSpan.FromMinutes(5) : midnight) : now + OnlineSync.FirstBackOff * 8;
+        }
+        if (_dailyFetch is null && now >= _nextDailyFetch)
+        {
+            var api = Service.Api;
+            _dailyFetch = Task.Run(() => api.DailyAsync());
+        }
+        if (_dailyLine is not null)
+            _dailyLine.Text = Daily is { } d && d.Day == Today
+                ? d.Day + (d.Played == true ? ": played" : ": not played yet")
+                : Today + (Service.Offline || _dailyFetch is null ? ": offline" : "");
+
+        // The daily game leaves the board once the game is back in the menu: saved, over or given up.
+        if (!_dailyThisRun) return;
+        var state = _game.GameController.GameState;
+        if (state != EGameState.Menu) _dailyLeftMenu = true;
+        else if (_dailyLeftMenu)
+        {
+            _slot.PutBack();
+            _dailyThisRun = false;
+            _dailyLeftMenu = false;
+        }
+    }
+
+    private void PlayDaily()
+    {
+        if (_game.GameController.GameState != EGameState.Menu || _slot.OnBoard) return;
+        if (SavingData.GetData(SavingData.TUTORIAL, 1) == 1)
+        {
+            Informer.Instance?.Show("Play the lesson first: press PLAY.");
+            return;
+        }
+        if (Daily is not { } daily || daily.Day != Today)
+        {
+            Informer.Instance?.Show("Offline: the daily game needs today's seed from the server.");
+            _nextDailyFetch = DateTimeOffset.MinValue;
+            return;
+        }
+        _slot.Bring();
+        _dailyThisRun = true;
+        _dailyLeftMenu = false;
+        _log.Log($"Online: the daily game of {daily.Day}" + (_slot.HasSavedGame ? " (a saved one waits)" : ""));
+        _game.Gui.OnMenuPlayGame();
     }
 
     // ------------------------------------------------------------------ the leaderboard's tabs
@@ -293,6 +392,11 @@ internal sealed class OnlineGame : IDisposable
             Back = prompt.Close,
             Keys = [(DialogKeys.Confirm, "OnlineName/Ok")],
         });
+
+        // The daily game: the same board and pieces for everyone today, below the menu's buttons.
+        var menu = _game._screens["Menu"];
+        _game._controls["Menu/Daily"] = ui.TextButton("Daily", menu, 0f, -395f, "DAILY", PlayDaily, DepthMenu, 330f, 90f, null, Rgba.FromBytes(255, 196, 92));
+        _dailyLine = ui.Label("DailyLine", menu, 0f, -468f, "", 28f, DepthMenu, Soft, TextAlignment.Center, 600f);
 
         // The name can be changed in the settings, where the player also learns what the name hangs on.
         if (_game._screens["Settings"].Find("Privacy") is { } page)

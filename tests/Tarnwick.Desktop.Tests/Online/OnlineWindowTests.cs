@@ -132,6 +132,51 @@ public sealed class OnlineWindowTests : IDisposable
         Assert.True(quit.Elapsed < TimeSpan.FromSeconds(10), $"quitting took {quit.Elapsed}");
     }
 
+    [SkippableFact]
+    public void TheDailyGameIsSavedApartAndTheFreeGameItsOwnSaveStaysAndIsRankedOnTheAllTimeBoard()
+    {
+        Display.Require();
+        using var server = ServerProcess.Start();
+        var data = Folder("dee");
+        var free = LastDrop.Prepare(data, Register(data, server.Address, "Dee"), 13);
+        var today = DateTime.UtcNow.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+        using var game = new GameProcess(data, Seed, 450, 844, "--eea", "out", "--server", server.Address.ToString());
+        var menu = game.WaitForSettled(s => s["state"] == "Menu" && s["daily"] == today + " open", "the menu with today's daily game");
+        Assert.Equal(today + ": not played yet", menu["daily_line"]);
+        game.SaveScreenshot("online-menu-daily");
+        var daily = Controls.Shown("Menu/Play") + new Vector3(0f, -335f, 0f);
+
+        // The daily game starts fresh on today's seed, though a free game is saved.
+        game.Click(daily);
+        var started = game.WaitForSettled(s => s["state"] == "GamePlay" && s["daily_on_board"] == "1", "the daily game");
+        Assert.Equal("0", started["score"]);
+        game.TapKey("p");
+        game.WaitForSettled("Pause");
+        game.TapKey("m");
+        game.WaitForSettled(s => s["state"] == "Menu" && s["daily_on_board"] == "0", "the daily game saved apart");
+
+        // The free game's own save is as it was: continued, finished and ranked on the all-time board.
+        game.Click(Controls.Shown("Menu/Play"));
+        game.WaitForSettled("WhileContinue");
+        game.TapKey("Return");
+        var again = game.WaitForSettled("GamePlay");
+        Assert.Equal(free.ScoreBefore.ToString(CultureInfo.InvariantCulture), again["score"]);
+        game.Drag(free.SlotWorld, free.TargetWorld);
+        game.WaitFor(s => s["gameover"] == "1", "the free game to end", TimeSpan.FromSeconds(60));
+        var ranked = game.WaitFor(s => s["online_queue"] == "0" && s["online_outcome"].Length > 0, "the free game answered", TimeSpan.FromSeconds(30));
+        Assert.Equal("ranked", ranked["online_outcome"]);
+        game.WaitForSettled(s => s["gameover"] == "1", "the game-over panel");
+        game.Click(Controls.Shown("GameOver/Menu"));
+        game.WaitForSettled("Menu");
+
+        // And the daily game waits in its own slot, on the board it was left with.
+        game.Click(daily);
+        game.WaitForSettled("WhileContinue");
+        game.TapKey("Return");
+        var resumed = game.WaitForSettled(s => s["state"] == "GamePlay" && s["daily_on_board"] == "1", "the daily game continued");
+        Assert.Equal(started["cells"], resumed["cells"]);
+    }
+
     private string Folder(string name) => Directory.CreateDirectory(Path.Combine(_root, name)).FullName;
 
     /// <summary>A player who chose a name before, with seeds issued in stock: one taken off it, for the game to end.</summary>

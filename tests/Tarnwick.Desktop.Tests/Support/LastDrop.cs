@@ -10,6 +10,9 @@ namespace Tarnwick.Desktop.Tests.Support;
 /// </summary>
 internal sealed record LastDrop(Vector3 SlotWorld, Vector3 TargetWorld, long Score)
 {
+    /// <summary>The score of the saved game, before the last drop.</summary>
+    public long ScoreBefore { get; init; }
+
     public static LastDrop Prepare(string dataDir, int seed, int walk)
     {
         var prefs = new FilePreferenceStore(dataDir, _ => { });
@@ -34,6 +37,7 @@ internal sealed record LastDrop(Vector3 SlotWorld, Vector3 TargetWorld, long Sco
                 host.DragSlot(random.Next(6), HeadlessHost.PlaceCentre(row, column));
             }
             Assert.NotNull(last);
+            last = last with { ScoreBefore = board.Rules.Score };
             host.Game.Gui.OnPauseOpen();
             host.Game.Gui.OnPauseCloseMenu();
         }

@@ -70,7 +70,7 @@ internal sealed class DailySlot(string recordsFolder)
         try
         {
             if (File.Exists(source)) File.Move(source, target, overwrite: true);
-            else File.Delete(target);
+            else if (File.Exists(target)) File.Delete(target);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -37,6 +37,7 @@ internal sealed class OnlineGame : IDisposable
     private bool _firstUpdate = true;
     private bool _dailyThisRun;
     private bool _dailyLeftMenu;
+    private bool _askName;
 
     private OnlineGame(OnlineService service, GameScene game, DebugLog log, TimeProvider time,
         Func<IReadOnlyList<(long, DateTime, Func<GameRecord?>)>> bestGames)
@@ -101,6 +102,11 @@ internal sealed class OnlineGame : IDisposable
         }
         Service.Update();
         DailyUpdate();
+        if (_askName && _game.GameController.GameState == EGameState.Menu && !Prompt.IsOpen && _naming is null)
+        {
+            _askName = false;
+            if (Service.Name is null) OpenPrompt(first: true);
+        }
         if (_naming is { IsCompleted: true } naming)
         {
             _naming = null;
@@ -139,6 +145,9 @@ internal sealed class OnlineGame : IDisposable
         var day = _slot.OnBoard ? _slot.Day : null;
         Service.Submit(id, day is null ? "all" : "daily", day, final.Score, text);
         Submitted++;
+        // A finished game is the first use of the boards for a player who never opened them: ask for a name
+        // once back in the menu, or the games wait unsent.
+        if (Service.Name is null) _askName = true;
         _log.Log($"Online: the game that scored {final.Score} waits to be sent ({Service.Queue.Games.Count} in the queue)");
     }
 

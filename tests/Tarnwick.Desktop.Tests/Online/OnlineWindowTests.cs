@@ -104,6 +104,24 @@ public sealed class OnlineWindowTests : IDisposable
         var named = game.WaitFor(s => s["name_prompt"] == "0" && s["online_name"] == "anne", "the name taken by the server");
         Assert.Equal("anne", named["online_name"]);
         game.WaitForSettled(s => s["leaderboard_status"].Contains("not on it yet", StringComparison.Ordinal), "the board, with the player not on it yet");
+
+        // The settings show the name and change it, and say what the player's identity hangs on.
+        game.Click(Controls.Shown("Leaderboard/Close"));
+        game.WaitForSettled(s => s["state"] == "Menu" && s["leaderboard"] == "0", "the menu");
+        game.Click(Controls.Shown("Menu/Settings"));
+        game.WaitForSettled("Settings");
+        var privacy = Controls.Shown("Settings/TabPrivacy");
+        game.Click(privacy);
+        game.WaitForRest("the privacy page");
+        game.SaveScreenshot("online-settings-name");
+        // The page's button stands under the panel's centre, 375 + 310 below its tabs.
+        game.Click(new Vector3(0f, privacy.Y - 685f, 0f));
+        var rename = game.WaitForSettled(s => s["name_prompt"] == "1", "the name box to change the name");
+        Assert.Equal("anne", rename["name_typed"]);
+        game.Key(field, "BackSpace");
+        game.Type(field, "a");
+        game.Key(field, "Return");
+        game.WaitFor(s => s["name_prompt"] == "0" && s["online_name"] == "anna", "the new name taken");
     }
 
     [SkippableFact]

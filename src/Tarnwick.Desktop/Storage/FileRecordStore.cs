@@ -58,20 +58,43 @@ public sealed class FileRecordStore : IRecordStore
     public const int TopCount = 20;
 
     /// <summary>The best finished games, best first (the earlier of equal scores first): score, when it finished, and its record to load.</summary>
-    public IReadOnlyList<(long Score, DateTime Finished, Func<GameRecord?> Load)> LoadTop() =>
-        TopFiles().Select(t => (t.Score, t.Finished, (Func<GameRecord?>)(() => Read(t.Name)))).ToList();
+    public IReadOnlyList<(long Score, DateTime Finished, Func<GameRecord?> Load)> LoadTop()
+    {
+        var top = TopFiles();
+        if (top.Count == 0 && KeepKeptGamesAmongTop()) top = TopFiles();
+        return top.Select(t => (t.Score, t.Finished, (Func<GameRecord?>)(() => Read(t.Name)))).ToList();
+    }
+
+    /// <summary>
+    /// Games finished before the best ones were kept apart are not lost to the list: the first time it is
+    /// read, the best game and the last ones join it, each dated by its file. True when any did.
+    /// </summary>
+    private bool KeepKeptGamesAmongTop()
+    {
+        var any = false;
+        foreach (var name in new[] { BestName }.Concat(Enumerable.Range(0, IRecordStore.RecentCount).Select(RecentName)))
+        {
+            var path = PathOf(name);
+            if (!File.Exists(path) || Read(name) is not { Final: { Over: true } final } record) continue;
+            if (name == BestName && LoadRecent().Any(r => RecordJson.Write(r) == RecordJson.Write(record))) continue;
+            WriteTop(record, final.Score, File.GetLastWriteTimeUtc(path));
+            any = true;
+        }
+        return any;
+    }
 
     private void KeepAmongTop(GameRecord record)
     {
         if (record.Final is not { Over: true } final) return;
-        var name = "top-" + final.Score.ToString("D12", CultureInfo.InvariantCulture) + "-"
-            + DateTime.UtcNow.Ticks.ToString("D19", CultureInfo.InvariantCulture) + ".json";
-        Write(name, record);
+        WriteTop(record, final.Score, DateTime.UtcNow);
         Try(() =>
         {
             foreach (var extra in TopFiles().Skip(TopCount)) _writer.Delete(PathOf(extra.Name));
         }, "keep the best games");
     }
+
+    private void WriteTop(GameRecord record, long score, DateTime finished) =>
+        Write("top-" + score.ToString("D12", CultureInfo.InvariantCulture) + "-" + finished.Ticks.ToString("D19", CultureInfo.InvariantCulture) + ".json", record);
 
     private List<(string Name, long Score, DateTime Finished)> TopFiles()
     {

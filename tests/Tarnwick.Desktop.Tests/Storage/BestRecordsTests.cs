@@ -31,6 +31,20 @@ public sealed class BestRecordsTests : IDisposable
     }
 
     [Fact]
+    public void Games_kept_before_the_list_existed_join_it_once_the_best_not_twice()
+    {
+        var store = new FileRecordStore(_data, _ => { });
+        for (var i = 1; i <= 3; i++) store.SaveFinished(Finished(i, 10 * i));
+        var folder = Path.Combine(_data, FileRecordStore.FolderName);
+        foreach (var file in Directory.GetFiles(folder, "top-*.json")) File.Delete(file);
+        var top = store.LoadTop();
+        Assert.Equal([30L, 20L, 10L], top.Select(t => t.Score));
+        Assert.Equal(3, top[0].Load()!.Seed);
+        Assert.Equal(3, Directory.GetFiles(folder, "top-*.json").Length);
+        Assert.Equal(3, store.LoadTop().Count);
+    }
+
+    [Fact]
     public void A_game_still_being_played_is_not_among_the_best_and_stray_files_are_ignored()
     {
         var store = new FileRecordStore(_data, _ => { });

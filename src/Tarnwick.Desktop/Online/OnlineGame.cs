@@ -38,6 +38,7 @@ internal sealed class OnlineGame : IDisposable
     private bool _dailyThisRun;
     private bool _dailyLeftMenu;
     private bool _askName;
+    private bool _dailyUnanswered;
 
     private OnlineGame(OnlineService service, GameScene game, DebugLog log, TimeProvider time,
         Func<IReadOnlyList<(long, DateTime, Func<GameRecord?>)>> bestGames)
@@ -102,7 +103,7 @@ internal sealed class OnlineGame : IDisposable
         }
         Service.Update();
         DailyUpdate();
-        if (_askName && _game.GameController.GameState == EGameState.Menu && !Prompt.IsOpen && _naming is null)
+        if (_askName && _game.GameController.GameState == EGameState.Menu && !Prompt.IsOpen && _naming is null && Daily is not null && !Service.Offline)
         {
             _askName = false;
             if (Service.Name is null) OpenPrompt(first: true);
@@ -188,6 +189,7 @@ internal sealed class OnlineGame : IDisposable
             _dailyFetch = null;
             var answered = fetch.Result is { Kind: ReplyKind.Ok, Value: { } daily } && daily.Seed is >= 0 and <= int.MaxValue;
             if (answered) Daily = fetch.Result.Value;
+            _dailyUnanswered = !answered;
             // Asked again now and then, and soon after midnight (UTC), when the next day's seed is out.
             var midnight = new DateTimeOffset(now.UtcDateTime.Date.AddDays(1), TimeSpan.Zero) + TimeSpan.FromSeconds(5);
             _nextDailyFetch = answered ? (now + TimeSpan.FromMinutes(5) < midnight ? now + TimeSpan.FromMinutes(5) : midnight) : now + OnlineSync.FirstBackOff * 8;
@@ -200,7 +202,7 @@ internal sealed class OnlineGame : IDisposable
         if (_dailyLine is not null)
             _dailyLine.Text = Daily is { } d && d.Day == Today
                 ? d.Day + (d.Played == true ? ": played" : ": not played yet")
-                : Today + (Service.Offline || _dailyFetch is null ? ": offline" : "");
+                : Today + (_dailyUnanswered ? ": offline" : "");
 
         // The daily game leaves the board once the game is back in the menu: saved, over or given up.
         if (!_dailyThisRun) return;
@@ -258,7 +260,6 @@ internal sealed class OnlineGame : IDisposable
             var around = api.AroundMeAsync(board);
             return (await top, await around);
         });
-        if (Service.Name is null && !Prompt.IsOpen) OpenPrompt(first: true);
     }
 
     /// <summary>The player's own best finished games, from the records on this computer, each to watch.</summary>
@@ -287,6 +288,8 @@ internal sealed class OnlineGame : IDisposable
             Board.Show([], top.Kind == ReplyKind.Offline ? OfflineText : $"{title}: {top.Reason}", top.Kind == ReplyKind.Offline ? OfflineText : "");
             return;
         }
+        // The board answered: the moment to ask a nameless player for the name it would show (never while offline).
+        if (Service.Name is null && !Prompt.IsOpen && _naming is null) OpenPrompt(first: true);
         var me = Service.Api.Player;
         var board = _fetchedBoard;
         var rows = new List<LeaderboardRow>();

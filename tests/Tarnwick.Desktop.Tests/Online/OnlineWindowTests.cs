@@ -136,11 +136,13 @@ public sealed class OnlineWindowTests : IDisposable
         game.Click(Controls.Shown("Menu/Leaderboard"));
         game.WaitForSettled(s => s["leaderboard"] == "1", "the leaderboard");
         game.Click(Controls.Shown("Leaderboard/TabToday"));
-        game.WaitFor(s => s["leaderboard_status"] == OnlineGame.OfflineText, "offline on the board");
+        var offline = game.WaitForSettled(s => s["leaderboard_status"] == OnlineGame.OfflineText, "offline on the board");
+        // Nobody is asked for a name the server cannot take.
+        Assert.Equal("0", offline["name_prompt"]);
+        Assert.Equal(DateTime.UtcNow.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) + ": offline", offline["daily_line"]);
         game.SaveScreenshot("online-offline");
-        game.TapKey("Escape");
-        game.Key(new Vector3(0f, -200f, 0f), "Escape");
-        game.WaitForSettled(s => s["name_prompt"] == "0" && s["leaderboard"] == "0", "the board closed");
+        game.Click(Controls.Shown("Leaderboard/Close"));
+        game.WaitForSettled(s => s["state"] == "Menu" && s["leaderboard"] == "0", "the board closed");
         game.Click(Controls.Shown("Menu/Play"));
         game.WaitForSettled("GamePlay");
         // Quitting with the server away is not held up by it.

@@ -69,7 +69,22 @@ internal sealed class OnlineGame : IDisposable
     private LeaderboardScreen Board => _game.Services.Leaderboard;
 
     /// <summary>Today's board as the server names it: one board per UTC day.</summary>
-    public string Today => _time.GetUtcNow().UtcDateTime.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+    public string Today
+    {
+        get
+        {
+            var date = _time.GetUtcNow().UtcDateTime.Date;
+            if (date != _todayDate || _today.Length == 0)
+            {
+                _todayDate = date;
+                _today = date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+            }
+            return _today;
+        }
+    }
+
+    private DateTime _todayDate;
+    private string _today = "";
 
     /// <summary>
     /// Before the scene wakes: the board's records are passed on to the server as games end, new games take
@@ -123,8 +138,16 @@ internal sealed class OnlineGame : IDisposable
             _recordFetch = null;
             RecordArrived(record.Result);
         }
-        if (_nameLine is not null) _nameLine.Text = Service.Name is { } name ? "On the global boards you are " + name : "No name chosen for the global boards";
+        // Written only when it changes: an idle frame makes no new strings.
+        if (_nameLine is not null && !ReferenceEquals(_nameShown, Service.Name ?? ""))
+        {
+            _nameShown = Service.Name ?? "";
+            _nameLine.Text = _nameShown.Length > 0 ? "On the global boards you are " + _nameShown : "No name chosen for the global boards";
+        }
     }
+
+    private string? _nameShown;
+    private (OnlineDaily?, string, bool)? _dailyShown;
 
     /// <summary>At quit, once the game on the board is saved: a daily game goes back to its own slot.</summary>
     public void Leaving() => _slot.PutBack();
@@ -199,10 +222,13 @@ internal sealed class OnlineGame : IDisposable
             var api = Service.Api;
             _dailyFetch = Task.Run(() => api.DailyAsync());
         }
-        if (_dailyLine is not null)
+        if (_dailyLine is not null && _dailyShown != (Daily, Today, _dailyUnanswered))
+        {
+            _dailyShown = (Daily, Today, _dailyUnanswered);
             _dailyLine.Text = Daily is { } d && d.Day == Today
                 ? d.Day + (d.Played == true ? ": played" : ": not played yet")
                 : Today + (_dailyUnanswered ? ": offline" : "");
+        }
 
         // The daily game leaves the board once the game is back in the menu: saved, over or given up.
         if (!_dailyThisRun) return;

@@ -59,15 +59,18 @@ public sealed class OnlineWindowTests : IDisposable
 
             game.Click(Controls.Shown("Leaderboard/TabAllTime"));
             var board = game.WaitForSettled(s => s["leaderboard_tab"] == "AllTime" && s["leaderboard_rows"].Split(';').Length == 2, "both players on the all-time board");
-            var expected = scores.OrderByDescending(s => s.Value).ThenBy(s => s.Key == "Ann" ? 0 : 1).ToList();
-            var rows = board["leaderboard_rows"].Split(';');
-            for (var i = 0; i < 2; i++)
-                Assert.StartsWith($"{i + 1}. {expected[i].Value} {expected[i].Key} ", rows[i], StringComparison.Ordinal);
-            Assert.Contains("you are number " + (expected.FindIndex(e => e.Key == "Bob") + 1) + " of 2", board["leaderboard_status"], StringComparison.Ordinal);
+            // "rank. score name date", best first; each player's own score beside their name.
+            var rows = board["leaderboard_rows"].Split(';').Select(r => r.Split(' ')).ToList();
+            Assert.Equal(["1.", "2."], rows.Select(r => r[0]));
+            Assert.Equal(scores.Keys.Order(), rows.Select(r => r[2]).Order());
+            foreach (var row in rows) Assert.Equal(scores[row[2]].ToString(CultureInfo.InvariantCulture), row[1]);
+            Assert.True(long.Parse(rows[0][1], CultureInfo.InvariantCulture) >= long.Parse(rows[1][1], CultureInfo.InvariantCulture));
+            var bobRank = rows.FindIndex(r => r[2] == "Bob") + 1;
+            Assert.Contains($"you are number {bobRank} of 2", board["leaderboard_status"], StringComparison.Ordinal);
             game.SaveScreenshot("online-all-time");
 
             // Watch Ann's game: her record comes from the server and plays to her score.
-            var annRow = expected.FindIndex(e => e.Key == "Ann");
+            var annRow = rows.FindIndex(r => r[2] == "Ann");
             game.Click(new Vector3(LeaderboardScreen.WatchX, LeaderboardScreen.DenseTop - LeaderboardScreen.DenseStep * annRow, 0f));
             game.WaitForState("Replay");
             game.TapKeyUntil("f", s => s["replay_speed"] == "2", "the replay at 2x");

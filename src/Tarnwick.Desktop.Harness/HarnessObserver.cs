@@ -69,7 +69,7 @@ internal sealed class HarnessObserver(HarnessOptions options) : GameObserver
         if (options.FramesReportPath is not null) _frames = new FrameTimes((int)Math.Min(4e6, (options.ExitAfterSeconds ?? 60) * 1000));
         if (options.ControlFile is { } control) _control = new AutomationControl(control, run.Log, run.Services.Native.Console);
         if (options.StateFile is { } state)
-            _report = new StateReport(state, game, _control, run.Log, run.Desktop, run.Services.Native) { Window = run.Window };
+            _report = new StateReport(state, game, _control, run.Log, run.Desktop, run.Services.Native) { Window = run.Window, Online = run.Online };
         if (options.AutoPlay) game.Scene.CreateNode("AutoPlayer").AddComponent<AutoPlayer>().Attach(game, run.Options.Seed ?? 1);
         if (options.BenchBoardBlocks is { } blocks)
         {

@@ -208,6 +208,29 @@ internal sealed class StateReport(string path, GameScene game, AutomationControl
         _text.Append("leaderboard_rows=").Append(string.Join(";", views.Leaderboard.RowTexts())).Append('\n');
         _text.Append("leaderboard_newest=").Append(views.Leaderboard.HighlightedRow.ToString(CultureInfo.InvariantCulture)).Append('\n');
         _text.Append("console=").Append(views.Console.IsOpen ? '1' : '0').Append('\n');
+        if (Online is { } online) OnlineLines(online);
+    }
+
+    /// <summary>The game against a leaderboard server, when it plays against one.</summary>
+    public Desktop.Online.OnlineGame? Online { get; init; }
+
+    private void OnlineLines(Desktop.Online.OnlineGame online)
+    {
+        var board = game.Services.Leaderboard;
+        _text.Append("online_name=").Append(online.Service.Name ?? "").Append('\n');
+        _text.Append("online_offline=").Append(online.Service.Offline ? '1' : '0').Append('\n');
+        _text.Append("online_queue=").Append(online.Service.Queue.Games.Count.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        _text.Append("online_seeds=").Append(online.Service.Seeds.Count.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        _text.Append("online_submitted=").Append(online.Submitted.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        _text.Append("online_outcome=").Append(online.LastOutcome).Append('\n');
+        _text.Append("name_prompt=").Append(online.Prompt.IsOpen ? '1' : '0').Append('\n');
+        _text.Append("name_typed=").Append(online.Prompt.Typed).Append('\n');
+        _text.Append("name_message=").Append(online.Prompt.Message).Append('\n');
+        _text.Append("daily=").Append(online.Daily is { } daily ? daily.Day + (daily.Played == true ? " played" : " open") : "").Append('\n');
+        _text.Append("daily_on_board=").Append(online.DailyOnBoard ? '1' : '0').Append('\n');
+        _text.Append("daily_line=").Append(game.Screens["Menu"].Find("DailyLine")?.GetComponent<Platform.Label>()?.Text ?? "").Append('\n');
+        _text.Append("leaderboard_tab=").Append(board.HasTabs ? board.Tab.ToString() : "").Append('\n');
+        _text.Append("leaderboard_status=").Append(board.Status).Append('\n');
     }
 
     /// <summary>

@@ -5,6 +5,7 @@ using Tarnwick.Platform;
 using Tarnwick.Desktop.Audio;
 using Tarnwick.Desktop.Input;
 using Tarnwick.Desktop.Loading;
+using Tarnwick.Desktop.Online;
 using Tarnwick.Desktop.Rendering;
 using Tarnwick.Desktop.Services;
 using Tarnwick.Desktop.Storage;
@@ -119,13 +120,16 @@ internal sealed class DesktopGame
         var services = new PlatformServices(prefs, new GameRandom(_options.Seed ?? Environment.TickCount), _log,
             new Localization(), new App(settings.Version), audio.Backend);
         var game = GameSceneBuilder.Build(services, settings, audio.Lengths);
-        game.Board.Recorder = new GameRecorder(new FileRecordStore(prefs.DataDirectory, warning => _log.Warning(warning)));
+        var records = new FileRecordStore(prefs.DataDirectory, warning => _log.Warning(warning));
+        game.Board.Recorder = new GameRecorder(records);
         var scene = game.Scene;
         scene.Input.HoverEnabled = true;
         var desktopServices = DesktopServices.Install(game, services, _options, settings, prefs.DataDirectory, _log);
+        using var online = StartOnline(game, records, prefs.DataDirectory);
         var run = new RunningGame
         {
             Options = _options, Game = game, Services = services, Desktop = desktopServices, Window = window, Prefs = prefs, Log = _log,
+            Online = online,
         };
         _observer?.ServicesInstalled(run);
         scene.Load();
@@ -137,7 +141,7 @@ internal sealed class DesktopGame
         var still = _observer is { StillLayers: false } ? null : StillLayers.ForGame();
         var renderer = new SceneRenderer(atlas, fonts, composites, still: still) { LargeMarks = () => PlayerOptions.Instance is { LargeMarks: true } };
         var covers = new WindowCovers(game.Screens, "Dim", "AdInterstitial", "AdRewarded");
-        using var input = new DesktopInput(game, blurIsBackground: !_options.NoBlurPause);
+        using var input = new DesktopInput(game, blurIsBackground: !_options.NoBlurPause) { NameField = online?.Prompt };
         var dialogKeys = new DialogKeys(game);
         run.Renderer = renderer;
         _observer?.Started(run);
@@ -159,6 +163,7 @@ internal sealed class DesktopGame
             var elapsed = frameClock.Elapsed.TotalSeconds;
             frameClock.Restart();
             scene.Tick((float)Math.Clamp(elapsed, 0.0, 0.1));
+            online?.Update();
             // A record asked for on the command line is played once the menu is live.
             if (replay is { } asked && !game.GameController.StartingUp)
             {
@@ -216,7 +221,10 @@ internal sealed class DesktopGame
         // Closing during a game saves it, exactly as going to the background does.
         // Before the first frame no component has started: there is no game yet that could be kept.
         if (scene.Clock.FrameCount > 0) game.Gui.OnApplicationQuit();
+        online?.Leaving();
         prefs.Flush();
+        // A game on its way to the server gets a second at most; the queue file keeps it otherwise.
+        online?.Stop();
         window.Save();
         _observer?.Stopped();
         _log.Log($"peak working set {Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MB");
@@ -229,6 +237,23 @@ internal sealed class DesktopGame
         atlas.Dispose();
         Raylib.CloseWindow();
         return 0;
+    }
+
+    /// <summary>The game against the leaderboard server named on the command line or in the environment; none plays the local game alone.</summary>
+    private OnlineGame? StartOnline(GameScene game, FileRecordStore records, string dataDirectory)
+    {
+        var server = _options.ResolveServer(Environment.GetEnvironmentVariable, out var problem);
+        if (problem.Length > 0) _log.Warning(problem);
+        if (server is null) return null;
+        try
+        {
+            return OnlineGame.Install(server, game, records, records.Folder, records.LoadTop, dataDirectory, _log, TimeProvider.System);
+        }
+        catch (IOException e)
+        {
+            _log.Warning("Online: " + e.Message + "; the game plays without the server");
+            return null;
+        }
     }
 
     /// <summary>Every block picture of every skin: what can stand on a board cell.</summary>

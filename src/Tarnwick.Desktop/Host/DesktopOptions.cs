@@ -26,6 +26,8 @@ public sealed record DesktopOptions
           --verify FILE          replay the game record FILE without a window: print its verified
                                  score, or why it fails; exit 0 (valid) or 1
           --replay FILE          play the game record FILE back on the board
+          --server URL           play against the leaderboard server at URL (http or https);
+                                 TARNWICK_SERVER says the same when this is not given
           --help                 show this help and exit
         """;
 
@@ -62,6 +64,43 @@ public sealed record DesktopOptions
 
     /// <summary>A record to play back on the board.</summary>
     public string? ReplayPath { get; init; }
+
+    /// <summary>The leaderboard server to play against; none is the local game alone.</summary>
+    public Uri? Server { get; init; }
+
+    /// <summary>The environment variable that names the server when the command line does not.</summary>
+    public const string ServerVariable = "TARNWICK_SERVER";
+
+    /// <summary>
+    /// A server address as the game accepts it: absolute http or https, with a host, and nothing in it that
+    /// would be sent or logged as a secret (no user or password) or that changes what the game asks for
+    /// (no query or fragment). Null with the reason when it is not one.
+    /// </summary>
+    public static Uri? ServerAddress(string value, out string problem)
+    {
+        problem = "";
+        if (!Uri.TryCreate(value.Trim(), UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https") || uri.Host.Length == 0)
+            problem = $"'{value}' is not an http or https address";
+        else if (uri.UserInfo.Length > 0) problem = "a server address carries no user name or password";
+        else if (uri.Query.Length > 0 || uri.Fragment.Length > 0) problem = "a server address has no query or fragment";
+        else if (uri.AbsolutePath != "/") problem = "a server address has no path: the server's API lives at its root";
+        return problem.Length == 0 ? uri : null;
+    }
+
+    /// <summary>
+    /// The server the game plays against: the command line's, else the environment's. A bad address in the
+    /// environment is told in <paramref name="problem"/> and the game stays local.
+    /// </summary>
+    public Uri? ResolveServer(Func<string, string?> environment, out string problem)
+    {
+        problem = "";
+        if (Server is not null) return Server;
+        var value = environment(ServerVariable);
+        if (string.IsNullOrWhiteSpace(value)) return null;
+        var uri = ServerAddress(value, out var why);
+        if (uri is null) problem = $"{ServerVariable}: {why}; the game plays without a server";
+        return uri;
+    }
 
     /// <summary>
     /// Reads the arguments: the player's options, and those of <paramref name="extension"/> when a host
@@ -146,13 +185,14 @@ public sealed record DesktopOptions
     public static DesktopOptionsResult Parse(string[] args) => Parse(args, null);
 
     private static readonly HashSet<string> KnownOptions =
-        new(["--data-dir", "--seed", "--window", "--no-blur-pause", "--eea", "--pictures-dir", "--verbose", "--verify", "--replay"], StringComparer.Ordinal);
+        new(["--data-dir", "--seed", "--window", "--no-blur-pause", "--eea", "--pictures-dir", "--verbose", "--verify", "--replay", "--server"], StringComparer.Ordinal);
 
     private static string ValueHint(string name) => name switch
     {
         "--seed" => "a whole number",
         "--window" => "WIDTHxHEIGHT",
         "--eea" => "in, out, unknown or silent",
+        "--server" => "an http or https address",
         _ => "a folder",
     };
 
@@ -186,6 +226,11 @@ public sealed record DesktopOptions
             case "--replay":
                 if (PathProblem(name, value) is { } badRecord) return badRecord;
                 options = name == "--verify" ? options with { VerifyPath = value } : options with { ReplayPath = value };
+                return null;
+
+            case "--server":
+                if (ServerAddress(value, out var why) is not { } server) return "--server: " + why;
+                options = options with { Server = server };
                 return null;
 
             case "--eea":

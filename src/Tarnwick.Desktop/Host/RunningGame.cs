@@ -17,6 +17,9 @@ internal sealed class RunningGame
     public required FilePreferenceStore Prefs { get; init; }
     public required DebugLog Log { get; init; }
 
+    /// <summary>The game against a leaderboard server; null when it plays without one.</summary>
+    public Online.OnlineGame? Online { get; init; }
+
     /// <summary>Set before <see cref="GameObserver.Started"/>.</summary>
     public SceneRenderer Renderer { get; internal set; } = null!;
 

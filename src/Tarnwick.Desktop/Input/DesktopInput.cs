@@ -43,6 +43,9 @@ internal sealed class DesktopInput : IDisposable
     /// <summary><see cref="Pressed"/> as a delegate, for the dialog keys.</summary>
     internal Func<KeyboardKey, bool> PressedKey { get; }
 
+    /// <summary>The box for the online name, when the game plays against a server.</summary>
+    internal Online.NamePrompt? NameField { get; init; }
+
     public void Poll()
     {
         var input = _game.Scene.Input;
@@ -63,6 +66,18 @@ internal sealed class DesktopInput : IDisposable
         if (ConsoleKeys())
         {
             _keys.Clear();
+            BackgroundState();
+            return;
+        }
+
+        // While the name box is open the letters type the name; Enter and Esc stay the dialog's keys.
+        if (NameField is { IsOpen: true } field)
+        {
+            for (var ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed()) field.Type(char.ConvertFromUtf32(ch));
+            if (Pressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) field.Backspace();
+            // P and Z are letters of a name here; Escape is still the back key, which closes the box.
+            while (_keys.TryNext(out var typed, out var typedCtrl))
+                if ((KeyboardKey)typed == KeyboardKey.Escape) KeyCommands.Tap(_game, KeyboardKey.Escape, typedCtrl);
             BackgroundState();
             return;
         }

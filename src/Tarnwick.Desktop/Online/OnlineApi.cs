@@ -21,7 +21,10 @@ internal sealed class OnlineApi(HttpClient http, ECDsa key, TimeProvider time)
     public static string PlayerId(ECDsa key) =>
         Convert.ToHexStringLower(SHA256.HashData(key.ExportSubjectPublicKeyInfo()).AsSpan(0, 16));
 
-    public static HttpClient NewClient(Uri server) => new() { BaseAddress = server, Timeout = Timeout };
+    /// <summary>The largest answer read: a record at its largest with room to spare, never what a broken server sends.</summary>
+    public const long MaxAnswerBytes = RecordJson.MaxBytes + 1024 * 1024;
+
+    public static HttpClient NewClient(Uri server) => new() { BaseAddress = server, Timeout = Timeout, MaxResponseContentBufferSize = MaxAnswerBytes };
 
     public Task<OnlineReply<OnlineDaily>> DailyAsync(CancellationToken cancel = default) =>
         SendAsync(new HttpRequestMessage(HttpMethod.Get, "/v1/daily?player=" + Player), OnlineJson.Default.OnlineDaily, cancel);

@@ -78,6 +78,9 @@ public sealed class WorldComtroller : ComponentSingleton<WorldComtroller>, IBoar
     /// <summary>Seed for the next new game; when unset one is drawn from the launch's shared source.</summary>
     public int? NextSeed { get; set; }
 
+    /// <summary>Where a new game's seed comes from when none is set for it (a host's stock of issued seeds); null, or an empty answer, draws one.</summary>
+    public Func<int?>? SeedSource { get; set; }
+
     /// <summary>Chain multiplier (kept by the rules).</summary>
     internal int _multiplicateScore { get => Rules.Multiplier; set => Rules.Multiplier = value; }
 
@@ -165,7 +168,7 @@ public sealed class WorldComtroller : ComponentSingleton<WorldComtroller>, IBoar
             // The record could not be used: rather than a half-loaded board, a fresh game.
             _guiController.StartGame();
         }
-        var seed = NextSeed ?? Engine.Random.Range(0, int.MaxValue);
+        var seed = NextSeed ?? SeedSource?.Invoke() ?? Engine.Random.Range(0, int.MaxValue);
         NextSeed = null;
         Rules.NewGame(seed, _amountBlocksOnStart, _trash.Copacity, _axe.Count);
         ShowRules();

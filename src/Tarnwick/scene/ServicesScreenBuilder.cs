@@ -119,23 +119,50 @@ internal sealed class ServicesScreenBuilder(UiFactory ui, GameScene game, GameSe
         ui.SpriteNode("TitleBar", node, 0f, height * 0.5f - 20f, "banner", width * 0.72f, 96f, DepthPanel + 1, Rgba.FromBytes(255, 196, 92), 30f);
         ui.SpriteNode("Trophy", node, -190f, height * 0.5f - 20f, "icon_trophy", 60f, 60f, DepthPanel + 2, Gold);
         ui.Label("Title", node, 20f, height * 0.5f - 20f, "BREMMOLD", 52f, DepthPanel + 2);
-        ui.Label("Caption", node, 0f, 470f, "BEST SCORES", 30f, DepthPanel + 2, Soft);
+        var caption = ui.Label("Caption", node, 0f, 470f, "BEST SCORES", 30f, DepthPanel + 2, Soft);
 
         var highlight = ui.SpriteNode("Newest", node, 0f, 0f, "white", width - 60f, 42f, DepthPanel + 1, new Rgba(0.95f, 0.68f, 0.2f, 0.6f));
         var screen = node.AddComponent<LeaderboardScreen>();
-        // Sixty labels that every frame would walk are made only once somebody looks at the board.
-        screen._buildRows = () =>
+        screen._caption = caption;
+        // The tabs of a game with a leaderboard server; the host turns them on when it has one.
+        string[] tabs = ["LOCAL", "ALL TIME", "TODAY"];
+        for (var t = 0; t < tabs.Length; t++)
         {
-            for (var i = 0; i < LeaderboardScreen.Rows; i++)
+            var tab = (LeaderboardTab)t;
+            var button = Register("Leaderboard/Tab" + tab, ui.TextButton("Tab" + tab, node, -205f + 205f * t, 478f, tabs[t], () => screen.ChooseTab(tab), DepthPanel + 3, 196f, 62f));
+            button.Node.SetActive(false);
+            screen._tabs[t] = button;
+        }
+        screen._status = ui.Label("Status", node, 0f, 422f, "", SmallestText, DepthPanel + 2, Soft);
+        // Sixty labels that every frame would walk are made only once somebody looks at the board. With
+        // tabs, a global board shows its top and the rows around the player: more rows, closer together.
+        screen._buildRows = dense =>
+        {
+            caption.Node.SetActive(!dense);
+            foreach (var tab in screen._tabs) tab?.Node.SetActive(dense);
+            highlight.Height = dense ? 30f : 42f;
+            var count = dense ? LeaderboardScreen.MostRows : LeaderboardScreen.Rows;
+            for (var i = 0; i < count; i++)
             {
-                var y = 420f - 44f * i;
-                screen._ranks[i] = ui.Label("Rank" + i, node, -300f, y, "", 30f, DepthPanel + 2, Soft, TextAlignment.Left, 80f);
-                screen._scores[i] = ui.Label("Score" + i, node, -200f, y, "", 32f, DepthPanel + 2, Gold, TextAlignment.Left, 200f);
-                screen._dates[i] = ui.Label("Date" + i, node, 20f, y, "", 28f, DepthPanel + 2, Soft, TextAlignment.Left, 250f);
                 var row = i;
-                var watch = Register("Leaderboard/Watch" + i, ui.IconButton("Watch" + i, node, 290f, y, "icon_play", () => screen.Watch(row), DepthPanel + 3, 42f));
-                watch.Node.SetActive(false);
-                screen._watch[i] = watch;
+                if (dense)
+                {
+                    var y = LeaderboardScreen.DenseTop - LeaderboardScreen.DenseStep * i;
+                    screen._ranks[i] = ui.Label("Rank" + i, node, -305f, y, "", SmallestText, DepthPanel + 2, Soft, TextAlignment.Left, 75f);
+                    screen._scores[i] = ui.Label("Score" + i, node, -230f, y, "", 28f, DepthPanel + 2, Gold, TextAlignment.Left, 150f);
+                    screen._names[i] = ui.Label("Name" + i, node, -75f, y, "", SmallestText, DepthPanel + 2, Rgba.White, TextAlignment.Left, 215f);
+                    screen._dates[i] = ui.Label("Date" + i, node, 145f, y, "", SmallestText, DepthPanel + 2, Soft, TextAlignment.Left, 120f);
+                    screen._watch[i] = Register("Leaderboard/Watch" + i, ui.IconButton("Watch" + i, node, LeaderboardScreen.WatchX, y, "icon_play", () => screen.Watch(row), DepthPanel + 3, 30f));
+                }
+                else
+                {
+                    var y = 420f - 44f * i;
+                    screen._ranks[i] = ui.Label("Rank" + i, node, -300f, y, "", 30f, DepthPanel + 2, Soft, TextAlignment.Left, 80f);
+                    screen._scores[i] = ui.Label("Score" + i, node, -200f, y, "", 32f, DepthPanel + 2, Gold, TextAlignment.Left, 200f);
+                    screen._dates[i] = ui.Label("Date" + i, node, 20f, y, "", 28f, DepthPanel + 2, Soft, TextAlignment.Left, 250f);
+                    screen._watch[i] = Register("Leaderboard/Watch" + i, ui.IconButton("Watch" + i, node, 290f, y, "icon_play", () => screen.Watch(row), DepthPanel + 3, 42f));
+                }
+                screen._watch[i]!.Node.SetActive(false);
             }
         };
         screen._findRecord = KeptRecord;

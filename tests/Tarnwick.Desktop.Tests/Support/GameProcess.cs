@@ -396,6 +396,9 @@ internal sealed class GameProcess : IDisposable
     /// <summary>The game as players get it, with no automation in it.</summary>
     internal static string ShippedDll() => BuiltDll("Tarnwick.Desktop");
 
+    /// <summary>The leaderboard server, as the solution builds it.</summary>
+    internal static string ServerDll() => BuiltDll("Tarnwick.Server");
+
     private static string BuiltDll(string project)
     {
         // The project's own build output, in the configuration these tests were built in: it runs from

@@ -211,8 +211,11 @@ public sealed class KeyboardCursor : ComponentSingleton<KeyboardCursor>
     /// </summary>
     public int FromLeft(int slot) => Array.IndexOf(SlotOrder(), slot);
 
-    // The slots counted as the player sees them, left to right.
-    private int[] SlotOrder() => Enumerable.Range(0, _game.Slots.Length).OrderBy(k => _game.Slots[k].RestingPlace.X).ToArray();
+    // The slots counted as the player reads them: the top row left to right, then the row below. Counted
+    // by X alone, two rows of three would number down the columns (1 top-left, 2 under it).
+    private int[] SlotOrder() => Enumerable.Range(0, _game.Slots.Length)
+        .OrderByDescending(k => MathF.Round(_game.Slots[k].RestingPlace.Y))
+        .ThenBy(k => _game.Slots[k].RestingPlace.X).ToArray();
 
     /// <summary>The centre of the target place, as the drag layer counts it, on the screen.</summary>
     private Vector2 TargetOnScreen() => ScreenOfDrag(new Vector2(60f * Column + 60f, 60f * Row + 60f));

@@ -36,6 +36,22 @@ public class KeyboardPlayTests
     }
 
     [Fact]
+    public void TheNumberKeysCountTheSlotsInReadingOrder()
+    {
+        using var host = ToMenu(seed: 31);
+        var slots = host.Game.Slots;
+        // The slot each number key takes, 1 to 6.
+        var byKey = Enumerable.Range(0, slots.Length).OrderBy(k => host.Game.Cursor.FromLeft(k)).Select(k => slots[k].Node.WorldPosition).ToArray();
+        Assert.Equal(6, byKey.Length);
+        for (var key = 1; key < byKey.Length; key++)
+        {
+            var (before, now) = (byKey[key - 1], byKey[key]);
+            // Along a row to the right, or down to the next row.
+            Assert.True(now.Y == before.Y ? now.X > before.X : now.Y < before.Y, $"key {key + 1} at {now} does not follow key {key} at {before}");
+        }
+    }
+
+    [Fact]
     public void ACompleteGamePlayedByKeysAlone()
     {
         using var host = ToMenu(seed: 31);

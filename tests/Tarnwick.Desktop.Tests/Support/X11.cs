@@ -31,7 +31,23 @@ internal static class X11
         [FieldOffset(0)] public XClientMessageEvent ClientMessage;
     }
 
-    [DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(IntPtr name);
+    [DllImport("libX11.so.6", EntryPoint = "XOpenDisplay")] private static extern IntPtr XOpenDisplayRaw(IntPtr name);
+    [DllImport("libX11.so.6")] private static extern IntPtr XSetErrorHandler(IntPtr handler);
+
+    private delegate int XErrorHandler(IntPtr display, IntPtr error);
+
+    // Xlib's own handler ends the process on any protocol error, and with it the whole test run: a window
+    // read a moment before it is mapped, or while full screen changes its size, answers BadMatch. The
+    // errors are counted instead, and a read during which one came is no picture.
+    private static readonly XErrorHandler CountError = (_, _) => { Interlocked.Increment(ref _errors); return 0; };
+    private static int _errors;
+    private static int _handlerSet;
+
+    private static IntPtr XOpenDisplay(IntPtr name)
+    {
+        if (Interlocked.Exchange(ref _handlerSet, 1) == 0) XSetErrorHandler(Marshal.GetFunctionPointerForDelegate(CountError));
+        return XOpenDisplayRaw(name);
+    }
     [DllImport("libX11.so.6")] private static extern int XCloseDisplay(IntPtr display);
     [DllImport("libX11.so.6")] private static extern nuint XInternAtom(IntPtr display, string name, bool onlyIfExists);
     [DllImport("libX11.so.6")] private static extern int XSendEvent(IntPtr display, nuint window, bool propagate, long mask, ref XEvent e);
@@ -143,8 +159,14 @@ internal static class X11
         {
             if (XGetGeometry(display, (nuint)window, out _, out _, out _, out var width, out var height, out _, out _) == 0 || width == 0 || height == 0)
                 return null;
+            var errors = Volatile.Read(ref _errors);
             var image = XGetImage(display, (nuint)window, 0, 0, width, height, nuint.MaxValue, ZPixmap);
             if (image == IntPtr.Zero) return null;
+            if (Volatile.Read(ref _errors) != errors)
+            {
+                XDestroyImage(image);
+                return null;
+            }
             try
             {
                 // struct XImage on 64-bit Linux: data at 16, bytes_per_line at 44, bits_per_pixel at 48.

@@ -97,7 +97,8 @@ public class KeyboardCursorTests
         Assert.True(cursor.ChooseSlot(4));
         host.StepFrames(4);
         Assert.True(cursor.Holding);
-        var order = host.Game.Slots.OrderBy(s => s.RestingPlace.X).ToArray();
+        // The fifth in reading order: the bottom row's middle.
+        var order = host.Game.Slots.OrderByDescending(s => s.RestingPlace.Y).ThenBy(s => s.RestingPlace.X).ToArray();
         Assert.Equal(Array.IndexOf(host.Game.Slots, order[4]), host.Game.Input._numberDragBlock);
     }
 

@@ -12,7 +12,7 @@ namespace Tarnwick.ServerBench;
 /// </summary>
 internal static class SubmissionBench
 {
-    public static async Task<int> RunAsync(int count, int concurrency)
+    public static async Task<int> RunAsync(int count, int concurrency, int boardRows)
     {
         var folder = Directory.CreateTempSubdirectory("tarnwick-submitbench").FullName;
         try
@@ -24,6 +24,12 @@ internal static class SubmissionBench
                 LogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
             };
             await using var server = await LeaderboardServer.StartAsync(settings, new CoreGameVerifier());
+            Console.WriteLine($"load average before: {File.ReadAllText("/proc/loadavg").Trim()}");
+            if (boardRows > 0)
+            {
+                await BoardFill.FillAsync(server.Store.GetDatabase(), "all", boardRows, 0, "");
+                Console.WriteLine($"board filled with {boardRows:N0} players");
+            }
             using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = concurrency }) { BaseAddress = new Uri(settings.Urls), Timeout = TimeSpan.FromSeconds(30) };
 
             var prepare = Stopwatch.StartNew();
@@ -33,7 +39,7 @@ internal static class SubmissionBench
                 var client = new BenchClient(http);
                 if ((await client.Api.SetNameAsync($"Bench {i}")).Kind != ReplyKind.Ok) throw new InvalidOperationException("registration failed");
                 var seed = (await client.Api.SeedsAsync(1)).Value!.Seeds[0];
-                var record = RecordBot.Play(seed, maxActions: 100, botSeed: i);
+                var record = BenchGames.Play(seed, 100, i);
                 var score = RecordVerifier.Verify(record).Score;
                 games[i] = (client, new QueuedGame($"bench-{i:000000}", "all", null, score, RecordJson.Write(record)), record.Events.Count);
             });
@@ -65,6 +71,7 @@ internal static class SubmissionBench
             var elapsed = watch.Elapsed.TotalSeconds;
             Console.WriteLine($"{count} verified submissions in {elapsed:F2} s with {concurrency} clients: {count / elapsed:F0} per second; {refused} not ranked");
             Console.WriteLine(Percentiles.Line("submission", [.. latencies.SelectMany(l => l)]));
+            Console.WriteLine($"load average after: {File.ReadAllText("/proc/loadavg").Trim()}");
             foreach (var g in games) g.Client.Dispose();
             return refused == 0 ? 0 : 1;
         }

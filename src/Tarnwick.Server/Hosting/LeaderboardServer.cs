@@ -39,7 +39,8 @@ internal sealed class LeaderboardServer : IAsyncDisposable
             endpoints = embedded.Endpoint;
         }
         var connection = await StoreConnections.ConnectAsync(endpoints, settings.StoreConnections);
-        var store = new BoardStore(connection);
+        // The embedded store has no writer but this server, whose own rankings keep its rank order current.
+        var store = new BoardStore(connection, time, embedded is null ? TimeSpan.FromSeconds(settings.RankReloadSeconds) : TimeSpan.MaxValue);
 
         var builder = WebApplication.CreateSlimBuilder();
         builder.WebHost.UseUrls(settings.Urls);
@@ -164,10 +165,12 @@ internal sealed class LeaderboardServer : IAsyncDisposable
         v1.MapGet(prefix + "/around/{player}", async (HttpContext http, string player) => await Guarded(async () =>
         {
             if (board(http) is not { } key || !PlayerKey.IsId(player)) return Error(400, "unknown board or player");
+            // The count and the rank go to the store together: one wait, not two.
+            var count = store.CountAsync(key);
             var rank = await store.RankOfAsync(key, player);
             var rows = rank is { } r ? await store.RangeAsync(key, Math.Max(0, r - 1 - 5), 11) : [];
             Cacheable(http, settings);
-            return Results.Json(new BoardPage(key, await store.CountAsync(key), rank, rows), ServerJson.Default.BoardPage);
+            return Results.Json(new BoardPage(key, await count, rank, rows), ServerJson.Default.BoardPage);
         }));
         v1.MapGet(prefix + "/records/{player}", async (HttpContext http, string player) => await Guarded(async () =>
         {

@@ -42,8 +42,9 @@ internal static class ReadBench
             var rssFilled = SettledRss();
             var heapFilled = GC.GetTotalMemory(true);
             Console.WriteLine($"filled {players:N0} rows ({Math.Min(players, RecordSample):N0} with a {record.Length:N0}-character record) in {fill.Elapsed.TotalSeconds:F1} s");
-            // The first rank read makes the server read the board's rank order into its memory.
+            // The board was filled behind the server's back: it reads the board's rank order again, as at a start.
             var load = Stopwatch.StartNew();
+            await server.Boards.ReadAgainAsync(BoardKeys.AllTime);
             (await http.GetAsync($"/v1/boards/all/around/{BoardFill.Id(players / 2)}")).EnsureSuccessStatusCode();
             var rssRanked = SettledRss();
             Console.WriteLine($"rank order read into the server in {load.Elapsed.TotalSeconds:F2} s");
@@ -119,7 +120,7 @@ internal static class ReadBench
         foreach (var (name, run) in probes)
         {
             var ms = new List<double>();
-            for (var i = 0; i < 50; i++)
+            for (var i = 0; i < 20; i++)
             {
                 var watch = Stopwatch.StartNew();
                 await run();

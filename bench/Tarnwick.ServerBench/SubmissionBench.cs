@@ -28,7 +28,9 @@ internal static class SubmissionBench
             if (boardRows > 0)
             {
                 await BoardFill.FillAsync(server.Store.GetDatabase(), "all", boardRows, 0, "");
-                Console.WriteLine($"board filled with {boardRows:N0} players");
+                var load = Stopwatch.StartNew();
+                await server.Boards.ReadAgainAsync("all");
+                Console.WriteLine($"board filled with {boardRows:N0} players; its rank order read into the server in {load.Elapsed.TotalSeconds:F2} s");
             }
             using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = concurrency }) { BaseAddress = new Uri(settings.Urls), Timeout = TimeSpan.FromSeconds(30) };
 
@@ -55,6 +57,7 @@ internal static class SubmissionBench
             var refused = 0;
             var latencies = new List<double>[concurrency];
             var watch = Stopwatch.StartNew();
+            var cpu = Process.GetCurrentProcess().TotalProcessorTime;
             var next = -1;
             await Task.WhenAll(Enumerable.Range(0, concurrency).Select(w => Task.Run(async () =>
             {
@@ -69,8 +72,10 @@ internal static class SubmissionBench
                 }
             })));
             var elapsed = watch.Elapsed.TotalSeconds;
+            var cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds;
             Console.WriteLine($"{count} verified submissions in {elapsed:F2} s with {concurrency} clients: {count / elapsed:F0} per second; {refused} not ranked");
             Console.WriteLine(Percentiles.Line("submission", [.. latencies.SelectMany(l => l)]));
+            Console.WriteLine($"CPU of the whole process (server, store and the clients' signing) {cpuMs / count:F2} ms a submission, {cpuMs / 1000 / elapsed:F1} cores busy");
             Console.WriteLine($"load average after: {File.ReadAllText("/proc/loadavg").Trim()}");
             foreach (var g in games) g.Client.Dispose();
             return refused == 0 ? 0 : 1;

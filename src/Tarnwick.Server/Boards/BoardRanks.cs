@@ -40,25 +40,35 @@ internal sealed class BoardRanks(Func<string, IAsyncEnumerable<(string Player, l
     {
         if (storedScore is not { } score || !TryId(player, out var id)) return null;
         var entry = await ReadyAsync(board);
-        lock (entry)
-        {
-            if (entry.Tree!.ScoreOf(id) != score)
-            {
-                entry.Tree.Set(id, score);
-                entry.Pending?.Add((id, score));
-            }
-            return entry.Tree.RankOf(id) + 1;
-        }
+        Mend(board, player, score);
+        lock (entry) return entry.Tree!.RankOf(id) + 1;
     }
 
-    /// <summary>The players and scores from a 0-based rank on.</summary>
-    public async Task<IReadOnlyList<(string Player, long Score)>> RangeAsync(string board, long from, int count)
+    /// <summary>
+    /// The player as this copy has them: their score (null when it has none), the 0-based rank of the first
+    /// of the rows around them (up to <paramref name="before"/> above), and those rows.
+    /// </summary>
+    public async Task<(long? Score, long From, IReadOnlyList<(string Player, long Score)> Rows)> AroundAsync(string board, string player, int before, int count)
     {
         var entry = await ReadyAsync(board);
+        if (!TryId(player, out var id)) return (null, 0, []);
         List<(UInt128 Player, long Score)> found;
-        lock (entry) found = entry.Tree!.Range(from, count);
-        return [.. found.Select(f => (f.Player.ToString("x32", CultureInfo.InvariantCulture), f.Score))];
+        long from;
+        long? score;
+        lock (entry)
+        {
+            score = entry.Tree!.ScoreOf(id);
+            if (score is null) return (null, 0, []);
+            from = Math.Max(0, entry.Tree.RankOf(id)!.Value - before);
+            found = entry.Tree.Range(from, count);
+        }
+        return (score, from, [.. found.Select(f => (f.Player.ToString("x32", CultureInfo.InvariantCulture), f.Score))]);
     }
+
+    /// <summary>Takes the store's score for a player this copy has wrong (a game ranked by another server).</summary>
+    public void Mend(string board, string player, long score) => Ranked(board, player, score);
+
+    public void Forget(string board) => _boards.TryRemove(board, out _);
 
     private async Task<Board> ReadyAsync(string board)
     {

@@ -159,23 +159,70 @@ internal sealed class BoardStore
         await Db.SetContainsAsync(BoardKeys.DailyPlayed(board), player);
 
     /// <summary>
-    /// Rows from a 0-based rank on. The top is read from the store itself (it starts there at no cost);
-    /// further down, which players stand there comes from the rank order in memory.
+    /// Reads a board's rank order now, so the first player to ask does not wait for it. A store that does
+    /// not answer leaves it to the first read (which then answers 503).
     /// </summary>
-    public async Task<IReadOnlyList<BoardRow>> RangeAsync(string board, long from, int count)
+    public async Task WarmAsync(string board)
     {
-        if (count <= 0) return [];
+        try { await _ranks.AroundAsync(board, "", 0, 0); }
+        catch (Exception e) when (e is RedisException or TimeoutException) { }
+    }
+
+    /// <summary>Forgets a board's rank order and reads it again: for tools that wrote the board past the server.</summary>
+    internal async Task ReadAgainAsync(string board)
+    {
+        _ranks.Forget(board);
+        await WarmAsync(board);
+    }
+
+    /// <summary>The top of a board, from the store itself (it starts there at no cost).</summary>
+    public async Task<IReadOnlyList<BoardRow>> TopAsync(string board, int count)
+    {
         var db = Db;
-        IReadOnlyList<(string Player, long Score)> entries = from == 0
-            ? [.. (await db.SortedSetRangeByRankWithScoresAsync(BoardKeys.Scores(board), 0, count - 1, Order.Descending, Reads))
-                .Select(e => ((string)e.Element!, (long)e.Score))]
-            : await _ranks.RangeAsync(board, from, count);
-        if (entries.Count == 0) return [];
-        var rows = await db.HashGetAsync(BoardKeys.Rows(board), [.. entries.Select(e => (RedisValue)e.Player)], Reads);
+        var entries = await db.SortedSetRangeByRankWithScoresAsync(BoardKeys.Scores(board), 0, count - 1, Order.Descending, Reads);
+        IReadOnlyList<(string Player, long Score)> top = [.. entries.Select(e => ((string)e.Element!, (long)e.Score))];
+        return Rows(0, top, await RowsOfAsync(db, board, top));
+    }
+
+    /// <summary>
+    /// The board's size, the player's 1-based rank and the rows around them (up to <paramref name="before"/>
+    /// above). Which players stand there comes from the rank order in memory; the store is asked, all at once,
+    /// for the size, the player's score (to check the order in memory against) and the rows' details.
+    /// </summary>
+    public async Task<(long Players, long? Rank, IReadOnlyList<BoardRow> Rows)> AroundAsync(string board, string player, int before, int count)
+    {
+        var db = Db;
+        var players = db.SortedSetLengthAsync(BoardKeys.Scores(board), flags: Reads);
+        var stored = db.SortedSetScoreAsync(BoardKeys.Scores(board), player, Reads);
+        var seen = await _ranks.AroundAsync(board, player, before, count);
+        var details = seen.Score is null ? null : RowsOfAsync(db, board, seen.Rows);
+        if (await stored is not { } score)
+        {
+            if (details is not null) await details;
+            return (await players, null, []);
+        }
+        if ((long)score != seen.Score)
+        {
+            // Ranked by another server since this copy was read: taken in, and the rows asked for again.
+            if (details is not null) await details;
+            _ranks.Mend(board, player, (long)score);
+            seen = await _ranks.AroundAsync(board, player, before, count);
+            details = RowsOfAsync(db, board, seen.Rows);
+        }
+        var rows = Rows(seen.From, seen.Rows, await details!);
+        return (await players, rows.First(r => r.Player == player).Rank, rows);
+    }
+
+    private static Task<RedisValue[]> RowsOfAsync(IDatabase db, string board, IReadOnlyList<(string Player, long Score)> entries) =>
+        entries.Count == 0 ? Task.FromResult(Array.Empty<RedisValue>())
+            : db.HashGetAsync(BoardKeys.Rows(board), [.. entries.Select(e => (RedisValue)e.Player)], Reads);
+
+    private static List<BoardRow> Rows(long from, IReadOnlyList<(string Player, long Score)> entries, RedisValue[] details)
+    {
         var result = new List<BoardRow>(entries.Count);
         for (var i = 0; i < entries.Count; i++)
         {
-            var stored = rows[i].IsNull ? null : JsonSerializer.Deserialize(rows[i].ToString(), ServerJson.Default.StoredRow);
+            var stored = details[i].IsNull ? null : JsonSerializer.Deserialize(details[i].ToString(), ServerJson.Default.StoredRow);
             result.Add(new BoardRow(from + i + 1, entries[i].Player, stored?.Name ?? "?", entries[i].Score, stored?.Date ?? "", stored is not null));
         }
         return result;

@@ -45,6 +45,7 @@ public sealed class RankOrderTests
         await using var server = await TestServer.StartAsync(new CoreGameVerifier());
         var db = server.Store.GetDatabase();
         await FillAsync(db, 300, i => i % 7);
+        await server.ReadBoardAgainAsync(BoardKeys.AllTime);
         foreach (var i in new[] { 0, 1, 6, 150, 293, 299 })
             Assert.Equal(await StoreAroundAsync(db, Id(i)), await AroundAsync(server, Id(i)));
 

@@ -47,17 +47,20 @@ internal static class ReadBench
             await server.Boards.ReadAgainAsync(BoardKeys.AllTime);
             (await http.GetAsync($"/v1/boards/all/around/{BoardFill.Id(players / 2)}")).EnsureSuccessStatusCode();
             var rssRanked = SettledRss();
+            var heapRanked = GC.GetTotalMemory(true);
             Console.WriteLine($"rank order read into the server in {load.Elapsed.TotalSeconds:F2} s");
             Console.WriteLine($"process RSS: empty {rssEmpty:F0} MiB, filled {rssFilled:F0} MiB, with rank order {rssRanked:F0} MiB");
             Console.WriteLine($"  per million rows: store {(rssFilled - rssEmpty) / players * 1e6:F0} MiB, rank order {(rssRanked - rssFilled) / players * 1e6:F0} MiB (records included for {Math.Min(players, RecordSample):N0})");
             // Garnet keeps sorted sets and hashes as objects on this process's managed heap, strings in its log.
-            Console.WriteLine($"  managed heap: {(heapFilled - heapEmpty) / 1048576.0:F0} MiB more, {(heapFilled - heapEmpty) / (double)players:F0} bytes a row (the store's objects)");
+            Console.WriteLine($"  managed heap: {(heapFilled - heapEmpty) / 1048576.0:F0} MiB more, {(heapFilled - heapEmpty) / (double)players:F0} bytes a row (the store's objects); rank order {(heapRanked - heapFilled) / (double)players:F0} bytes a row");
             foreach (var (name, value) in (await BoardFill.StoreMemoryAsync(server.Store)).Where(kv => kv.Key.StartsWith("store_", StringComparison.Ordinal) || kv.Key.StartsWith("total_main", StringComparison.Ordinal) || kv.Key.StartsWith("aof_", StringComparison.Ordinal)))
                 if (!name.EndsWith("(MB)", StringComparison.Ordinal)) Console.WriteLine($"  store INFO {name} = {value}");
             await ProbeAsync(server.Store.GetDatabase(), players);
 
             var top = new List<double>();
             var around = new List<double>();
+            var pauses = GC.GetTotalPauseDuration();
+            var gen2 = GC.CollectionCount(2);
             var end = DateTime.UtcNow.AddSeconds(seconds);
             var errors = 0;
             var workers = Enumerable.Range(0, clients).Select(c => Task.Run(async () =>
@@ -86,7 +89,7 @@ internal static class ReadBench
             Console.WriteLine($"{clients} clients{(paceMs > 0 ? $", each a read every {paceMs} ms" : ", no pause")}, for {seconds} s on a board of {players:N0}, top cached {cacheSeconds} s; {errors} errors");
             Console.WriteLine(Percentiles.Line("top 20", top));
             Console.WriteLine(Percentiles.Line("rank+around", around));
-            Console.WriteLine($"reads/s {(top.Count + around.Count) / (double)seconds:F0}");
+            Console.WriteLine($"reads/s {(top.Count + around.Count) / (double)seconds:F0}; the collector paused the process {(GC.GetTotalPauseDuration() - pauses).TotalMilliseconds:F0} ms in all ({GC.CollectionCount(2) - gen2} full collections)");
             Console.WriteLine($"load average after: {File.ReadAllText("/proc/loadavg").Trim()}");
             return errors == 0 ? 0 : 1;
         }

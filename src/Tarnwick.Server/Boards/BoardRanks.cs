@@ -5,7 +5,7 @@ namespace Tarnwick.Server.Boards;
 
 /// <summary>
 /// Each board's rank order, kept in the server's memory beside the store. Garnet walks a sorted set to answer
-/// a rank or a range in its middle (tens of milliseconds on a board of a million, one reader at a time), so
+/// a rank or a range in its middle (about 100 ms on a board of a million, one reader at a time), so
 /// the ranks and the neighbours come from here in O(log n) and the store serves only what is cheap for it:
 /// scores, the top, and rows by player.
 /// </summary>
@@ -27,12 +27,15 @@ internal sealed class BoardRanks(Func<string, IAsyncEnumerable<(string Player, l
     /// <summary>A ranking this server just wrote to the store.</summary>
     public void Ranked(string board, string player, long score)
     {
-        if (!_boards.TryGetValue(board, out var entry) || !TryId(player, out var id)) return;
-        lock (entry)
-        {
-            entry.Tree?.Set(id, score);
-            entry.Pending?.Add((id, score));
-        }
+        if (_boards.TryGetValue(board, out var entry) && TryId(player, out var id))
+            lock (entry) Apply(entry, id, score);
+    }
+
+    /// <summary>A score to the copy in use, and to the copy being read if there is one. Callers hold the board's lock.</summary>
+    private static void Apply(Board entry, UInt128 id, long score)
+    {
+        entry.Tree?.Set(id, score);
+        entry.Pending?.Add((id, score));
     }
 
     /// <summary>The player's 1-based rank, given the score the store holds for them (null: not on the board).</summary>
@@ -40,8 +43,11 @@ internal sealed class BoardRanks(Func<string, IAsyncEnumerable<(string Player, l
     {
         if (storedScore is not { } score || !TryId(player, out var id)) return null;
         var entry = await ReadyAsync(board);
-        Mend(board, player, score);
-        lock (entry) return entry.Tree!.RankOf(id) + 1;
+        lock (entry)
+        {
+            if (entry.Tree!.ScoreOf(id) != score) Apply(entry, id, score);
+            return entry.Tree.RankOf(id) + 1;
+        }
     }
 
     /// <summary>

@@ -36,16 +36,33 @@ internal static class SubmissionBench
 
             var prepare = Stopwatch.StartNew();
             var games = new (BenchClient Client, QueuedGame Game, int Actions)[count];
+            var busy = 0;
             await Parallel.ForAsync(0, count, new ParallelOptions { MaxDegreeOfParallelism = concurrency }, async (i, _) =>
             {
                 var client = new BenchClient(http);
-                if ((await client.Api.SetNameAsync($"Bench {i}")).Kind != ReplyKind.Ok) throw new InvalidOperationException("registration failed");
-                var seed = (await client.Api.SeedsAsync(1)).Value!.Seeds[0];
+                // As the game does, a player that finds the server busy asks again a little later.
+                var named = await client.Api.SetNameAsync($"Bench {i}");
+                for (var again = 0; named.Kind == ReplyKind.Offline && again < 5; again++)
+                {
+                    Interlocked.Increment(ref busy);
+                    await Task.Delay(500);
+                    named = await client.Api.SetNameAsync($"Bench {i}");
+                }
+                if (named.Kind != ReplyKind.Ok) throw new InvalidOperationException($"registration failed: {named.Kind} {named.Reason}");
+                var seeds = await client.Api.SeedsAsync(1);
+                for (var again = 0; seeds.Kind == ReplyKind.Offline && again < 5; again++)
+                {
+                    Interlocked.Increment(ref busy);
+                    await Task.Delay(500);
+                    seeds = await client.Api.SeedsAsync(1);
+                }
+                if (seeds.Kind != ReplyKind.Ok) throw new InvalidOperationException($"no seed: {seeds.Kind} {seeds.Reason}");
+                var seed = seeds.Value!.Seeds[0];
                 var record = BenchGames.Play(seed, 100, i);
                 var score = RecordVerifier.Verify(record).Score;
                 games[i] = (client, new QueuedGame($"bench-{i:000000}", "all", null, score, RecordJson.Write(record)), record.Events.Count);
             });
-            Console.WriteLine($"{count} players registered and {count} games played by the bot in {prepare.Elapsed.TotalSeconds:F1} s; mean {games.Average(g => g.Actions):F1} actions a game");
+            Console.WriteLine($"{count} players registered and {count} games played by the bot in {prepare.Elapsed.TotalSeconds:F1} s; mean {games.Average(g => g.Actions):F1} actions a game; {busy} answers of a busy server, asked again");
 
             // The replay alone, on one thread, for the share of a submission it costs.
             var verifier = new CoreGameVerifier();

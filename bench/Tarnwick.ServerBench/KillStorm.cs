@@ -32,7 +32,7 @@ internal static class KillStorm
                 if ((await client.Api.SetNameAsync($"Storm {i}")).Kind != ReplyKind.Ok) throw new InvalidOperationException("registration failed");
                 var onDay = i % 2 == 0;
                 var seed = onDay ? daySeed : (await client.Api.SeedsAsync(1)).Value!.Seeds[0];
-                var record = RecordBot.Play(seed, maxActions: 60, botSeed: i);
+                var record = BenchGames.Play(seed, 60, i);
                 var score = RecordVerifier.Verify(record).Score;
                 players[i] = (client, new QueuedGame($"storm-{i:000000}", onDay ? "daily" : "all", onDay ? day : null, score, RecordJson.Write(record)));
             }

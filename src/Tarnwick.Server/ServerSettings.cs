@@ -23,6 +23,11 @@ internal sealed class ServerSettings
     public int MaxStartAxes { get; set; } = 30;
     /// <summary>The least level logged: Information logs every submission's outcome (no record, no key).</summary>
     public Microsoft.Extensions.Logging.LogLevel LogLevel { get; set; } = Microsoft.Extensions.Logging.LogLevel.Information;
+    /// <summary>
+    /// How often a server of an external store reads a board's rank order again, to take in the games other
+    /// servers ranked: the players around someone can be this old (their own rank never is).
+    /// </summary>
+    public int RankReloadSeconds { get; set; } = 60;
     /// <summary>How long clients and proxies may keep a board's answer.</summary>
     public int ReadCacheSeconds { get; set; } = 5;
 }

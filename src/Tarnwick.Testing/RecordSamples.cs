@@ -24,6 +24,57 @@ public static class RecordSamples
         return record;
     }
 
+    /// <summary>
+    /// A game of placements only on a given seed, as a player sends it to the leaderboard: each move tries
+    /// <paramref name="tries"/> random pieces and free places on a scratch board and keeps the one that leaves
+    /// the most room (one try: a random legal move), so more tries make longer games. Without
+    /// <paramref name="finish"/> an ended game is left without its final line, like a record sent at a pause.
+    /// </summary>
+    public static GameRecord Placements(long seed, int maxActions = 400, int botSeed = 1, int tries = 1, int axes = 3,
+        int blocks = GameRecord.DefaultBlocksOnStart, bool finish = true)
+    {
+        var record = new GameRecord { Seed = seed, Axes = axes, BlocksOnStart = blocks };
+        var replay = new RecordReplay(record);
+        var scratch = new BoardRules();
+        var pick = new Random(botSeed);
+        var places = new List<int>();
+        var time = 0L;
+        while (!replay.Over && record.Events.Count < maxActions)
+        {
+            time += 700 + pick.Next(2000);
+            places.Clear();
+            for (var row = 0; row < BoardRules.Height - 1; row++)
+                for (var column = 0; column < BoardRules.Width - 1; column++)
+                    if (replay.Rules.CheckAvaliablePlace(column, row)) places.Add(row * BoardRules.Width + column);
+            var best = (Slot: 0, Cell: places[0], Room: -1);
+            for (var t = 0; t < tries; t++)
+            {
+                var slot = pick.Next(BoardRules.Slots);
+                var cell = places[pick.Next(places.Count)];
+                if (tries == 1) { best = (slot, cell, 0); break; }
+                scratch.CopyFrom(replay.Rules);
+                scratch.PlaceBlocksOnBoard(slot, cell % BoardRules.Width, cell / BoardRules.Width);
+                scratch.ShiftReserveBlock(slot);
+                scratch.Resolve();
+                var room = Room(scratch);
+                if (room > best.Room) best = (slot, cell, room);
+            }
+            record.Events.Add(new RecordEvent(RecordAction.Place, time, best.Slot, best.Cell));
+            if (!replay.Step()) throw new InvalidOperationException("the sample chose an illegal placement: " + replay.Failure);
+        }
+        if (finish && replay.Over) record.Final = new RecordFinal(replay.Rules.Score, true);
+        return record;
+    }
+
+    private static int Room(BoardRules rules)
+    {
+        var free = 0;
+        for (var row = 0; row < BoardRules.Height - 1; row++)
+            for (var column = 0; column < BoardRules.Width - 1; column++)
+                if (rules.CheckAvaliablePlace(column, row)) free++;
+        return free;
+    }
+
     private static RecordEvent Choose(Random random, BoardRules rules, long time)
     {
         var roll = random.Next(100);

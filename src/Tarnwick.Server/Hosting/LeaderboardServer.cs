@@ -16,14 +16,18 @@ internal sealed class LeaderboardServer : IAsyncDisposable
     private readonly StoreConnections _connection;
     private readonly EmbeddedGarnet? _embedded;
 
-    private LeaderboardServer(WebApplication app, StoreConnections connection, EmbeddedGarnet? embedded)
+    private LeaderboardServer(WebApplication app, StoreConnections connection, EmbeddedGarnet? embedded, BoardStore boards)
     {
+        Boards = boards;
         _app = app;
         _connection = connection;
         _embedded = embedded;
     }
 
     public IReadOnlyList<string> Urls => [.. _app.Urls];
+
+    /// <summary>The boards as the server reads them, for tools that need them ready (benchmarks).</summary>
+    internal BoardStore Boards { get; }
 
     /// <summary>The store's connection, for tools that fill or inspect it (benchmarks).</summary>
     internal IConnectionMultiplexer Store => _connection.First;
@@ -39,7 +43,8 @@ internal sealed class LeaderboardServer : IAsyncDisposable
             endpoints = embedded.Endpoint;
         }
         var connection = await StoreConnections.ConnectAsync(endpoints, settings.StoreConnections);
-        var store = new BoardStore(connection);
+        // The embedded store has no writer but this server, whose own rankings keep its rank order current.
+        var store = new BoardStore(connection, time, embedded is null ? TimeSpan.FromSeconds(settings.RankReloadSeconds) : TimeSpan.MaxValue);
 
         var builder = WebApplication.CreateSlimBuilder();
         builder.WebHost.UseUrls(settings.Urls);
@@ -83,7 +88,9 @@ internal sealed class LeaderboardServer : IAsyncDisposable
         var log = app.Logger;
         Map(app, store, daily, submissions, time, settings, log);
         await app.StartAsync();
-        return new LeaderboardServer(app, connection, embedded);
+        // Read in the background: the server answers at once, and the all-time board is ready in a few seconds.
+        _ = store.WarmAsync(BoardKeys.AllTime);
+        return new LeaderboardServer(app, connection, embedded, store);
     }
 
     /// <summary>The secret behind the daily seeds, made once and kept in the store, so every server agrees.</summary>
@@ -158,16 +165,15 @@ internal sealed class LeaderboardServer : IAsyncDisposable
         {
             if (board(http) is not { } key) return Error(400, "unknown board");
             Cacheable(http, settings);
-            var page = await tops.GetAsync(key, async () => new BoardPage(key, await store.CountAsync(key), null, await store.RangeAsync(key, 0, 20)));
+            var page = await tops.GetAsync(key, async () => new BoardPage(key, await store.CountAsync(key), null, await store.TopAsync(key, 20)));
             return Results.Json(page, ServerJson.Default.BoardPage);
         })));
         v1.MapGet(prefix + "/around/{player}", async (HttpContext http, string player) => await Guarded(async () =>
         {
             if (board(http) is not { } key || !PlayerKey.IsId(player)) return Error(400, "unknown board or player");
-            var rank = await store.RankOfAsync(key, player);
-            var rows = rank is { } r ? await store.RangeAsync(key, Math.Max(0, r - 1 - 5), 11) : [];
+            var (players, rank, rows) = await store.AroundAsync(key, player, 5, 11);
             Cacheable(http, settings);
-            return Results.Json(new BoardPage(key, await store.CountAsync(key), rank, rows), ServerJson.Default.BoardPage);
+            return Results.Json(new BoardPage(key, players, rank, rows), ServerJson.Default.BoardPage);
         }));
         v1.MapGet(prefix + "/records/{player}", async (HttpContext http, string player) => await Guarded(async () =>
         {

@@ -12,6 +12,7 @@ internal sealed record ServerCommandLine(ServerSettings? Settings, string? Error
           --address-per-minute N     requests one address may make a minute (default 600)
           --max-body-bytes N         largest request body (default 262144)
           --trusted-proxy ADDR[,...] reverse proxies whose X-Forwarded-For is believed
+          --rank-reload-seconds N    with --store: how often a board's rank order is read again (default 60)
         """;
 
     public static ServerCommandLine Parse(IReadOnlyList<string> args)
@@ -33,7 +34,8 @@ internal sealed record ServerCommandLine(ServerSettings? Settings, string? Error
                 case "--player-per-minute" when Positive(value, out var n): s.PlayerPerMinute = n; break;
                 case "--address-per-minute" when Positive(value, out var n): s.AddressPerMinute = n; break;
                 case "--max-body-bytes" when Positive(value, out var n): s.MaxBodyBytes = n; break;
-                case "--player-per-minute" or "--address-per-minute" or "--max-body-bytes":
+                case "--rank-reload-seconds" when Positive(value, out var n): s.RankReloadSeconds = n; break;
+                case "--player-per-minute" or "--address-per-minute" or "--max-body-bytes" or "--rank-reload-seconds":
                     return new(null, $"{name} takes a positive whole number, not '{value}'", false);
                 default: return new(null, $"unknown option {name}", false);
             }

@@ -11,15 +11,32 @@ namespace Tarnwick.Server.Store;
 /// Garnet cluster at scale, through the same commands. A board's keys share one hash tag, so each board
 /// update is one transaction on one shard; the submission's outcome is written last, on the player's shard.
 /// </summary>
-internal sealed class BoardStore(StoreConnections connections)
+internal sealed class BoardStore
 {
+    /// <summary>
+    /// Rows read at a time when a board is read whole. Garnet walks to a page's start, so fewer, larger pages
+    /// cost it less in all; each still answers well inside the store's timeout.
+    /// </summary>
+    private const int LoadPage = 200_000;
+
+    private readonly StoreConnections _connections;
+    private readonly BoardRanks _ranks;
+
+    /// <param name="reloadRanks">How often a board's rank order is read again from the store, for the games
+    /// other servers rank there; never, when this server is the store's only writer.</param>
+    public BoardStore(StoreConnections connections, TimeProvider time, TimeSpan reloadRanks)
+    {
+        _connections = connections;
+        _ranks = new BoardRanks(LoadScoresAsync, time, reloadRanks);
+    }
+
     /// <summary>
     /// Reads of the boards go to a replica where the store has one: one day's board lives on one shard, and
     /// its replicas are how its reads grow past what one node serves. Writes and the checks before them read the master.
     /// </summary>
     private const CommandFlags Reads = CommandFlags.PreferReplica;
 
-    private IDatabase Db => connections.Database();
+    private IDatabase Db => _connections.Database();
 
     public async Task<bool> IsUpAsync()
     {
@@ -113,6 +130,7 @@ internal sealed class BoardStore(StoreConnections connections)
         await Db.StringSetAsync(BoardKeys.Record(board, player), record);
         await Db.HashSetAsync(BoardKeys.Rows(board), player, row);
         await Db.SortedSetAddAsync(scores, player, game.Score);
+        _ranks.Ranked(board, player, game.Score);
         if (daily && game.Finished) await Db.SetAddAsync(BoardKeys.DailyPlayed(board), player);
         return new SubmissionOutcome("ranked", null, game.Score, await RankOfAsync(board, player));
     }
@@ -127,29 +145,98 @@ internal sealed class BoardStore(StoreConnections connections)
         return row.IsNull ? null : JsonSerializer.Deserialize(row.ToString(), ServerJson.Default.StoredRow);
     }
 
+    /// <summary>
+    /// The player's 1-based rank: their score from the store (one cheap lookup), their place from the rank
+    /// order in memory, since the store would walk the board to count it.
+    /// </summary>
     public async Task<long?> RankOfAsync(string board, string player)
     {
-        var rank = await Db.SortedSetRankAsync(BoardKeys.Scores(board), player, Order.Descending, Reads);
-        return rank is null ? null : rank + 1;
+        var score = await Db.SortedSetScoreAsync(BoardKeys.Scores(board), player, Reads);
+        return await _ranks.RankOfAsync(board, player, score is { } s ? (long)s : null);
     }
 
     public async Task<bool> HasPlayedDailyAsync(string board, string player) =>
         await Db.SetContainsAsync(BoardKeys.DailyPlayed(board), player);
 
-    public async Task<IReadOnlyList<BoardRow>> RangeAsync(string board, long from, long count)
+    /// <summary>
+    /// Reads a board's rank order now, so the first player to ask does not wait for it. A store that does
+    /// not answer leaves it to the first read (which then answers 503).
+    /// </summary>
+    public async Task WarmAsync(string board)
     {
-        if (count <= 0) return [];
+        try { await _ranks.AroundAsync(board, "", 0, 0); }
+        catch (Exception e) when (e is RedisException or TimeoutException) { }
+    }
+
+    /// <summary>Forgets a board's rank order and reads it again: for tools that wrote the board past the server.</summary>
+    internal async Task ReadAgainAsync(string board)
+    {
+        _ranks.Forget(board);
+        await WarmAsync(board);
+    }
+
+    /// <summary>The top of a board, from the store itself (it starts there at no cost).</summary>
+    public async Task<IReadOnlyList<BoardRow>> TopAsync(string board, int count)
+    {
         var db = Db;
-        var entries = await db.SortedSetRangeByRankWithScoresAsync(BoardKeys.Scores(board), from, from + count - 1, Order.Descending, Reads);
-        if (entries.Length == 0) return [];
-        var rows = await db.HashGetAsync(BoardKeys.Rows(board), [.. entries.Select(e => e.Element)], Reads);
-        var result = new List<BoardRow>(entries.Length);
-        for (var i = 0; i < entries.Length; i++)
+        var entries = await db.SortedSetRangeByRankWithScoresAsync(BoardKeys.Scores(board), 0, count - 1, Order.Descending, Reads);
+        IReadOnlyList<(string Player, long Score)> top = [.. entries.Select(e => ((string)e.Element!, (long)e.Score))];
+        return Rows(0, top, await RowsOfAsync(db, board, top));
+    }
+
+    /// <summary>
+    /// The board's size, the player's 1-based rank and the rows around them (up to <paramref name="before"/>
+    /// above). Which players stand there comes from the rank order in memory; the store is asked, all at once,
+    /// for the size, the player's score (to check the order in memory against) and the rows' details.
+    /// </summary>
+    public async Task<(long Players, long? Rank, IReadOnlyList<BoardRow> Rows)> AroundAsync(string board, string player, int before, int count)
+    {
+        var db = Db;
+        var players = db.SortedSetLengthAsync(BoardKeys.Scores(board), flags: Reads);
+        var stored = db.SortedSetScoreAsync(BoardKeys.Scores(board), player, Reads);
+        var seen = await _ranks.AroundAsync(board, player, before, count);
+        var details = seen.Score is null ? null : RowsOfAsync(db, board, seen.Rows);
+        if (await stored is not { } score)
         {
-            var stored = rows[i].IsNull ? null : JsonSerializer.Deserialize(rows[i].ToString(), ServerJson.Default.StoredRow);
-            result.Add(new BoardRow(from + i + 1, entries[i].Element!, stored?.Name ?? "?", (long)entries[i].Score, stored?.Date ?? "", stored is not null));
+            if (details is not null) await details;
+            return (await players, null, []);
+        }
+        if ((long)score != seen.Score)
+        {
+            // Ranked by another server since this copy was read: taken in, and the rows asked for again.
+            if (details is not null) await details;
+            _ranks.Mend(board, player, (long)score);
+            seen = await _ranks.AroundAsync(board, player, before, count);
+            details = RowsOfAsync(db, board, seen.Rows);
+        }
+        var rows = Rows(seen.From, seen.Rows, await details!);
+        return (await players, rows.First(r => r.Player == player).Rank, rows);
+    }
+
+    private static Task<RedisValue[]> RowsOfAsync(IDatabase db, string board, IReadOnlyList<(string Player, long Score)> entries) =>
+        entries.Count == 0 ? Task.FromResult(Array.Empty<RedisValue>())
+            : db.HashGetAsync(BoardKeys.Rows(board), [.. entries.Select(e => (RedisValue)e.Player)], Reads);
+
+    private static List<BoardRow> Rows(long from, IReadOnlyList<(string Player, long Score)> entries, RedisValue[] details)
+    {
+        var result = new List<BoardRow>(entries.Count);
+        for (var i = 0; i < entries.Count; i++)
+        {
+            var stored = details[i].IsNull ? null : JsonSerializer.Deserialize(details[i].ToString(), ServerJson.Default.StoredRow);
+            result.Add(new BoardRow(from + i + 1, entries[i].Player, stored?.Name ?? "?", entries[i].Score, stored?.Date ?? "", stored is not null));
         }
         return result;
+    }
+
+    /// <summary>A whole board's players and scores, best first, a page at a time.</summary>
+    private async IAsyncEnumerable<(string Player, long Score)> LoadScoresAsync(string board)
+    {
+        for (long from = 0; ; from += LoadPage)
+        {
+            var page = await Db.SortedSetRangeByRankWithScoresAsync(BoardKeys.Scores(board), from, from + LoadPage - 1, Order.Descending, Reads);
+            foreach (var e in page) yield return ((string)e.Element!, (long)e.Score);
+            if (page.Length < LoadPage) yield break;
+        }
     }
 
     /// <summary>A rename shows on the boards the player stands on (all time and the days given).</summary>

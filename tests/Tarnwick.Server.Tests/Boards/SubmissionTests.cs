@@ -33,7 +33,7 @@ public sealed class SubmissionTests
         using var ann = new TestPlayer();
         Assert.Equal(HttpStatusCode.OK, (await ann.RegisterAsync(server.Http, "Ann")).StatusCode);
         var seed = (await ann.SeedsAsync(server.Http, 1))[0];
-        var record = RecordBot.Play(forgery is Forgery.NotIssuedSeed ? seed + 1 : seed, axes: forgery is Forgery.TooManyStartAxes ? 1000 : 3,
+        var record = RecordSamples.Placements(forgery is Forgery.NotIssuedSeed ? seed + 1 : seed, axes: forgery is Forgery.TooManyStartAxes ? 1000 : 3,
             blocks: forgery is Forgery.SmallerFirstBoard ? 0 : GameRecord.DefaultBlocksOnStart);
         var claimed = (long)record.Final!.Score;
         var board = "all";
@@ -54,7 +54,7 @@ public sealed class SubmissionTests
             case Forgery.UnknownBoard: board = "weekly"; break;
             case Forgery.DailyOfOtherSeed: board = "daily"; day = DateTimeOffset.UtcNow.ToString("yyyy-MM-dd"); break;
         }
-        var json = RecordBot.Json(record);
+        var json = RecordJson.Write(record);
         if (forgery is Forgery.TruncatedJson) json = json[..(json.Length / 2)];
 
         var answer = await ann.SubmitAsync(server.Http, "sub-" + forgery, board, day, claimed, json);
@@ -75,8 +75,8 @@ public sealed class SubmissionTests
         using var ann = new TestPlayer();
         await ann.RegisterAsync(server.Http, "Ann");
         var seed = (await ann.SeedsAsync(server.Http, 1))[0];
-        var record = RecordBot.Play(seed);
-        var json = RecordBot.Json(record);
+        var record = RecordSamples.Placements(seed);
+        var json = RecordJson.Write(record);
         var first = await ann.SubmitAsync(server.Http, "retry-0001", "all", null, record.Final!.Score, json);
         var again = await ann.SubmitAsync(server.Http, "retry-0001", "all", null, record.Final.Score, json);
         Assert.Equal(first, again);
@@ -95,19 +95,19 @@ public sealed class SubmissionTests
         await ann.RegisterAsync(server.Http, "Ann");
         await eve.RegisterAsync(server.Http, "Eve");
         var seed = (await ann.SeedsAsync(server.Http, 1))[0];
-        var free = RecordBot.Play(seed);
-        Assert.Equal("ranked", (await ann.SubmitAsync(server.Http, "ann-free-1", "all", null, free.Final!.Score, RecordBot.Json(free))).Status);
-        var stolen = await eve.SubmitAsync(server.Http, "eve-free-1", "all", null, free.Final.Score, RecordBot.Json(free));
+        var free = RecordSamples.Placements(seed);
+        Assert.Equal("ranked", (await ann.SubmitAsync(server.Http, "ann-free-1", "all", null, free.Final!.Score, RecordJson.Write(free))).Status);
+        var stolen = await eve.SubmitAsync(server.Http, "eve-free-1", "all", null, free.Final.Score, RecordJson.Write(free));
         Assert.Equal(("refused", "that seed was not issued to this player"), (stolen.Status, stolen.Reason));
 
         var daily = JsonDocument.Parse(await server.Http.GetStringAsync("/v1/daily")).RootElement;
         var day = daily.GetProperty("day").GetString();
-        var game = RecordBot.Play(daily.GetProperty("seed").GetInt64());
-        Assert.Equal("ranked", (await ann.SubmitAsync(server.Http, "ann-day-1", "daily", day, game.Final!.Score, RecordBot.Json(game))).Status);
+        var game = RecordSamples.Placements(daily.GetProperty("seed").GetInt64());
+        Assert.Equal("ranked", (await ann.SubmitAsync(server.Http, "ann-day-1", "daily", day, game.Final!.Score, RecordJson.Write(game))).Status);
         // Eve copies it with every time changed: still Ann's game.
         var copied = game.Clone();
         for (var i = 0; i < copied.Events.Count; i++) copied.Events[i] = copied.Events[i] with { Time = copied.Events[i].Time + 1 };
-        var taken = await eve.SubmitAsync(server.Http, "eve-day-1", "daily", day, game.Final.Score, RecordBot.Json(copied));
+        var taken = await eve.SubmitAsync(server.Http, "eve-day-1", "daily", day, game.Final.Score, RecordJson.Write(copied));
         Assert.Equal(("refused", "another player's game"), (taken.Status, taken.Reason));
     }
 
@@ -121,20 +121,20 @@ public sealed class SubmissionTests
         var day = daily.GetProperty("day").GetString();
         var seed = daily.GetProperty("seed").GetInt64();
 
-        var whole = RecordBot.Play(seed, botSeed: 5);
+        var whole = RecordSamples.Placements(seed, botSeed: 5);
         var paused = whole.Clone();
         paused.Final = null;
         // A game paused part of the way through (the bot's games last far longer than this).
         var cut = Math.Min(5, whole.Events.Count - 1);
         paused.Events.RemoveRange(cut, paused.Events.Count - cut);
         var pausedScore = RecordVerifier.Verify(paused).Score;
-        Assert.Equal("ranked", (await ann.SubmitAsync(server.Http, "day-pause", "daily", day, pausedScore, RecordBot.Json(paused))).Status);
-        Assert.Equal("ranked", (await ann.SubmitAsync(server.Http, "day-whole", "daily", day, whole.Final!.Score, RecordBot.Json(whole))).Status);
+        Assert.Equal("ranked", (await ann.SubmitAsync(server.Http, "day-pause", "daily", day, pausedScore, RecordJson.Write(paused))).Status);
+        Assert.Equal("ranked", (await ann.SubmitAsync(server.Http, "day-whole", "daily", day, whole.Final!.Score, RecordJson.Write(whole))).Status);
         var rows = await Top(server, "daily/" + day);
         Assert.Equal(whole.Final.Score, Assert.Single(rows.EnumerateArray()).GetProperty("score").GetInt64());
 
-        var second = RecordBot.Play(seed, botSeed: 9);
-        var practice = await ann.SubmitAsync(server.Http, "day-second", "daily", day, second.Final!.Score, RecordBot.Json(second));
+        var second = RecordSamples.Placements(seed, botSeed: 9);
+        var practice = await ann.SubmitAsync(server.Http, "day-second", "daily", day, second.Final!.Score, RecordJson.Write(second));
         Assert.Equal("practice", practice.Status);
         Assert.Equal(whole.Final.Score, (await Top(server, "daily/" + day))[0].GetProperty("score").GetInt64());
         Assert.Equal(JsonValueKind.True, JsonDocument.Parse(await server.Http.GetStringAsync("/v1/daily?player=" + ann.Id)).RootElement.GetProperty("played").ValueKind);
@@ -149,8 +149,8 @@ public sealed class SubmissionTests
         {
             var p = new TestPlayer();
             await p.RegisterAsync(server.Http, $"Player {i:00}");
-            var game = RecordBot.Play((await p.SeedsAsync(server.Http, 1))[0], botSeed: i);
-            Assert.Equal("ranked", (await p.SubmitAsync(server.Http, $"board-{i:0000}", "all", null, game.Final!.Score, RecordBot.Json(game))).Status);
+            var game = RecordSamples.Placements((await p.SeedsAsync(server.Http, 1))[0], botSeed: i);
+            Assert.Equal("ranked", (await p.SubmitAsync(server.Http, $"board-{i:0000}", "all", null, game.Final!.Score, RecordJson.Write(game))).Status);
             players.Add((p, game));
         }
         var top = await Top(server, "all");

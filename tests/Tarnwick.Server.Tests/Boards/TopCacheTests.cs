@@ -14,8 +14,8 @@ public sealed class TopCacheTests
         using var ann = new TestPlayer();
         await ann.RegisterAsync(server.Http, "Ann");
         Assert.Equal(0, await Rows(server));
-        var game = RecordBot.Play((await ann.SeedsAsync(server.Http, 1))[0]);
-        Assert.Equal("ranked", (await ann.SubmitAsync(server.Http, "cache-0001", "all", null, game.Final!.Score, RecordBot.Json(game))).Status);
+        var game = RecordSamples.Placements((await ann.SeedsAsync(server.Http, 1))[0]);
+        Assert.Equal("ranked", (await ann.SubmitAsync(server.Http, "cache-0001", "all", null, game.Final!.Score, RecordJson.Write(game))).Status);
 
         time.Step(TimeSpan.FromSeconds(4));
         Assert.Equal(0, await Rows(server));

@@ -25,8 +25,8 @@ public sealed class OnlineServiceTests : IDisposable
         {
             await Until(online, () => online.Seeds.Count >= SeedStock.RefillBelow);
             var seed = online.Seeds.Take()!.Value;
-            var record = RecordBot.Play(seed, botSeed: bot);
-            online.Submit("game-" + who, "all", null, record.Final!.Score, RecordBot.Json(record));
+            var record = RecordSamples.Placements(seed, botSeed: bot);
+            online.Submit("game-" + who, "all", null, record.Final!.Score, RecordJson.Write(record));
             await Until(online, () => online.Queue.Games.Count == 0);
             scores[who] = record.Final.Score;
         }

@@ -43,8 +43,8 @@ public abstract class StoreScenarios
         {
             using var p = new TestPlayer();
             await p.RegisterAsync(server.Http, $"Player {i}");
-            var game = RecordBot.Play((await p.SeedsAsync(server.Http, 1))[0], botSeed: i);
-            var json = RecordBot.Json(game);
+            var game = RecordSamples.Placements((await p.SeedsAsync(server.Http, 1))[0], botSeed: i);
+            var json = RecordJson.Write(game);
             for (var attempt = 0; attempt < 3; attempt++)
                 Assert.Equal("ranked", (await p.SubmitAsync(server.Http, $"store-{i:0000}", "all", null, game.Final!.Score, json)).Status);
             scores.Add(game.Final!.Score);

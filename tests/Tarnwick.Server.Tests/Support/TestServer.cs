@@ -23,6 +23,12 @@ internal sealed class TestServer : IAsyncDisposable
 
     public Uri Address => Http.BaseAddress!;
 
+    /// <summary>The server's store, to write what another server would, or to ask it directly.</summary>
+    public StackExchange.Redis.IConnectionMultiplexer Store => _server.Store;
+
+    /// <summary>After writing a board past the server: it reads the board's rank order again, as at a start.</summary>
+    public Task ReadBoardAgainAsync(string board) => _server.Boards.ReadAgainAsync(board);
+
     public static async Task<TestServer> StartAsync(IGameVerifier verifier, Action<ServerSettings>? configure = null, string? dataDir = null, TimeProvider? time = null)
     {
         var settings = new ServerSettings

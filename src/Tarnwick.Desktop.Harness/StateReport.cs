@@ -94,6 +94,7 @@ internal sealed class StateReport(string path, GameScene game, AutomationControl
         AppendLesson();
         _text.Append(CultureInfo.InvariantCulture, $"viewport={camera.ViewportWidth:F0}x{camera.ViewportHeight:F0}\n");
         _text.Append(CultureInfo.InvariantCulture, $"scale={camera.Scale:R}\noffset={camera.OffsetX:R},{camera.OffsetY:R}\n");
+        _text.Append(CultureInfo.InvariantCulture, $"arrangement={game.Layout.Arrangement.ToString().ToLowerInvariant()}\ncanvas={camera.CanvasWidth:F0}x{camera.CanvasHeight:F0}\n");
         // What rewards and warns the player, so a test can catch the moment to look at it.
         var chain = ChainBanner.Instance;
         _text.Append("chain=").Append(chain is not null && chain.Node.WorldAlpha > 0.5f ? chain.Factor.ToString(CultureInfo.InvariantCulture) : "0").Append('\n');

@@ -39,7 +39,7 @@ public static class GameSceneBuilder
         new(910f, 400f), new(1070f, 400f), new(1230f, 400f),
     ];
 
-    public static readonly Vector2 LandscapeAxePlace = new(910f, 190f);
+    public static readonly Vector2 LandscapeAxePlace = new(990f, 190f);
 
     /// <summary>The board's lower-left corner on the canvas in an arrangement.</summary>
     public static Vector2 BoardOriginIn(Arrangement arrangement) =>

@@ -33,7 +33,7 @@ internal sealed class ScreenBuilder(UiFactory ui, GameScene game)
     // The wide game screen: score and best over the board, the column of pieces and buttons to its right.
     private static readonly Vector2 WideBoardCentre = LandscapeBoardOrigin + new Vector2(360f, 360f);
     internal static readonly Vector2 WideHudLine = new(0f, 530f);
-    internal static readonly Vector2 WideMoreAxes = new(400f, -110f);
+    internal static readonly Vector2 WideMoreAxes = new(490f, -110f);
     internal static readonly Vector2 WideStepBack = new(250f, -330f);
     internal static readonly Vector2 WideTutorial = new(570f, -330f);
     internal static readonly Vector2 WideSkip = new(410f, -330f);

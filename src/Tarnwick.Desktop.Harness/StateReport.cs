@@ -75,6 +75,8 @@ internal sealed class StateReport(string path, GameScene game, AutomationControl
         _text.Append("axes=").Append(game.Axe.Count.ToString(CultureInfo.InvariantCulture)).Append('\n');
         _text.Append("screenshots=").Append((control?.ScreenshotsTaken ?? 0).ToString(CultureInfo.InvariantCulture)).Append('\n');
         _text.Append("continue=").Append(game.IsShown("Continue") ? '1' : '0').Append('\n');
+        // Every screen on show, in the scene's order: a tour of the screens waits on these.
+        _text.Append("shown=").AppendJoin(',', game.Screens.Keys.Where(game.IsShown)).Append('\n');
         if (services is not null) ServiceLines(services);
         _text.Append("cells=");
         for (var r = 0; r < board.HeightBoard; r++)

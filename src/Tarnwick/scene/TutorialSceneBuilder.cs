@@ -24,7 +24,7 @@ internal static class TutorialSceneBuilder
     public static readonly Vector2 WindowPlace = new(0f, 655f);
 
     /// <summary>Wide, it tops the column beside the board, above the pieces, again clear of every target.</summary>
-    public static readonly Vector2 WideWindowPlace = new(410f, 580f);
+    public static readonly Vector2 WideWindowPlace = new(410f, 560f);
 
     private static readonly Rgba Gold = Rgba.FromBytes(255, 214, 102);
     private static readonly Rgba Soft = Rgba.FromBytes(214, 226, 255);

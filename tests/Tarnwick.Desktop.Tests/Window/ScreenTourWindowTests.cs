@@ -126,6 +126,29 @@ public sealed class ScreenTourWindowTests : IDisposable
         game.Click(At("Continue/Continue"));
         game.WaitForSettled("GamePlay");
         Assert.NotEqual("", play["cells"]);
+        game.Command("quit");
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(20)), "the game did not quit");
+
+        // The end of a game: a nearly full board, filled up piece by piece.
+        using var last = new GameProcess(_data, Seed, width, height, "--bench-board", "130");
+        var state = last.WaitForSettled(st => st["state"] == "GamePlay" && st["cells"].Count(c => c != '.') >= 130, "the full board");
+        for (var move = 0; move < 12 && state["gameover"] != "1"; move++)
+        {
+            if (FreePlace(state["cells"]) is not { } place) break;
+            last.Drag(Controls.Shown("Game/Slot0", arrangement), new Vector3(GameSceneBuilder.BoardOriginIn(arrangement) + HeadlessHost.PlaceCentre(place.Row, place.Column), 0f));
+            state = last.WaitForSettled(st => st["state"] is "GamePlay" or "GameOver" && st["held"] == "none", "the move to end");
+        }
+        last.WaitFor(st => st["gameover"] == "1" && st["settled"] == "1", "the game-over screen");
+        last.SaveScreenshot(name + "gameover");
+    }
+
+    private static (int Row, int Column)? FreePlace(string cells)
+    {
+        bool Free(int r, int c) => cells[r * 12 + c] == '.';
+        for (var r = 0; r < 11; r++)
+            for (var c = 0; c < 11; c++)
+                if (Free(r, c) && Free(r, c + 1) && Free(r + 1, c) && Free(r + 1, c + 1)) return (r, c);
+        return null;
     }
 
     private static bool Shown(IReadOnlyDictionary<string, string> state, string screen) =>

@@ -167,6 +167,10 @@ internal sealed class GameProcess : IDisposable
 
     public Vector2 ToWindow(Vector3 world) => Camera().WorldToScreen(world);
 
+    /// <summary>The arrangement the game shows now, by its own report.</summary>
+    public Arrangement Arrangement() =>
+        State().GetValueOrDefault("arrangement") == "landscape" ? Tarnwick.Arrangement.Landscape : Tarnwick.Arrangement.Portrait;
+
     public string WindowId => _windowId ??= FindWindow();
 
     public void Click(Vector3 world)

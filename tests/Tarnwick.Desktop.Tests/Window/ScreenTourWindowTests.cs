@@ -6,12 +6,12 @@ namespace Tarnwick.Desktop.Tests.Window;
 
 /// <summary>
 /// Every screen opened in a real window of a given size, each one pictured (into the tests' output
-/// folder "screenshots", named tour-WxH-screen) for a person to look at: the privacy question, the menu,
-/// every lesson step, the game, the pause, each settings page, the skins, the leaderboard, an advert
-/// card and the game-over screen. Each step waits until the screen is really up, so a screen that no
-/// longer opens in an arrangement fails here. The two sizes of the everyday suite are a phone-shaped and
-/// a laptop-shaped window; TARNWICK_TOUR=all adds the others (a 1920 x 1080 window needs a display that
-/// large).
+/// folder "screenshots", named tour-WxH-screen) for a person to look at: the privacy question, the
+/// menu, every lesson step, the game, the pause, an advert card, each settings page, the skins, the
+/// leaderboard, the offer to continue, the game-over screen and the replay of the game. Each step
+/// waits until the screen is really up, so a screen that no longer opens in an arrangement fails here.
+/// The everyday suite takes a phone-shaped and a laptop-shaped window that fit the tests' 1280 x 1024
+/// display; TARNWICK_TOUR=all adds the others (1366 x 768 and 1920 x 1080 need a display that large).
 /// </summary>
 public sealed class ScreenTourWindowTests : IDisposable
 {
@@ -25,7 +25,8 @@ public sealed class ScreenTourWindowTests : IDisposable
 
     [SkippableTheory]
     [InlineData(360, 640, false)]
-    [InlineData(1366, 768, false)]
+    [InlineData(1280, 720, false)]
+    [InlineData(1366, 768, true)]
     [InlineData(640, 360, true)]
     [InlineData(432, 768, true)]
     [InlineData(1920, 1080, true)]
@@ -140,6 +141,12 @@ public sealed class ScreenTourWindowTests : IDisposable
         }
         last.WaitFor(st => st["gameover"] == "1" && st["settled"] == "1", "the game-over screen");
         last.SaveScreenshot(name + "gameover");
+
+        // The finished game watched again: the replay's bar over the game's own buttons.
+        last.Click(Controls.Shown("GameOver/Watch", arrangement));
+        last.WaitFor(st => Shown(st, "Replay"), "the replay");
+        last.WaitGameSeconds(2);
+        last.SaveScreenshot(name + "replay");
     }
 
     private static (int Row, int Column)? FreePlace(string cells)

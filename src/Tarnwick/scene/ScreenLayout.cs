@@ -33,9 +33,6 @@ public sealed class ScreenLayout
 
     public float CanvasWidth { get; private set; } = PortraitWidth;
 
-    /// <summary>After every change of arrangement or canvas width, once every entry has moved.</summary>
-    public event Action<Arrangement>? Changed;
-
     public static Arrangement ArrangementFor(float windowWidth, float windowHeight) =>
         windowWidth > windowHeight * LandscapeAspect ? Arrangement.Landscape : Arrangement.Portrait;
 
@@ -90,6 +87,5 @@ public sealed class ScreenLayout
         foreach (var (node, portrait, landscape) in _places) node.LocalPosition = wide ? landscape(canvasWidth) : portrait;
         foreach (var (set, extra) in _spans) set(canvasWidth + extra);
         foreach (var move in _moves) move(arrangement, canvasWidth);
-        Changed?.Invoke(arrangement);
     }
 }

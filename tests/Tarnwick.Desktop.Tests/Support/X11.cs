@@ -134,6 +134,17 @@ internal static class X11
 
     private const int ZPixmap = 2;
 
+    // A window that is mapped but not yet viewable (or is being resized) answers XGetImage with
+    // BadMatch, and Xlib's own handler for that ends the whole test process. While reading pixels the
+    // error is only noted: the read returns null and the caller looks again.
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int ErrorHandler(IntPtr display, IntPtr errorEvent);
+
+    [DllImport("libX11.so.6", EntryPoint = "XSetErrorHandler")] private static extern IntPtr SetErrorHandler(ErrorHandler handler);
+    [DllImport("libX11.so.6", EntryPoint = "XSetErrorHandler")] private static extern IntPtr RestoreErrorHandler(IntPtr handler);
+
+    private static readonly ErrorHandler NoteError = (_, _) => 0;
+
     /// <summary>The window's pixels as the X server holds them now, as RGBA; null while it cannot be read (not mapped yet).</summary>
     public static RgbaImage? Capture(ulong window)
     {
@@ -143,7 +154,10 @@ internal static class X11
         {
             if (XGetGeometry(display, (nuint)window, out _, out _, out _, out var width, out var height, out _, out _) == 0 || width == 0 || height == 0)
                 return null;
-            var image = XGetImage(display, (nuint)window, 0, 0, width, height, nuint.MaxValue, ZPixmap);
+            var previous = SetErrorHandler(NoteError);
+            IntPtr image;
+            try { image = XGetImage(display, (nuint)window, 0, 0, width, height, nuint.MaxValue, ZPixmap); }
+            finally { RestoreErrorHandler(previous); }
             if (image == IntPtr.Zero) return null;
             try
             {

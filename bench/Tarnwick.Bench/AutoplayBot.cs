@@ -100,7 +100,7 @@ public sealed class AutoplayBot
     private void DragThroughBoard(int slot, Vector2 target)
     {
         var board = _host.Game.Board;
-        var start = GameSceneBuilder.SlotPlaces[slot];
+        var start = GameSceneBuilder.SlotPlacesIn(_host.Arrangement)[slot];
         board.DragBlock(slot, start);
         _host.StepFrames(1);
         for (var i = 1; i <= MoveFrames; i++)

@@ -75,6 +75,8 @@ internal sealed class StateReport(string path, GameScene game, AutomationControl
         _text.Append("axes=").Append(game.Axe.Count.ToString(CultureInfo.InvariantCulture)).Append('\n');
         _text.Append("screenshots=").Append((control?.ScreenshotsTaken ?? 0).ToString(CultureInfo.InvariantCulture)).Append('\n');
         _text.Append("continue=").Append(game.IsShown("Continue") ? '1' : '0').Append('\n');
+        // Every screen on show, in the scene's order: a tour of the screens waits on these.
+        _text.Append("shown=").AppendJoin(',', game.Screens.Keys.Where(game.IsShown)).Append('\n');
         if (services is not null) ServiceLines(services);
         _text.Append("cells=");
         for (var r = 0; r < board.HeightBoard; r++)
@@ -94,6 +96,7 @@ internal sealed class StateReport(string path, GameScene game, AutomationControl
         AppendLesson();
         _text.Append(CultureInfo.InvariantCulture, $"viewport={camera.ViewportWidth:F0}x{camera.ViewportHeight:F0}\n");
         _text.Append(CultureInfo.InvariantCulture, $"scale={camera.Scale:R}\noffset={camera.OffsetX:R},{camera.OffsetY:R}\n");
+        _text.Append(CultureInfo.InvariantCulture, $"arrangement={game.Layout.Arrangement.ToString().ToLowerInvariant()}\ncanvas={camera.CanvasWidth:F0}x{camera.CanvasHeight:F0}\n");
         // What rewards and warns the player, so a test can catch the moment to look at it.
         var chain = ChainBanner.Instance;
         _text.Append("chain=").Append(chain is not null && chain.Node.WorldAlpha > 0.5f ? chain.Factor.ToString(CultureInfo.InvariantCulture) : "0").Append('\n');

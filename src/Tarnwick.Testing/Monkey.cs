@@ -239,7 +239,7 @@ public sealed class Monkey : IDisposable
             default:
                 // A tap anywhere on the canvas goes on from a message.
                 _action = "lesson tap";
-                var at = new Vector2(_random.Next(40, (int)GameSceneBuilder.CanvasWidth - 40), _random.Next(40, (int)GameSceneBuilder.CanvasHeight - 40));
+                var at = new Vector2(_random.Next(40, (int)ViewWidth - 40), _random.Next(40, (int)ViewHeight - 40));
                 Down(0, at);
                 Frames(1 + _random.Next(3));
                 Up(0, at);
@@ -462,7 +462,12 @@ public sealed class Monkey : IDisposable
     }
 
     private Vector2 RandomScreenPoint() =>
-        new(_random.Next(-120, (int)GameSceneBuilder.CanvasWidth + 120), _random.Next(-120, (int)GameSceneBuilder.CanvasHeight + 120));
+        new(_random.Next(-120, (int)ViewWidth + 120), _random.Next(-120, (int)ViewHeight + 120));
+
+    // Touches are in window pixels: the whole window, whichever arrangement it shows.
+    private float ViewWidth => _host.Scene.Camera.ViewportWidth;
+
+    private float ViewHeight => _host.Scene.Camera.ViewportHeight;
 
     private Vector2 DragTarget(bool forAxe)
     {

@@ -94,6 +94,18 @@ public sealed class Axe : ComponentSingleton<Axe>
         _tweenPosition.PlayForward();
     }
 
+    /// <summary>The axe rests elsewhere now (the screen was laid out anew); a held axe stays in the hand.</summary>
+    internal void Relocate(Vector3 rest)
+    {
+        // Not the whole set-up: that reads the stored stock, which may not be brought up to date yet.
+        var tween = _tweenPosition ?? Node.GetComponent<TweenPosition>();
+        if (tween is null) return;
+        var old = tween.To;
+        tween.To = rest;
+        if (tween.From == old) tween.From = rest;
+        if (Node.LocalPosition == old) Node.LocalPosition = rest;
+    }
+
     public void UpdateAxes(SafeInt value)
     {
         EnsureSetUp();

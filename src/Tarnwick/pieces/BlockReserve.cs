@@ -85,6 +85,25 @@ public sealed class BlockReserve : Component
         Node.LocalPosition = _shiftPosition;
     }
 
+    /// <summary>
+    /// The slot rests elsewhere now (the screen was laid out anew): a piece at rest or sliding in goes to
+    /// the new place; a piece that is held stays where the hand has it, and one on its way back after a
+    /// refused drop glides on to the new resting place.
+    /// </summary>
+    internal void Relocate(Vector3 rest, Vector3 entry)
+    {
+        EnsureSetUp();
+        var (oldRest, oldEntry) = (_shiftPosition, _initializePosition);
+        _shiftPosition = rest;
+        _initializePosition = entry;
+        if (_tweenPosition is not null)
+        {
+            _tweenPosition.From = _tweenPosition.From == oldEntry ? entry : _tweenPosition.From == oldRest ? rest : _tweenPosition.From;
+            _tweenPosition.To = _tweenPosition.To == oldRest ? rest : _tweenPosition.To == oldEntry ? entry : _tweenPosition.To;
+        }
+        if (Node.LocalPosition == oldRest) Node.LocalPosition = rest;
+    }
+
     public void ReturnToInitializePosition()
     {
         EnsureSetUp();

@@ -28,10 +28,19 @@ public sealed class Camera
 
     public void SetViewport(float width, float height)
     {
-        ViewportWidth = Math.Max(width, 1f);
-        ViewportHeight = Math.Max(height, 1f);
+        width = Math.Max(width, 1f);
+        height = Math.Max(height, 1f);
+        var changed = width != ViewportWidth || height != ViewportHeight;
+        ViewportWidth = width;
+        ViewportHeight = height;
         Recompute();
+        // Raised before anyone maps a pointer with the new size, so a listener that picks another
+        // canvas for the window's shape does so within the same call.
+        if (changed) ViewportChanged?.Invoke();
     }
+
+    /// <summary>The window's size changed; the listener may set another canvas.</summary>
+    public event Action? ViewportChanged;
 
     public Vector3 ScreenToWorld(Vector3 screen) =>
         new((screen.X - OffsetX) / Scale - CanvasWidth * 0.5f, CanvasHeight * 0.5f - (screen.Y - OffsetY) / Scale, screen.Z);

@@ -25,6 +25,8 @@ internal sealed class FeedbackBuilder(UiFactory ui, GameScene game)
 
         var chain = ui.Node("ChainBanner", gameRoot, ChainBannerPlace.X, ChainBannerPlace.Y);
         chain.Alpha = 0f;
+        // Both keep their place over the board wherever the board stands.
+        game.Layout.Place(chain, ChainBannerPlace - BoardOrigin + LandscapeBoardOrigin);
         var back = ui.SpriteNode("Back", chain, 0f, 0f, "panel", 560f, 110f, depth, new Rgba(0.1f, 0.08f, 0.22f, 0.82f), 30f);
         var banner = chain.AddComponent<ChainBanner>();
         banner._back = back;
@@ -33,6 +35,7 @@ internal sealed class FeedbackBuilder(UiFactory ui, GameScene game)
         banner._punch = Punch(chain, 0.7f, 0.3f, 0f);
 
         var flash = ui.Node("NewBest", gameRoot, NewBestPlace.X, NewBestPlace.Y);
+        game.Layout.Place(flash, NewBestPlace - BoardOrigin + LandscapeBoardOrigin);
         flash.Alpha = 0f;
         ui.SpriteNode("Back", flash, 0f, 0f, "banner", 520f, 104f, depth, null, 30f);
         Outlined(ui.Label("Text", flash, 0f, 8f, "NEW BEST!", 60f, depth + 1, Gold), 5f);

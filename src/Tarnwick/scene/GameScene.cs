@@ -28,6 +28,9 @@ public sealed class GameScene
     public BlockReserve[] Slots { get; internal set; } = [];
     public ServiceViews Services { get; internal set; } = null!;
 
+    /// <summary>The places of the tall and the wide arrangement, and which one stands now.</summary>
+    public ScreenLayout Layout { get; } = new();
+
     /// <summary>The layer whose origin is the board's lower-left corner; drags are measured in it.</summary>
     public SceneNode DragLayer { get; internal set; } = null!;
 

@@ -7,7 +7,8 @@ namespace Tarnwick;
 /// Builds the one game scene: the board and its layers, the reserve slots, bin and axe, the pools,
 /// the screens with their tween groups, the sound sources and clips, and the components wired to
 /// them. Both hosts build exactly this scene; only the platform services differ.
-/// Canvas: 800 x 1500 units, origin at the centre, y up.
+/// Canvas: 800 x 1500 units in a tall window, as wide as the window's shape in a wide one (see
+/// <see cref="ScreenLayout"/>); origin at the centre, y up.
 /// </summary>
 public static class GameSceneBuilder
 {
@@ -26,6 +27,39 @@ public static class GameSceneBuilder
 
     public static readonly Vector2 BinPlace = new(645f, -225f);
     public static readonly Vector2 AxePlace = new(110f, -425f);
+
+    // The wide arrangement: the board to the left with the bin under its right corner, as tall, and
+    // the pieces, the axe and the buttons in a column to its right, clear of the board's and the
+    // bin's drop zones (right of x 720 in the drag layer). Score and best stand above the board.
+    public static readonly Vector2 LandscapeBoardOrigin = new(-660f, -300f);
+
+    public static readonly Vector2[] LandscapeSlotPlaces =
+    [
+        new(910f, 560f), new(1070f, 560f), new(1230f, 560f),
+        new(910f, 400f), new(1070f, 400f), new(1230f, 400f),
+    ];
+
+    public static readonly Vector2 LandscapeAxePlace = new(990f, 190f);
+
+    /// <summary>The board's lower-left corner on the canvas in an arrangement.</summary>
+    public static Vector2 BoardOriginIn(Arrangement arrangement) =>
+        arrangement == Arrangement.Landscape ? LandscapeBoardOrigin : BoardOrigin;
+
+    /// <summary>Resting places of the slots, in the drag layer, in an arrangement.</summary>
+    public static Vector2[] SlotPlacesIn(Arrangement arrangement) =>
+        arrangement == Arrangement.Landscape ? LandscapeSlotPlaces : SlotPlaces;
+
+    public static Vector2 AxePlaceIn(Arrangement arrangement) =>
+        arrangement == Arrangement.Landscape ? LandscapeAxePlace : AxePlace;
+
+    /// <summary>Where the piece that enters slot <paramref name="slot"/> comes from: the slot before it, or
+    /// for slot 0 a little to its left.</summary>
+    internal static Vector2 SlotEntry(Arrangement arrangement, int slot)
+    {
+        var places = SlotPlacesIn(arrangement);
+        if (slot > 0) return places[slot - 1];
+        return new Vector2(places[0].X - (arrangement == Arrangement.Landscape ? 160f : 200f), places[0].Y);
+    }
 
     // Depths: board below pieces, pieces below the interface, panels and banner on top. A piece or the
     // axe at rest sits just under the controls; lifted by a drag (ten steps up) it passes over every
@@ -62,6 +96,7 @@ public static class GameSceneBuilder
         scene.Camera.SetCanvas(CanvasWidth, CanvasHeight);
         scene.Camera.SetViewport(CanvasWidth, CanvasHeight);
         var game = new GameScene(scene);
+        var layout = game.Layout;
         var ui = new UiFactory(scene);
         var root = scene.Root;
 
@@ -97,7 +132,7 @@ public static class GameSceneBuilder
         ];
 
         // ---- backdrop ----
-        ui.SpriteNode("Background", root, 0f, 0f, "background", CanvasWidth + 4f, CanvasHeight + 4f, DepthBackground);
+        layout.Span(ui.SpriteNode("Background", root, 0f, 0f, "background", CanvasWidth + 4f, CanvasHeight + 4f, DepthBackground), 4f);
 
         var screens = new ScreenBuilder(ui, game);
         screens.BuildGame(settings);
@@ -126,6 +161,8 @@ public static class GameSceneBuilder
         game.Focus = managers.AddComponent<MenuFocus>();
         game.Focus.Attach(game, ring);
 
+        // From here on the window's shape picks the arrangement, starting with the size it has now.
+        layout.Attach(scene.Camera);
         return game;
     }
 

@@ -13,16 +13,25 @@ public sealed class HeadlessHost : IDisposable
 {
     public const float FrameStep = 1f / 60f;
 
+    /// <summary>The headless "window" of the wide arrangement: a 16:9 screen at one pixel per canvas unit.</summary>
+    public static readonly Vector2 LandscapeViewport = new(2667f, 1500f);
+
+    /// <summary>The arrangement a host starts in when its caller names none; a test run may set it to
+    /// play its whole suite on the wide screen.</summary>
+    public static Arrangement DefaultArrangement { get; set; } = Arrangement.Portrait;
+
     /// <param name="services">Installs every native service once the scene is built and before it wakes;
     /// without it the host installs the scripted stand-ins.</param>
+    /// <param name="arrangement">The window's shape to start with; without it <see cref="DefaultArrangement"/>.</param>
     public HeadlessHost(int seed = 1, IPreferenceStore? prefs = null, GameSettings? settings = null, bool load = true,
-        Action<HeadlessHost>? services = null)
+        Action<HeadlessHost>? services = null, Arrangement? arrangement = null)
     {
         Prefs = prefs ?? new MemoryPreferenceStore();
         Audio = new RecordingAudioBackend();
         Log = new DebugLog();
         Services = new PlatformServices(Prefs, new GameRandom(seed), Log, new Localization(), new App((settings ?? GameSettings.Default).Version), Audio);
         Game = GameSceneBuilder.Build(Services, settings ?? GameSettings.Default);
+        if ((arrangement ?? DefaultArrangement) == Arrangement.Landscape) Resize(LandscapeViewport.X, LandscapeViewport.Y);
         Audio.Attach(() => Scene.Clock.Time);
         if (services is null) ScriptedServices.Install(Services);
         else services(this);
@@ -57,6 +66,11 @@ public sealed class HeadlessHost : IDisposable
         }
         return condition();
     }
+
+    /// <summary>The window takes another size, as a player's resize or full screen does.</summary>
+    public void Resize(float width, float height) => Scene.Camera.SetViewport(width, height);
+
+    public Arrangement Arrangement => Game.Layout.Arrangement;
 
     // ---- touches, in screen pixels (the headless viewport is the canvas itself) ----
 

@@ -28,6 +28,15 @@ internal sealed class ScreenBuilder(UiFactory ui, GameScene game)
 
     private Scene Scene => game.Scene;
     private GUIController Gui => game.Gui;
+    private ScreenLayout Layout => game.Layout;
+
+    // The wide game screen: score and best over the board, the column of pieces and buttons to its right.
+    private static readonly Vector2 WideBoardCentre = LandscapeBoardOrigin + new Vector2(360f, 360f);
+    internal static readonly Vector2 WideHudLine = new(0f, 530f);
+    internal static readonly Vector2 WideMoreAxes = new(490f, -110f);
+    internal static readonly Vector2 WideStepBack = new(250f, -330f);
+    internal static readonly Vector2 WideTutorial = new(570f, -330f);
+    internal static readonly Vector2 WideSkip = new(410f, -330f);
 
     // ------------------------------------------------------------------ the game screen
 
@@ -37,16 +46,19 @@ internal sealed class ScreenBuilder(UiFactory ui, GameScene game)
 
         // HUD above the board.
         var star = ui.Node("BestScore", root, -250f, 655f);
+        Layout.Place(star, new Vector2(LandscapeBoardOrigin.X + 90f, WideHudLine.Y));
         ui.SpriteNode("Star", star, -70f, 0f, "icon_star", 54f, 54f, DepthHud, Gold);
         _bestLabels.Add(ui.Label("Value", star, 10f, 0f, "0", 44f, DepthHud, Gold, TextAlignment.Left, 220f));
         // The star's number is the best ever, not this game's: say so, as the score's caption does.
         ui.Label("Caption", star, -20f, 57f, "BEST", 26f, DepthHud, Soft);
-        ui.Label("Caption", root, 0f, 712f, "SCORE", 26f, DepthHud, Soft);
+        Layout.Place(ui.Label("Caption", root, 0f, 712f, "SCORE", 26f, DepthHud, Soft).Node, new Vector2(WideBoardCentre.X, WideHudLine.Y + 57f));
         _scoreLabels.Add(ui.Label("Score", root, 0f, 655f, "0", 72f, DepthHud));
-        Register("Game/Pause", ui.IconButton("Pause", root, 320f, 655f, "icon_pause", Gui.OnPauseOpen, DepthHud, 100f));
+        Layout.Place(_scoreLabels[^1].Node, new Vector2(WideBoardCentre.X, WideHudLine.Y));
+        Layout.Place(Register("Game/Pause", ui.IconButton("Pause", root, 320f, 655f, "icon_pause", Gui.OnPauseOpen, DepthHud, 100f)).Node, new Vector2(620f, WideHudLine.Y));
 
         // The drag layer: origin at the board's lower-left corner.
         var layer = ui.Node("DragLayer", root, BoardOrigin.X, BoardOrigin.Y);
+        Layout.Place(layer, LandscapeBoardOrigin);
         game.DragLayer = layer;
         ui.SpriteNode("BoardFrame", layer, 360f, 360f, "panel", 748f, 748f, DepthBoard - 1, Rgba.FromBytes(30, 40, 78), 30f);
         var board = ui.Node("Board", layer, 30f, 30f);
@@ -73,7 +85,7 @@ internal sealed class ScreenBuilder(UiFactory ui, GameScene game)
         for (var k = 0; k < slots.Length; k++)
         {
             var place = SlotPlaces[k];
-            ui.SpriteNode("SlotBack" + k, layer, place.X, place.Y, "slot_bg", 140f, 140f, DepthPiece - 2);
+            Layout.Place(ui.SpriteNode("SlotBack" + k, layer, place.X, place.Y, "slot_bg", 140f, 140f, DepthPiece - 2).Node, LandscapeSlotPlaces[k]);
             var slotNode = ui.Node(k.ToString(System.Globalization.CultureInfo.InvariantCulture), layer, place.X, place.Y);
             for (var b = 0; b < 4; b++)
                 ui.SpriteNode("Block" + b, slotNode, b % 2 == 0 ? -30f : 30f, b < 2 ? -30f : 30f, "skin01_1_1", 58f, 58f, DepthPiece);
@@ -81,12 +93,16 @@ internal sealed class ScreenBuilder(UiFactory ui, GameScene game)
             var refused = ui.SpriteNode("Refused", slotNode.GetChild(0), 30f, 30f, "marker_place", 128f, 128f, DepthPiece + 1, BlockReserve.RefusedTint);
             refused.Alpha = 0f;
             var (handle, slide) = ui.DragHandle(slotNode, 136f, 0.18f, () => game.Input.DragBlock());
-            var entry = k == 0 ? new Vector2(-120f, place.Y) : SlotPlaces[k - 1];
+            var entry = SlotEntry(Arrangement.Portrait, k);
             slide.From = new Vector3(place, 0f);
             slide.To = new Vector3(entry, 0f);
             Register("Game/Slot" + k, handle);
             slots[k] = slotNode.AddComponent<BlockReserve>();
             slots[k]._refusedFrame = refused;
+            var slot = slots[k];
+            var number = k;
+            Layout.OnArrange((arrangement, _) => slot.Relocate(
+                new Vector3(SlotPlacesIn(arrangement)[number], 0f), new Vector3(SlotEntry(arrangement, number), 0f)));
         }
         game.Slots = slots;
 
@@ -103,13 +119,16 @@ internal sealed class ScreenBuilder(UiFactory ui, GameScene game)
         axeReturn.To = new Vector3(AxePlace, 0f);
         Register("Game/Axe", axeHandle);
         var axe = axeNode.AddComponent<Axe>();
+        Layout.OnArrange((arrangement, _) => axe.Relocate(new Vector3(AxePlaceIn(arrangement), 0f)));
         var counterBack = ui.SpriteNode("CounterBack", root, BoardOrigin.X + AxePlace.X + 48f, BoardOrigin.Y + AxePlace.Y + 42f, "button_round", 48f, 48f, DepthHud + 1, Rgba.FromBytes(230, 80, 70));
+        Layout.Place(counterBack.Node, LandscapeBoardOrigin + LandscapeAxePlace + new Vector2(48f, 42f));
         var counter = ui.Label("Count", counterBack.Node, 0f, 0f, "0", 30f, DepthHud + 2);
         axe._axesCountersSprite = [counter];
         game.Axe = axe;
-        Register("Game/MoreAxes", ui.IconButton("MoreAxes", root, -120f, -595f, "icon_video", axe.OnAxeForVideo, DepthHud, 90f));
+        Layout.Place(Register("Game/MoreAxes", ui.IconButton("MoreAxes", root, -120f, -595f, "icon_video", axe.OnAxeForVideo, DepthHud, 90f)).Node, WideMoreAxes);
 
         var stepBack = ui.IconButton("StepBack", root, 40f, -595f, "cancel_bw", Gui.OnStepBack, DepthHud, 110f);
+        Layout.Place(stepBack.Node, WideStepBack);
         stepBack.SetSprites("cancel_bw");
         // The step-back picture is the whole button; the icon child would hide it.
         stepBack.Node.Find("Icon")!.SetActive(false);
@@ -122,7 +141,7 @@ internal sealed class ScreenBuilder(UiFactory ui, GameScene game)
         Gui._stepBackButton = stepBack;
         Gui._stepBackFlash = flashTween;
         Register("Game/StepBack", stepBack);
-        Register("Game/Tutorial", ui.IconButton("Tutorial", root, 300f, -595f, "icon_tutorial", Gui.OnTutorialOpenFromGame, DepthHud, 90f));
+        Layout.Place(Register("Game/Tutorial", ui.IconButton("Tutorial", root, 300f, -595f, "icon_tutorial", Gui.OnTutorialOpenFromGame, DepthHud, 90f)).Node, WideTutorial);
 
         var world = layer.AddComponent<WorldComtroller>();
         world._board = board;
@@ -166,6 +185,14 @@ internal sealed class ScreenBuilder(UiFactory ui, GameScene game)
     public void BuildMenu()
     {
         var menu = Screen("Menu", Scene.Root, LeftOfCanvas, Shown, startShown: true);
+        // Off to the left of whichever canvas stands, however wide.
+        var menuSlide = _anims["Menu"].Move;
+        Layout.OnArrange((_, width) =>
+        {
+            var hidden = new Vector3(-(width * 0.5f + 500f), 0f, 0f);
+            if (menu.LocalPosition == menuSlide.From) menu.LocalPosition = hidden;
+            menuSlide.From = hidden;
+        });
         ui.SpriteNode("Title", menu, 0f, TitleY, "title_logo", 600f, 150f, DepthMenu);
         ui.Label("Subtitle", menu, 0f, SubtitleY, "slide  ·  match  ·  chain", 34f, DepthMenu, Soft);
         var colours = ui.Node("Blocks", menu, 0f, 250f);
@@ -191,8 +218,9 @@ internal sealed class ScreenBuilder(UiFactory ui, GameScene game)
     public void BuildPanels()
     {
         var dim = Screen("Dim", Scene.Root, Shown, Shown);
-        ui.Sprite(dim, "white", CanvasWidth + 4f, CanvasHeight + 4f, DepthDim, new Rgba(0.02f, 0.03f, 0.08f, 0.62f));
+        Layout.Span(ui.Sprite(dim, "white", CanvasWidth + 4f, CanvasHeight + 4f, DepthDim, new Rgba(0.02f, 0.03f, 0.08f, 0.62f)), 4f);
         ui.Blocker(dim, CanvasWidth, CanvasHeight);
+        Layout.Span(dim.GetRequired<BoxCollider>());
 
         var cont = Panel("Continue", 620f, 470f, "CONTINUE?");
         ui.Label("Text", cont, 0f, 105f, "Your last game is waiting.", 34f, DepthPanel + 2, Soft);
@@ -271,6 +299,8 @@ internal sealed class ScreenBuilder(UiFactory ui, GameScene game)
         var bar = Screen("Replay", Scene.Root, BelowCanvas, Shown);
         var player = bar.AddComponent<ReplayPlayer>();
         var back = ui.Node("Bar", bar, 0f, -590f);
+        // Wide, it lies over the column's lower buttons, clear of the board and the bin.
+        Layout.Place(back, new Vector2(490f, WideStepBack.Y));
         ui.Sprite(back, "panel", 780f, 180f, DepthPanel, null, 30f);
         ui.Blocker(back, 780f, 180f);
         player._status = ui.Label("Status", back, 0f, 64f, "REPLAY", 30f, DepthPanel + 2, Gold);

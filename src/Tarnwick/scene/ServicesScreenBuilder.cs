@@ -188,9 +188,10 @@ internal sealed class ServicesScreenBuilder(UiFactory ui, GameScene game, GameSe
     private void BuildAdverts()
     {
         var banner = ui.Node("AdBanner", Scene.Root, 0f, -CanvasHeight * 0.5f + BannerHeight * 0.5f);
-        ui.Sprite(banner, "white", CanvasWidth, BannerHeight, DepthAdBanner, Rgba.FromBytes(24, 30, 60));
-        ui.SpriteNode("Edge", banner, 0f, BannerHeight * 0.5f - 2f, "white", CanvasWidth, 4f, DepthAdBanner + 1, Gold);
+        game.Layout.Span(ui.Sprite(banner, "white", CanvasWidth, BannerHeight, DepthAdBanner, Rgba.FromBytes(24, 30, 60)));
+        game.Layout.Span(ui.SpriteNode("Edge", banner, 0f, BannerHeight * 0.5f - 2f, "white", CanvasWidth, 4f, DepthAdBanner + 1, Gold));
         var tag = ui.SpriteNode("Tag", banner, -350f, 0f, "white", 74f, 40f, DepthAdBanner + 1, Gold);
+        game.Layout.Place(tag.Node, width => new Vector2(-width * 0.5f + 50f, 0f));
         ui.Label("TagText", tag.Node, 0f, 0f, "AD", SmallestText, DepthAdBanner + 2, Rgba.FromBytes(40, 30, 10));
         _views.BannerText = ui.Label("Text", banner, 30f, 0f, "", 30f, DepthAdBanner + 2, Rgba.White, TextAlignment.Center, 660f);
         banner.SetActive(false);
@@ -221,8 +222,9 @@ internal sealed class ServicesScreenBuilder(UiFactory ui, GameScene game, GameSe
     private (SceneNode Card, Label Title, Label Body, Sprite Picture) AdvertCard(string name)
     {
         var card = ui.Node(name, Scene.Root);
-        ui.Sprite(card, "white", CanvasWidth + 4f, CanvasHeight + 4f, DepthAdCard, new Rgba(0.02f, 0.03f, 0.08f, 0.92f));
+        game.Layout.Span(ui.Sprite(card, "white", CanvasWidth + 4f, CanvasHeight + 4f, DepthAdCard, new Rgba(0.02f, 0.03f, 0.08f, 0.92f)), 4f);
         ui.Blocker(card, CanvasWidth + 4f, CanvasHeight + 4f);
+        game.Layout.Span(card.GetRequired<BoxCollider>(), 4f);
         ui.SpriteNode("Panel", card, 0f, 0f, "panel", 640f, 960f, DepthAdCard + 1, null, 36f);
         var tag = ui.SpriteNode("Tag", card, -230f, 420f, "white", 150f, 56f, DepthAdCard + 2, Gold);
         ui.Label("TagText", tag.Node, 0f, 0f, "ADVERT", 28f, DepthAdCard + 3, Rgba.FromBytes(40, 30, 10));

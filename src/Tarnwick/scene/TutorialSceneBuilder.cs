@@ -23,6 +23,9 @@ internal static class TutorialSceneBuilder
     /// <summary>The window sits over the score line, above the board, so it never hides a target.</summary>
     public static readonly Vector2 WindowPlace = new(0f, 655f);
 
+    /// <summary>Wide, it tops the column beside the board, above the pieces, again clear of every target.</summary>
+    public static readonly Vector2 WideWindowPlace = new(410f, 560f);
+
     private static readonly Rgba Gold = Rgba.FromBytes(255, 214, 102);
     private static readonly Rgba Soft = Rgba.FromBytes(214, 226, 255);
 
@@ -127,6 +130,7 @@ internal static class TutorialSceneBuilder
         // Markers live in a frame that lies exactly over the drag layer, so their places are the
         // targets the board compares a held piece or the axe with.
         var board = ui.Node("Board", objects, BoardOrigin.X, BoardOrigin.Y);
+        game.Layout.Place(board, LandscapeBoardOrigin);
         var firstMarker = ui.SpriteNode("FirstPlace", board, -1500f, -1500f, "marker_place", 124f, 124f, DepthMarker).Node;
         var secondMarker = ui.SpriteNode("SecondPlace", board, -1500f, -1500f, "marker_place", 124f, 124f, DepthMarker).Node;
         var binMarker = ui.SpriteNode("BinPlace", board, -1500f, -1500f, "marker_place", 124f, 124f, DepthMarker).Node;
@@ -140,13 +144,20 @@ internal static class TutorialSceneBuilder
         tutorial._arrowDesciptionTransform = caption;
         tutorial._tutorialObjects = objects;
         tutorial._continueCaptionSprite = tap;
-        tutorial._tutorialSteps = Steps(game, firstMarker, secondMarker, binMarker, axeMarker);
+        // One script, placed twice: the tall screen's places and the wide screen's.
+        var tall = new Places(BoardOrigin, SlotPlaces, AxePlace, Control(game, "Game/MoreAxes"), Control(game, "Game/StepBack"), WindowPlace);
+        var wide = new Places(LandscapeBoardOrigin, LandscapeSlotPlaces, LandscapeAxePlace, ScreenBuilder.WideMoreAxes, ScreenBuilder.WideStepBack, WideWindowPlace);
+        var tallSteps = Steps(game, tall, firstMarker, secondMarker, binMarker, axeMarker);
+        var wideSteps = Steps(game, wide, firstMarker, secondMarker, binMarker, axeMarker);
+        tutorial._tutorialSteps = tallSteps;
+        game.Layout.OnArrange((arrangement, _) => tutorial.Rearrange(arrangement == Arrangement.Landscape ? wideSteps : tallSteps));
         game.Tutorial = tutorial;
 
         // Skip stands in the gap of the bottom row, between the step-back and the lesson's own button:
         // the lesson's windows take the top of the screen.
         var skip = ui.TextButton("Skip", objects, 172f, -595f, "SKIP", tutorial.Skip, DepthTutorial + 2, 150f, 72f, null, Rgba.FromBytes(255, 196, 92));
         game._controls["Tutorial/Skip"] = skip;
+        game.Layout.Place(skip.Node, ScreenBuilder.WideSkip);
         var focus = ui.Node("Focus", layer).AddComponent<LessonFocus>();
         focus._tutorial = tutorial;
         focus._skipButton = skip.Node;
@@ -176,12 +187,35 @@ internal static class TutorialSceneBuilder
     internal static Vector2 PlaceCentre((int Row, int Column) place) =>
         new(WorldComtroller.CellSize * (place.Column + 1), WorldComtroller.CellSize * (place.Row + 1));
 
-    /// <summary>The centre of board cell (row, column) on the canvas.</summary>
-    private static Vector2 Cell(int row, int column) =>
-        BoardOrigin + new Vector2(30f + WorldComtroller.CellSize * column, 30f + WorldComtroller.CellSize * row);
-
-    private static TutorialStep[] Steps(GameScene game, SceneNode firstMarker, SceneNode secondMarker, SceneNode binMarker, SceneNode axeMarker)
+    /// <summary>Where the things the lesson points at stand on the canvas in one arrangement.</summary>
+    private sealed record Places(Vector2 Origin, Vector2[] Slots, Vector2 Axe, Vector2 MoreAxes, Vector2 StepBack, Vector2 Window)
     {
+        /// <summary>The centre of board cell (row, column) on the canvas.</summary>
+        public Vector2 Cell(int row, int column) =>
+            Origin + new Vector2(30f + WorldComtroller.CellSize * column, 30f + WorldComtroller.CellSize * row);
+
+        public Vector2 Canvas(Vector2 drag) => Origin + drag;
+
+        public Vector2 Slot(int slot) => Canvas(Slots[slot]);
+    }
+
+    private static TutorialStep[] Steps(GameScene game, Places at, SceneNode firstMarker, SceneNode secondMarker, SceneNode binMarker, SceneNode axeMarker)
+    {
+        var window = at.Window;
+        TutorialStep Tap(string key, Pointer? pointer = null, string captionKey = "", float delay = 0f, Action[]? actions = null) =>
+            TutorialSceneBuilder.Tap(window, key, pointer, captionKey, delay, actions);
+        TutorialStep Drag(int slot, string key, Pointer pointer, string captionKey, AdditionalObject marker) =>
+            TutorialSceneBuilder.Drag(window, slot, key, pointer, captionKey, marker);
+        TutorialStep Drop(Vector2 target, string key, Pointer pointer, string captionKey, AdditionalObject marker) =>
+            TutorialSceneBuilder.Drop(window, target, key, pointer, captionKey, marker);
+        TutorialStep DragAxe(string key, Pointer pointer, string captionKey, AdditionalObject marker) =>
+            TutorialSceneBuilder.DragAxe(window, key, pointer, captionKey, marker);
+        TutorialStep DropAxe(Vector2 target, string key, Pointer pointer, string captionKey, AdditionalObject marker, float delay) =>
+            TutorialSceneBuilder.DropAxe(window, target, key, pointer, captionKey, marker, delay);
+        Vector2 Cell(int row, int column) => at.Cell(row, column);
+        Vector2 Canvas(Vector2 drag) => at.Canvas(drag);
+        Vector2 Slot(int slot) => at.Slot(slot);
+
         var board = game.Board;
         var first = PlaceCentre(FirstPlace);
         var second = PlaceCentre(SecondPlace);
@@ -212,10 +246,10 @@ internal static class TutorialSceneBuilder
             Tap("TUTORIAL_BIN_EMPTY", PointDownAt(Canvas(BinPlace), 75f), "TUTORIAL_ARROW_BIN"),
 
             // The axe.
-            DragAxe("TUTORIAL_DRAG_AXE", PointDownAt(Canvas(AxePlace), 52f), "TUTORIAL_ARROW_AXE", Mark(axeMarker, axeTarget)),
+            DragAxe("TUTORIAL_DRAG_AXE", PointDownAt(Canvas(at.Axe), 52f), "TUTORIAL_ARROW_AXE", Mark(axeMarker, axeTarget)),
             DropAxe(axeTarget, "TUTORIAL_DROP_AXE", PointDownAt(Canvas(axeTarget), 62f), "TUTORIAL_ARROW_HERE", Mark(axeMarker, axeTarget), delay: 1.0f),
-            Tap("TUTORIAL_AXE_VIDEO", PointDownAt(Control(game, "Game/MoreAxes"), 46f), "TUTORIAL_ARROW_VIDEO"),
-            Tap("TUTORIAL_STEP_BACK", PointDownAt(Control(game, "Game/StepBack"), 52f), "TUTORIAL_ARROW_STEP_BACK"),
+            Tap("TUTORIAL_AXE_VIDEO", PointDownAt(at.MoreAxes, 46f), "TUTORIAL_ARROW_VIDEO"),
+            Tap("TUTORIAL_STEP_BACK", PointDownAt(at.StepBack, 52f), "TUTORIAL_ARROW_STEP_BACK"),
         };
         return steps.ToArray();
     }
@@ -224,9 +258,9 @@ internal static class TutorialSceneBuilder
 
     private readonly record struct Pointer(Vector2 Arrow, string Sprite, Vector2 Caption);
 
-    private static TutorialStep Tap(string key, Pointer? pointer = null, string captionKey = "", float delay = 0f, Action[]? actions = null)
+    private static TutorialStep Tap(Vector2 window, string key, Pointer? pointer, string captionKey, float delay, Action[]? actions)
     {
-        var step = Window(UserAction.Tap, key, pointer, captionKey);
+        var step = Window(window, UserAction.Tap, key, pointer, captionKey);
         step._delayAfterStep = delay;
         if (actions is { Length: > 0 })
         {
@@ -236,38 +270,38 @@ internal static class TutorialSceneBuilder
         return step;
     }
 
-    private static TutorialStep Drag(int slot, string key, Pointer pointer, string captionKey, AdditionalObject marker)
+    private static TutorialStep Drag(Vector2 window, int slot, string key, Pointer pointer, string captionKey, AdditionalObject marker)
     {
-        var step = Window(UserAction.DragBlock, key, pointer, captionKey, marker);
+        var step = Window(window, UserAction.DragBlock, key, pointer, captionKey, marker);
         step._numberBlock = slot;
         return step;
     }
 
-    private static TutorialStep Drop(Vector2 target, string key, Pointer pointer, string captionKey, AdditionalObject marker)
+    private static TutorialStep Drop(Vector2 window, Vector2 target, string key, Pointer pointer, string captionKey, AdditionalObject marker)
     {
-        var step = Window(UserAction.DropBlock, key, pointer, captionKey, marker);
+        var step = Window(window, UserAction.DropBlock, key, pointer, captionKey, marker);
         step._targetPosition = target;
         return step;
     }
 
-    private static TutorialStep DragAxe(string key, Pointer pointer, string captionKey, AdditionalObject marker) =>
-        Window(UserAction.DragAxe, key, pointer, captionKey, marker);
+    private static TutorialStep DragAxe(Vector2 window, string key, Pointer pointer, string captionKey, AdditionalObject marker) =>
+        Window(window, UserAction.DragAxe, key, pointer, captionKey, marker);
 
-    private static TutorialStep DropAxe(Vector2 target, string key, Pointer pointer, string captionKey, AdditionalObject marker, float delay)
+    private static TutorialStep DropAxe(Vector2 window, Vector2 target, string key, Pointer pointer, string captionKey, AdditionalObject marker, float delay)
     {
-        var step = Window(UserAction.DropAxe, key, pointer, captionKey, marker);
+        var step = Window(window, UserAction.DropAxe, key, pointer, captionKey, marker);
         step._targetPosition = target;
         step._delayAfterStep = delay;
         return step;
     }
 
-    private static TutorialStep Window(UserAction action, string key, Pointer? pointer, string captionKey, AdditionalObject? marker = null)
+    private static TutorialStep Window(Vector2 window, UserAction action, string key, Pointer? pointer, string captionKey, AdditionalObject? marker = null)
     {
         var step = new TutorialStep
         {
             _userAction = action,
             _windowKeyLocalizstion = key,
-            _windowPosition = WindowPlace,
+            _windowPosition = window,
         };
         if (pointer is { } p)
         {
@@ -309,10 +343,6 @@ internal static class TutorialSceneBuilder
         var arrow = tip + new Vector2(ArrowSize * 0.5f, 0f);
         return new Pointer(arrow, ArrowLeft, arrow + new Vector2(ArrowSize * 0.5f + 8f, 0f));
     }
-
-    private static Vector2 Canvas(Vector2 drag) => BoardOrigin + drag;
-
-    private static Vector2 Slot(int slot) => Canvas(SlotPlaces[slot]);
 
     private static Vector2 Control(GameScene game, string path)
     {

@@ -309,6 +309,41 @@ public sealed class Tutorial : ComponentSingleton<Tutorial>, ITutorialRunner, IT
             foreach (var extra in s._additionalObjects) MoveTo(extra._obj1, _hidePosition);
     }
 
+    /// <summary>
+    /// The screen was laid out anew: the script's places for the new arrangement take over, and the
+    /// window, arrow, caption and markers that stand now move to the same step's place in it.
+    /// </summary>
+    internal void Rearrange(TutorialStep[] steps)
+    {
+        var old = _tutorialSteps;
+        _tutorialSteps = steps;
+        if (old.Length != steps.Length || ReferenceEquals(old, steps)) return;
+        Follow(_windowTransform, old, steps, s => s._windowPosition);
+        Follow(_arrowTransform, old, steps, s => s._useArrow ? s._arrowPosition : null);
+        Follow(_arrowDesciptionTransform, old, steps, s => s._useArrow ? s._arrowDescriptionPosition : null);
+        for (var i = 0; i < old.Length; i++)
+            for (var k = 0; k < old[i]._additionalObjects.Length && k < steps[i]._additionalObjects.Length; k++)
+            {
+                var (was, now) = (old[i]._additionalObjects[k], steps[i]._additionalObjects[k]);
+                if (was._obj1 is { } node && At(node, was._obj1Position)) MoveTo(node, now._obj1Position);
+            }
+    }
+
+    // What a node shows was put there by the current step or, left standing, by one before it.
+    private void Follow(SceneNode? node, TutorialStep[] old, TutorialStep[] steps, Func<TutorialStep, Vector2?> place)
+    {
+        if (node is null) return;
+        for (var i = Math.Min(_currentStep, old.Length - 1); i >= 0; i--)
+        {
+            if (place(old[i]) is not { } was || !At(node, was)) continue;
+            if (place(steps[i]) is { } now) MoveTo(node, now);
+            return;
+        }
+    }
+
+    private static bool At(SceneNode node, Vector2 place) =>
+        Vector2.DistanceSquared(new Vector2(node.LocalPosition.X, node.LocalPosition.Y), place) < 1e-6f;
+
     private static void MoveTo(SceneNode? node, Vector2 position)
     {
         if (node is not null) node.LocalPosition = new Vector3(position, 0f);

@@ -154,7 +154,8 @@ public sealed class ProcessTests : IDisposable
         Display.Require();
         var places = Places.Make();
         DataFolders.ReturningPlayer(_data);
-        using var game = new GameProcess(_data, 7, 1000, 640);
+        // Square: the tall canvas with bars beside it (a window of a wide shape gets the wide canvas, no bars).
+        using var game = new GameProcess(_data, 7, 1000, 1000);
         game.WaitForState("Menu");
         var camera = game.Camera();
         Assert.True(camera.OffsetX > 100, "the window must leave bars beside the canvas");

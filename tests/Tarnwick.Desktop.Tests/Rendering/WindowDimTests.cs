@@ -16,14 +16,17 @@ public sealed class WindowDimTests : IDisposable
         try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
     }
 
+    // A square window shows the tall canvas with bars beside it; a very wide one the widest canvas
+    // with bars beside that (a window of an ordinary shape has no bars: the wide canvas fills it).
     [SkippableTheory]
-    [InlineData("rewarded card")]
-    [InlineData("pause")]
-    public void TheCoverBehindACardFillsTheWholeWideWindow(string cover)
+    [InlineData("rewarded card", 1000, 1000)]
+    [InlineData("pause", 1000, 1000)]
+    [InlineData("pause", 1270, 400)]
+    public void TheCoverBehindACardFillsTheWholeWideWindow(string cover, int width, int height)
     {
         Display.Require();
         DataFolders.ReturningPlayer(_data);
-        using var game = new GameProcess(_data, Seed, 1200, 640, "--eea", "out");
+        using var game = new GameProcess(_data, Seed, width, height, "--eea", "out");
         game.WaitForSettled("Menu");
         if (cover == "pause")
         {

@@ -10,11 +10,12 @@ internal static class BoardPixels
     public static void AssertShows(GameProcess game, RgbaImage shot, string cells)
     {
         var camera = game.Camera();
+        var origin = GameSceneBuilder.BoardOriginIn(game.Arrangement());
         var wrong = new StringBuilder();
         for (var r = 0; r < 12; r++)
             for (var c = 0; c < 12; c++)
             {
-                var world = new Vector3(GameSceneBuilder.BoardOrigin + new Vector2(60f * c + 30f, 60f * r + 30f), 0f);
+                var world = new Vector3(origin + new Vector2(60f * c + 30f, 60f * r + 30f), 0f);
                 var p = camera.WorldToScreen(world);
                 // Left of the centre: clear of the arrow and of the corner mark.
                 var half = Math.Max(1, (int)(camera.Scale * 8f));

@@ -6,13 +6,18 @@ namespace Tarnwick.Desktop.Tests.Support;
 /// <summary>Where each control stands once its screen is on show, in canvas units, measured on a headless game.</summary>
 internal static class Controls
 {
-    private static readonly Dictionary<string, Vector3> Places = Measure();
+    private static readonly Dictionary<string, Vector3> Places = Measure(Arrangement.Portrait);
+    private static readonly Lazy<Dictionary<string, Vector3>> WidePlaces = new(() => Measure(Arrangement.Landscape));
 
     public static Vector3 Shown(string path) => Places[path];
 
-    private static Dictionary<string, Vector3> Measure()
+    /// <summary>The same in the wide arrangement (the places there do not depend on the canvas width).</summary>
+    public static Vector3 Shown(string path, Arrangement arrangement) =>
+        arrangement == Arrangement.Landscape ? WidePlaces.Value[path] : Places[path];
+
+    private static Dictionary<string, Vector3> Measure(Arrangement arrangement)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(arrangement: arrangement);
         var root = host.Scene.Root;
         var places = new Dictionary<string, Vector3>(StringComparer.Ordinal);
         foreach (var (path, control) in host.Game.Controls)

@@ -168,13 +168,20 @@ internal sealed class GameProcess : IDisposable
     {
         var state = State();
         var size = state["viewport"].Split('x');
+        var (width, height) = (float.Parse(size[0], CultureInfo.InvariantCulture), float.Parse(size[1], CultureInfo.InvariantCulture));
+        // The window's shape picks the canvas, as in the game.
+        var canvas = ScreenLayout.CanvasFor(width, height);
         var camera = new Camera();
-        camera.SetCanvas(GameSceneBuilder.CanvasWidth, GameSceneBuilder.CanvasHeight);
-        camera.SetViewport(float.Parse(size[0], CultureInfo.InvariantCulture), float.Parse(size[1], CultureInfo.InvariantCulture));
+        camera.SetCanvas(canvas.X, canvas.Y);
+        camera.SetViewport(width, height);
         return camera;
     }
 
     public Vector2 ToWindow(Vector3 world) => Camera().WorldToScreen(world);
+
+    /// <summary>The arrangement the game shows now, by its own report.</summary>
+    public Arrangement Arrangement() =>
+        State().GetValueOrDefault("arrangement") == "landscape" ? Tarnwick.Arrangement.Landscape : Tarnwick.Arrangement.Portrait;
 
     public string WindowId => _windowId ??= FindWindow();
 

@@ -31,23 +31,7 @@ internal static class X11
         [FieldOffset(0)] public XClientMessageEvent ClientMessage;
     }
 
-    [DllImport("libX11.so.6", EntryPoint = "XOpenDisplay")] private static extern IntPtr XOpenDisplayRaw(IntPtr name);
-    [DllImport("libX11.so.6")] private static extern IntPtr XSetErrorHandler(IntPtr handler);
-
-    private delegate int XErrorHandler(IntPtr display, IntPtr error);
-
-    // Xlib's own handler ends the process on any protocol error, and with it the whole test run: a window
-    // read a moment before it is mapped, or while full screen changes its size, answers BadMatch. The
-    // errors are counted instead, and a read during which one came is no picture.
-    private static readonly XErrorHandler CountError = (_, _) => { Interlocked.Increment(ref _errors); return 0; };
-    private static int _errors;
-    private static int _handlerSet;
-
-    private static IntPtr XOpenDisplay(IntPtr name)
-    {
-        if (Interlocked.Exchange(ref _handlerSet, 1) == 0) XSetErrorHandler(Marshal.GetFunctionPointerForDelegate(CountError));
-        return XOpenDisplayRaw(name);
-    }
+    [DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(IntPtr name);
     [DllImport("libX11.so.6")] private static extern int XCloseDisplay(IntPtr display);
     [DllImport("libX11.so.6")] private static extern nuint XInternAtom(IntPtr display, string name, bool onlyIfExists);
     [DllImport("libX11.so.6")] private static extern int XSendEvent(IntPtr display, nuint window, bool propagate, long mask, ref XEvent e);
@@ -150,6 +134,17 @@ internal static class X11
 
     private const int ZPixmap = 2;
 
+    // A window that is mapped but not yet viewable (or is being resized) answers XGetImage with
+    // BadMatch, and Xlib's own handler for that ends the whole test process. While reading pixels the
+    // error is only noted: the read returns null and the caller looks again.
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int ErrorHandler(IntPtr display, IntPtr errorEvent);
+
+    [DllImport("libX11.so.6", EntryPoint = "XSetErrorHandler")] private static extern IntPtr SetErrorHandler(ErrorHandler handler);
+    [DllImport("libX11.so.6", EntryPoint = "XSetErrorHandler")] private static extern IntPtr RestoreErrorHandler(IntPtr handler);
+
+    private static readonly ErrorHandler NoteError = (_, _) => 0;
+
     /// <summary>The window's pixels as the X server holds them now, as RGBA; null while it cannot be read (not mapped yet).</summary>
     public static RgbaImage? Capture(ulong window)
     {
@@ -159,14 +154,11 @@ internal static class X11
         {
             if (XGetGeometry(display, (nuint)window, out _, out _, out _, out var width, out var height, out _, out _) == 0 || width == 0 || height == 0)
                 return null;
-            var errors = Volatile.Read(ref _errors);
-            var image = XGetImage(display, (nuint)window, 0, 0, width, height, nuint.MaxValue, ZPixmap);
+            var previous = SetErrorHandler(NoteError);
+            IntPtr image;
+            try { image = XGetImage(display, (nuint)window, 0, 0, width, height, nuint.MaxValue, ZPixmap); }
+            finally { RestoreErrorHandler(previous); }
             if (image == IntPtr.Zero) return null;
-            if (Volatile.Read(ref _errors) != errors)
-            {
-                XDestroyImage(image);
-                return null;
-            }
             try
             {
                 // struct XImage on 64-bit Linux: data at 16, bytes_per_line at 44, bits_per_pixel at 48.

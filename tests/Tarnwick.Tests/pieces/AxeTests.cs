@@ -4,7 +4,8 @@ namespace Tarnwick.Tests;
 
 public class AxeTests
 {
-    private static readonly Vector2 AxeHome = GameSceneBuilder.AxePlace;
+    // Where the axe rests in the arrangement the suite runs in.
+    private static Vector2 AxeHome => GameSceneBuilder.AxePlaceIn(HeadlessHost.DefaultArrangement);
 
     private static int StoredAxes(HeadlessHost host) => SavingData.GetData(SavingData.AMOUNT_AXES);
 

@@ -16,6 +16,9 @@ public class LessonStepTests
 
     private static string WindowText(HeadlessHost host) => host.Game.Tutorial._windowLabel!.Text;
 
+    private static Vector2 ExpectedWindow(HeadlessHost host) =>
+        host.Arrangement == Arrangement.Landscape ? TutorialSceneBuilder.WideWindowPlace : TutorialSceneBuilder.WindowPlace;
+
     private static Vector2 WindowPlace(HeadlessHost host)
     {
         var p = host.Game.Tutorial._windowTransform.LocalPosition;
@@ -101,7 +104,7 @@ public class LessonStepTests
         Assert.Equal(EGameState.Tutorial, host.State);
         Assert.Equal(50, host.Game.Board.BlockCount);
         Assert.Equal(host.Game.Slots[3].RestingPlace, host.Game.Slots[3].Node.LocalPosition);
-        Assert.Equal(new Vector3(GameSceneBuilder.AxePlace, 0f), host.Game.Axe.Node.LocalPosition);
+        Assert.Equal(new Vector3(GameSceneBuilder.AxePlaceIn(host.Arrangement), 0f), host.Game.Axe.Node.LocalPosition);
     }
 
     [Fact]
@@ -186,7 +189,7 @@ public class LessonStepTests
         Assert.Equal(3, lesson.CurrentStep);
         host.Step(0.15f);
         Assert.Equal(4, lesson.CurrentStep);
-        Assert.Equal(TutorialSceneBuilder.WindowPlace, WindowPlace(host));
+        Assert.Equal(ExpectedWindow(host), WindowPlace(host));
         Assert.Equal(EGameState.TutorialWait, host.State);
         host.Step(0.4f);
         Assert.Equal(EGameState.TutorialWait, host.State);
@@ -206,7 +209,7 @@ public class LessonStepTests
         LessonDriver.TapScreen(host, LessonDriver.Neutral(host));
 
         Assert.Equal(1, lesson.CurrentStep);
-        Assert.Equal(TutorialSceneBuilder.WindowPlace, WindowPlace(host));
+        Assert.Equal(ExpectedWindow(host), WindowPlace(host));
         if (delay > 0f)
         {
             // Shown at once, but with the half-second wait after it.
@@ -237,18 +240,25 @@ public class LessonStepTests
         Assert.Equal(EGameState.Tutorial, host.State);
     }
 
-    [Fact]
-    public void NoWindowCoversItsOwnArrowOrMarkersAndAllStaysOnTheCanvas()
+    [Theory]
+    [InlineData(Arrangement.Portrait)]
+    [InlineData(Arrangement.Landscape)]
+    public void NoWindowCoversItsOwnArrowOrMarkersAndAllStaysOnTheCanvas(Arrangement arrangement)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(arrangement: arrangement);
+        Assert.Equal(arrangement, host.Arrangement);
         var steps = host.Game.Tutorial._tutorialSteps;
+        // The narrowest canvas of the arrangement: whatever fits there fits every wider one.
+        var canvas = new Vector2(arrangement == Arrangement.Landscape ? ScreenLayout.LandscapeMinWidth : ScreenLayout.PortraitWidth, ScreenLayout.CanvasHeight);
+        var origin = GameSceneBuilder.BoardOriginIn(arrangement);
         static bool Overlap(Vector2 a, Vector2 aHalf, Vector2 b, Vector2 bHalf) =>
             Math.Abs(a.X - b.X) < aHalf.X + bHalf.X && Math.Abs(a.Y - b.Y) < aHalf.Y + bHalf.Y;
-        static bool OnCanvas(Vector2 p, Vector2 half) =>
-            Math.Abs(p.X) + half.X <= GameSceneBuilder.CanvasWidth / 2 && Math.Abs(p.Y) + half.Y <= GameSceneBuilder.CanvasHeight / 2;
+        bool OnCanvas(Vector2 p, Vector2 half) =>
+            Math.Abs(p.X) + half.X <= canvas.X / 2 && Math.Abs(p.Y) + half.Y <= canvas.Y / 2;
         var windowHalf = new Vector2(TutorialSceneBuilder.WindowWidth, TutorialSceneBuilder.WindowHeight) / 2;
         var arrowHalf = new Vector2(TutorialSceneBuilder.ArrowSize / 2);
         var markerHalf = new Vector2(62f);
+        var slotHalf = new Vector2(70f);
         for (var i = 0; i < steps.Length; i++)
         {
             var s = steps[i];
@@ -261,8 +271,13 @@ public class LessonStepTests
             }
             foreach (var mark in s._additionalObjects)
             {
-                var onCanvas = GameSceneBuilder.BoardOrigin + mark._obj1Position;
+                var onCanvas = origin + mark._obj1Position;
                 Assert.False(Overlap(s._windowPosition, windowHalf, onCanvas, markerHalf), $"step {i}: the window covers its marker");
+            }
+            if (s._userAction == UserAction.DragBlock)
+            {
+                var slot = origin + GameSceneBuilder.SlotPlacesIn(arrangement)[s._numberBlock];
+                Assert.False(Overlap(s._windowPosition, windowHalf, slot, slotHalf), $"step {i}: the window covers the piece to take");
             }
         }
     }

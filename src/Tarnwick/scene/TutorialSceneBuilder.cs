@@ -41,7 +41,7 @@ internal static class TutorialSceneBuilder
     {
         texts.Set("TUTORIAL_TAP_TO_CONTINUE", "tap to continue");
         texts.Set("TUTORIAL_WELCOME", "Welcome to Tarnwick!\nLet's learn the game in a minute.");
-        texts.Set("TUTORIAL_DRAG_PIECE", "Pieces wait below the board.\nDrag this one up to the board.");
+        texts.Set("TUTORIAL_DRAG_PIECE", "Your pieces wait in the slots.\nDrag this one onto the board.");
         texts.Set("TUTORIAL_DROP_PIECE", "Put it on the marked free place\nand hold it still until it fits.");
         texts.Set("TUTORIAL_SLIDE", "Every block slides the way its\narrow points, as far as it can.\nTap to watch them go.");
         texts.Set("TUTORIAL_GROUP", "Three or more touching blocks of\none colour are a group. Groups\nvanish and score. Tap to clear it.");
@@ -82,8 +82,8 @@ internal static class TutorialSceneBuilder
             if (pad is not null) texts.Set(key + Tutorial.PadForm, pad);
         }
         Forms("TUTORIAL_TAP_TO_CONTINUE", "press Enter to continue", "press A to continue");
-        Forms("TUTORIAL_DRAG_PIECE", "Pieces wait below the board.\nPress {slot} or Tab to pick this one up.",
-            "Pieces wait below the board.\nPick this one up with LB or RB.");
+        Forms("TUTORIAL_DRAG_PIECE", "Your pieces wait in the slots.\nPress {slot} or Tab to pick this one up.",
+            "Your pieces wait in the slots.\nPick this one up with LB or RB.");
         Forms("TUTORIAL_DROP_PIECE", "Move it to the marked free place\nwith the arrows, then press Enter.",
             "Move it to the marked free place\nwith the D-pad, then press A.");
         Forms("TUTORIAL_SLIDE", "Every block slides the way its\narrow points, as far as it can.\nPress Enter to watch them go.",

@@ -215,7 +215,7 @@ public class LessonKeyTextsTests
 
         // A key that does nothing here still says the player is on the keys.
         keys.Press(KeyboardKey.Up);
-        Assert.StartsWith("Pieces wait below the board.\nPress ", WindowText(host));
+        Assert.StartsWith("Your pieces wait in the slots.\nPress ", WindowText(host));
         Assert.Equal("take", lesson._arrowDesciptionLabel.Text);
 
         // The mouse drifting a little under the hand is no change; taken up and moved, it is.

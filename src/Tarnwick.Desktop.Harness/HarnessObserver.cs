@@ -21,6 +21,10 @@ internal sealed class HarnessObserver(HarnessOptions options) : GameObserver
     /// copied from their picture (for comparing pictures and frame costs).</summary>
     public const string PlainStillVariable = "TARNWICK_PLAIN_STILL";
 
+    /// <summary>Set to 1, a still window's redraws draw the whole frame instead of copying its picture
+    /// (for comparing pictures and idle costs).</summary>
+    public const string PlainRefreshVariable = "TARNWICK_PLAIN_REFRESH";
+
     /// <summary>Set to 1, every frame is drawn, also one that shows nothing new (for measuring what a frame costs).</summary>
     public const string DrawEveryFrameVariable = "TARNWICK_DRAW_EVERY_FRAME";
 
@@ -39,6 +43,8 @@ internal sealed class HarnessObserver(HarnessOptions options) : GameObserver
     public override bool ComposedCells => Environment.GetEnvironmentVariable(PlainCellsVariable) != "1";
 
     public override bool StillLayers => Environment.GetEnvironmentVariable(PlainStillVariable) != "1";
+
+    public override bool FramePicture => Environment.GetEnvironmentVariable(PlainRefreshVariable) != "1";
 
     public override bool DrawEveryFrame => Environment.GetEnvironmentVariable(DrawEveryFrameVariable) == "1";
 

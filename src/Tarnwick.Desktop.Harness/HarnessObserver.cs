@@ -25,6 +25,12 @@ internal sealed class HarnessObserver(HarnessOptions options) : GameObserver
     /// (for comparing pictures and idle costs).</summary>
     public const string PlainRefreshVariable = "TARNWICK_PLAIN_REFRESH";
 
+    /// <summary>A file name: the first redraw copied from the frame's picture is saved there (for comparing
+    /// it with the frame drawn in full).</summary>
+    public const string CopiedRedrawShotVariable = "TARNWICK_COPIED_REDRAW_SHOT";
+
+    private string? _copiedRedrawShot = Environment.GetEnvironmentVariable(CopiedRedrawShotVariable);
+
     /// <summary>Set to 1, every frame is drawn, also one that shows nothing new (for measuring what a frame costs).</summary>
     public const string DrawEveryFrameVariable = "TARNWICK_DRAW_EVERY_FRAME";
 
@@ -98,6 +104,11 @@ internal sealed class HarnessObserver(HarnessOptions options) : GameObserver
     {
         var log = _run!.Log;
         if (lastFrame && options.ScreenshotPath is { } shot) Screenshot.Capture(shot, log);
+        if (_copiedRedrawShot is { Length: > 0 } copied && _run.Picture is { LastCopied: true })
+        {
+            Screenshot.Capture(copied, log);
+            _copiedRedrawShot = null;
+        }
         if (_control?.PendingScreenshot is { } requested)
         {
             Screenshot.Capture(requested, log);

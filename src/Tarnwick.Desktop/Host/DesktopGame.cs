@@ -149,6 +149,7 @@ internal sealed class DesktopGame
         var redraw = new RedrawPolicy(_observer?.DrawEveryFrame == true);
         // Where every frame is drawn to measure it, none is copied.
         var picture = _observer is { FramePicture: false } or { DrawEveryFrame: true } ? null : new FramePicture();
+        run.Picture = picture;
 
         while (true)
         {

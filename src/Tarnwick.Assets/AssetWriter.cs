@@ -34,8 +34,12 @@ public static class AssetWriter
         WriteSounds(folder);
     }
 
+    /// <summary>Where earlier builds wrote the atlas; removed, so an output folder does not ship it beside the new one.</summary>
+    private const string FormerAtlasImageFile = "atlas.png";
+
     private static void WriteArt(string folder)
     {
+        File.Delete(Path.Combine(folder, FormerAtlasImageFile));
         var atlas = ArtGenerator.BuildAtlas();
         var png = atlas.EncodePng();
         Commit(Path.Combine(folder, AtlasImageFile), tmp => ExportDecoded(png, null, tmp));

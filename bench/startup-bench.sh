@@ -3,8 +3,10 @@
 # bare Raylib-cs window that blends as many pixels as the game's menu), built the same way: both through
 # dotnet from their Release builds, and both published as native AOT. Each under its own virtual display
 # with software rendering and no audio device; wall time, CPU time (user + system, every thread) and peak
-# resident memory of the process, from GNU time. Game and yardstick alternate within each run; the figures
-# are medians, the ratios medians of each run's own ratio.
+# resident memory of the process, from GNU time. Three ways of building both, each measured: the plain
+# Release build run through dotnet, the framework-dependent ReadyToRun publish run through dotnet (the
+# linux-x64-dotnet profile's way), and native AOT. Game and yardstick alternate within each run; the
+# figures are medians, the ratios medians of each run's own ratio.
 #
 # Usage: bench/startup-bench.sh [runs, default 9]
 set -euo pipefail
@@ -13,7 +15,9 @@ source bench/lib.sh
 runs=${1:-9}
 out=$(mktemp -d)
 build_both
-echo "publishing both natively (clang needed)"
+echo "publishing both ReadyToRun for dotnet, and natively (clang needed)"
+dotnet publish src/Tarnwick.Desktop.Harness -c Release -r linux-x64 --self-contained false -p:PublishReadyToRun=true -o "$out/game-r2r" -v quiet -nologo >/dev/null
+dotnet publish bench/Tarnwick.Yardstick -c Release -r linux-x64 --self-contained false -p:PublishReadyToRun=true -o "$out/yard-r2r" -v quiet -nologo >/dev/null
 # The harness, published the way the game is, since the game players get has no exit timer.
 dotnet publish src/Tarnwick.Desktop.Harness -c Release -r linux-x64 -p:PublishAot=true -p:SelfContained=true -o "$out/game-aot" -v quiet -nologo >/dev/null
 dotnet publish bench/Tarnwick.Yardstick -c Release -r linux-x64 -p:PublishAot=true -o "$out/yard-aot" -v quiet -nologo >/dev/null
@@ -23,9 +27,9 @@ xvfb-run "${display_args[@]}" dotnet "$game_dll" --window 520x975 --data-dir "$o
   --frames-report "$out/probe.txt" >/dev/null 2>&1
 yard_args="--window 520x975 --filter bilinear --area $(val quad_area_px "$out/probe.txt") --quads $(val quads "$out/probe.txt") --first-frame"
 
-names=(dotnet aot)
-declare -A game=([dotnet]="dotnet $game_dll" [aot]="$out/game-aot/Tarnwick.Desktop.Harness")
-declare -A yard=([dotnet]="dotnet $yard_dll" [aot]="$out/yard-aot/Tarnwick.Yardstick")
+names=(dotnet r2r aot)
+declare -A game=([dotnet]="dotnet $game_dll" [r2r]="dotnet $out/game-r2r/Tarnwick.Desktop.Harness.dll" [aot]="$out/game-aot/Tarnwick.Desktop.Harness")
+declare -A yard=([dotnet]="dotnet $yard_dll" [r2r]="dotnet $out/yard-r2r/Tarnwick.Yardstick.dll" [aot]="$out/yard-aot/Tarnwick.Yardstick")
 
 # One launch, timed inside the virtual display so its own start is not counted: "wall user system maxrss_kb".
 launch() {

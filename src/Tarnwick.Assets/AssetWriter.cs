@@ -6,7 +6,8 @@ using Raylib_cs;
 namespace Tarnwick.Assets;
 
 /// <summary>
-/// Writes everything the game loads at start into one folder: the atlas image and its index of
+/// Writes everything the game loads at start into one folder: the atlas image (QOI: lossless like PNG,
+/// and raylib decodes it in about a fifth of the time, which is most of what a launch spends on art) and its index of
 /// sprite rectangles, the window icon, the effect clips as WAV, the music as QOA (which raylib
 /// streams from the file itself, a few kilobytes at a time), and an index of the clips with their
 /// exact lengths, so the game knows them even without an audio device. Every file is written
@@ -14,7 +15,7 @@ namespace Tarnwick.Assets;
 /// </summary>
 public static class AssetWriter
 {
-    public const string AtlasImageFile = "atlas.png";
+    public const string AtlasImageFile = "atlas.qoi";
     public const string AtlasIndexFile = "atlas.json";
     public const string IconFile = "icon.png";
     public const string SoundIndexFile = "sounds.json";
@@ -33,18 +34,22 @@ public static class AssetWriter
         WriteSounds(folder);
     }
 
+    /// <summary>Where earlier builds wrote the atlas; removed, so an output folder does not ship it beside the new one.</summary>
+    private const string FormerAtlasImageFile = "atlas.png";
+
     private static void WriteArt(string folder)
     {
+        File.Delete(Path.Combine(folder, FormerAtlasImageFile));
         var atlas = ArtGenerator.BuildAtlas();
         var png = atlas.EncodePng();
-        Commit(Path.Combine(folder, AtlasImageFile), tmp => File.WriteAllBytes(tmp, png));
+        Commit(Path.Combine(folder, AtlasImageFile), tmp => ExportDecoded(png, null, tmp));
         Commit(Path.Combine(folder, AtlasIndexFile), tmp => File.WriteAllBytes(tmp, AtlasIndex(atlas)));
         if (!atlas.TryGet(IconSprite, out var icon))
         {
             throw new InvalidOperationException($"The atlas has no '{IconSprite}' sprite for the window icon.");
         }
 
-        Commit(Path.Combine(folder, IconFile), tmp => ExportCrop(png, icon, tmp));
+        Commit(Path.Combine(folder, IconFile), tmp => ExportDecoded(png, icon, tmp));
     }
 
     /// <summary>{"width":W,"height":H,"sprites":{"name":[x,y,w,h],...}} in the atlas's own pixels.</summary>
@@ -74,7 +79,9 @@ public static class AssetWriter
         return buffer.ToArray();
     }
 
-    private static unsafe void ExportCrop(byte[] png, AtlasRect rect, string path)
+    /// <summary>The atlas's pixels as raylib reads them from its PNG, whole or the given part, written in the
+    /// format the file's extension names (so the game gets exactly the pixels the PNG holds).</summary>
+    private static unsafe void ExportDecoded(byte[] png, AtlasRect? part, string path)
     {
         Image atlas;
         fixed (byte* data = png)
@@ -86,6 +93,12 @@ public static class AssetWriter
         try
         {
             if (atlas.Data == null) throw new InvalidDataException("The atlas PNG could not be read back.");
+            if (part is not { } rect)
+            {
+                if (!Raylib.ExportImage(atlas, path)) throw new IOException($"Could not write {path}.");
+                return;
+            }
+
             var crop = Raylib.ImageFromImage(atlas, new Rectangle(rect.X, rect.Y, rect.Width, rect.Height));
             try
             {

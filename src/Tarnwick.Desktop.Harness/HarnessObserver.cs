@@ -21,6 +21,16 @@ internal sealed class HarnessObserver(HarnessOptions options) : GameObserver
     /// copied from their picture (for comparing pictures and frame costs).</summary>
     public const string PlainStillVariable = "TARNWICK_PLAIN_STILL";
 
+    /// <summary>Set to 1, a still window's redraws draw the whole frame instead of copying its picture
+    /// (for comparing pictures and idle costs).</summary>
+    public const string PlainRefreshVariable = "TARNWICK_PLAIN_REFRESH";
+
+    /// <summary>A file name: the first redraw copied from the frame's picture is saved there (for comparing
+    /// it with the frame drawn in full).</summary>
+    public const string CopiedRedrawShotVariable = "TARNWICK_COPIED_REDRAW_SHOT";
+
+    private string? _copiedRedrawShot = Environment.GetEnvironmentVariable(CopiedRedrawShotVariable);
+
     /// <summary>Set to 1, every frame is drawn, also one that shows nothing new (for measuring what a frame costs).</summary>
     public const string DrawEveryFrameVariable = "TARNWICK_DRAW_EVERY_FRAME";
 
@@ -47,6 +57,8 @@ internal sealed class HarnessObserver(HarnessOptions options) : GameObserver
     public override bool ComposedCells => Environment.GetEnvironmentVariable(PlainCellsVariable) != "1";
 
     public override bool StillLayers => Environment.GetEnvironmentVariable(PlainStillVariable) != "1";
+
+    public override bool FramePicture => Environment.GetEnvironmentVariable(PlainRefreshVariable) != "1";
 
     public override bool DrawEveryFrame => Environment.GetEnvironmentVariable(DrawEveryFrameVariable) == "1";
 
@@ -100,6 +112,11 @@ internal sealed class HarnessObserver(HarnessOptions options) : GameObserver
     {
         var log = _run!.Log;
         if (lastFrame && options.ScreenshotPath is { } shot) Screenshot.Capture(shot, log);
+        if (_copiedRedrawShot is { Length: > 0 } copied && _run.Picture is { LastCopied: true })
+        {
+            Screenshot.Capture(copied, log);
+            _copiedRedrawShot = null;
+        }
         if (_control?.PendingScreenshot is { } requested)
         {
             Screenshot.Capture(requested, log);

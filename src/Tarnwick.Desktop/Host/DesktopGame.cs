@@ -75,7 +75,10 @@ internal sealed class DesktopGame
             _log.Error("the game's art and sound could not be found: " + e.Message);
             return 1;
         }
+        using var assetsInUse = assets;
         if (_terminate) return 0; // asked to stop before there was anything to show or keep
+        // The atlas decodes while the display is checked and the window opens.
+        assets.StartDecodingAtlas();
         // Checked after the game's own files (a broken install says so even without a display) and before
         // the window library is touched: without a display, or without GLX, it takes the process down.
         // The checking connection stays open until the window library has its own.
@@ -148,6 +151,9 @@ internal sealed class DesktopGame
         (GameRecord? Record, string Problem)? replay = _options.ReplayPath is { } replayPath ? ReadReplay(replayPath) : null;
         var frameClock = Stopwatch.StartNew();
         var redraw = new RedrawPolicy(_observer?.DrawEveryFrame == true);
+        // Where every frame is drawn to measure it, none is copied.
+        var picture = _observer is { FramePicture: false } or { DrawEveryFrame: true } ? null : new FramePicture();
+        run.Picture = picture;
 
         while (true)
         {
@@ -192,7 +198,8 @@ internal sealed class DesktopGame
             desktopServices.Capture.Serve(renderer, scene);
             var changed = renderer.Gather(scene);
             var mustShow = lastFrame || _observer?.MustDraw == true;
-            if (!redraw.ShouldDraw(changed || mustShow, Raylib.IsWindowResized(), Raylib.IsWindowFocused(), elapsed))
+            var resized = Raylib.IsWindowResized();
+            if (!redraw.ShouldDraw(changed || mustShow, resized, Raylib.IsWindowFocused(), elapsed))
             {
                 // The window already shows this very frame: take the window's events and keep the pace,
                 // but leave the picture as it is.
@@ -203,7 +210,12 @@ internal sealed class DesktopGame
                 continue;
             }
             Raylib.BeginDrawing();
-            renderer.DrawGathered(scene);
+            // Nothing new: a redraw for the window's sake, copied from the frame's picture where it can be.
+            if (changed || mustShow || resized || picture is null || !picture.Show(renderer, scene))
+            {
+                picture?.Forget();
+                renderer.DrawGathered(scene);
+            }
             _observer?.Drawn(lastFrame);
             Raylib.EndDrawing();
             _observer?.FrameEnded(hidden: false);
@@ -233,6 +245,7 @@ internal sealed class DesktopGame
         // GPU resources go while the window, and so the GL context, is still open.
         composites?.Dispose();
         still?.Dispose();
+        picture?.Dispose();
         fonts.Dispose();
         atlas.Dispose();
         Raylib.CloseWindow();

@@ -23,6 +23,9 @@ internal sealed class RunningGame
     /// <summary>Set before <see cref="GameObserver.Started"/>.</summary>
     public SceneRenderer Renderer { get; internal set; } = null!;
 
+    /// <summary>The picture a still window's redraws are copied from; null where every redraw is drawn in full.</summary>
+    public FramePicture? Picture { get; internal set; }
+
     /// <summary>Milliseconds from the process's start to its first drawn frame; negative until then.</summary>
     public double FirstFrameMs { get; internal set; } = -1;
 }

@@ -11,11 +11,11 @@ namespace Tarnwick.Desktop.Loading;
 /// game's asset folder into the GPU and the audio device. Nothing is made at start-up, so a launch
 /// costs about what a bare window costs, and nothing of the pixels or samples stays in managed memory.
 /// </summary>
-internal sealed class GameAssets
+internal sealed class GameAssets : IDisposable
 {
     // File names the build step writes; its tests check the two sides agree.
     public const string FolderName = "assets";
-    public const string AtlasImageFile = "atlas.png";
+    public const string AtlasImageFile = "atlas.qoi";
     public const string AtlasIndexFile = "atlas.json";
     public const string IconFile = "icon.png";
     public const string SoundIndexFile = "sounds.json";
@@ -23,6 +23,7 @@ internal sealed class GameAssets
     private readonly string _folder;
     private readonly AtlasIndex _atlas;
     private readonly SoundIndex _sounds;
+    private AtlasDecode? _decode;
 
     private GameAssets(string folder, AtlasIndex atlas, SoundIndex sounds)
     {
@@ -49,8 +50,32 @@ internal sealed class GameAssets
         return new GameAssets(folder, atlas, sounds);
     }
 
+    /// <summary>
+    /// Starts decoding the atlas image on a thread of its own, so it is ready when the window is: call it
+    /// before the window opens. <see cref="Load"/> then only uploads it.
+    /// </summary>
+    public void StartDecodingAtlas()
+    {
+        // The decoder's notes would reach the terminal before the window sets the game's quieter level.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        _decode ??= AtlasDecode.Start(Path.Combine(_folder, AtlasImageFile));
+    }
+
     /// <summary>The atlas alone; the window must be open.</summary>
-    private AtlasTexture LoadAtlas() => new(Path.Combine(_folder, AtlasImageFile), _atlas);
+    private AtlasTexture LoadAtlas()
+    {
+        StartDecodingAtlas();
+        var decode = _decode!;
+        _decode = null;
+        return new AtlasTexture(decode, _atlas);
+    }
+
+    /// <summary>Frees an atlas decoded for a window that never opened.</summary>
+    public void Dispose()
+    {
+        _decode?.Dispose();
+        _decode = null;
+    }
 
     /// <summary>
     /// Loads the atlas, the window icon, the clips and the music; the window must be open. An atlas

@@ -13,24 +13,28 @@ internal sealed class AtlasTexture : IDisposable
     private bool _disposed;
 
     /// <summary>
-    /// Loads the atlas image straight into a texture (raylib decodes it in native memory and frees the
-    /// pixels once they are on the GPU); needs Raylib's window, and so its GL context, to be open.
+    /// Uploads an atlas decoded meanwhile (see <see cref="AtlasDecode"/>) and frees its pixels; needs
+    /// Raylib's window, and so its GL context, to be open.
     /// </summary>
-    public AtlasTexture(string imagePath, AtlasIndex index)
+    public AtlasTexture(AtlasDecode decoded, AtlasIndex index)
     {
-        ArgumentNullException.ThrowIfNull(imagePath);
+        ArgumentNullException.ThrowIfNull(decoded);
         ArgumentNullException.ThrowIfNull(index);
         if (!Raylib.IsWindowReady())
         {
+            decoded.Dispose();
             throw new InvalidOperationException("The atlas can only be uploaded once the Raylib window is open.");
         }
 
-        if (!File.Exists(imagePath))
+        var imagePath = decoded.Path;
+        var image = decoded.Take();
+        if (!Raylib.IsImageValid(image))
         {
-            throw new FileNotFoundException($"The atlas image {imagePath} is missing.", imagePath);
+            throw new InvalidDataException($"The atlas image {imagePath} could not be loaded as a texture.");
         }
 
-        var texture = Raylib.LoadTexture(imagePath);
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
         if (!Raylib.IsTextureValid(texture))
         {
             throw new InvalidDataException($"The atlas image {imagePath} could not be loaded as a texture.");

@@ -10,10 +10,12 @@ namespace Tarnwick.Desktop.Rendering;
 /// </summary>
 internal sealed class DrawList
 {
+    // Items in tree order as gathered (an item's sequence is its index here), then in drawing order.
+    private readonly List<DrawItem> _gathered = new(1024);
     private readonly List<DrawItem> _items = new(1024);
-    // A comparer object would be wrapped in a new delegate by every sort; one delegate made once is not.
-    private static readonly Comparison<DrawItem> Order = static (a, b) =>
-        a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Sequence.CompareTo(b.Sequence);
+    // The order as one number per item, depth above sequence: sorting plain numbers moves 8 bytes a step
+    // where sorting the items moved whole items through a comparison delegate, every frame.
+    private long[] _keys = new long[1024];
     private int _sequence;
 
     public int Count => _items.Count;
@@ -22,11 +24,36 @@ internal sealed class DrawList
 
     public void Gather(Scene scene)
     {
-        _items.Clear();
+        _gathered.Clear();
         _sequence = 0;
         Collect(scene.Root, Vector3.Zero, Vector3.One, 1f);
-        _items.Sort(Order);
+        Order();
     }
+
+    /// <summary>By depth, and in tree order within a depth.</summary>
+    private void Order()
+    {
+        var count = _gathered.Count;
+        _items.Clear();
+        if (_keys.Length < count) _keys = new long[Math.Max(count, _keys.Length * 2)];
+        var keys = _keys.AsSpan(0, count);
+        var sorted = true;
+        for (var i = 0; i < count; i++)
+        {
+            keys[i] = Key(_gathered[i].Depth, i);
+            if (i > 0 && keys[i] < keys[i - 1]) sorted = false;
+        }
+        if (sorted)
+        {
+            _items.AddRange(_gathered);
+            return;
+        }
+        keys.Sort();
+        for (var i = 0; i < count; i++) _items.Add(_gathered[(int)(keys[i] & uint.MaxValue)]);
+    }
+
+    /// <summary>Orders as (depth, sequence) does: the depth's sign and size in the high half, the sequence (never negative) in the low.</summary>
+    internal static long Key(int depth, int sequence) => ((long)depth << 32) | (uint)sequence;
 
     /// <summary>This frame's signature: what decides whether it shows anything new.</summary>
     public void Sign(FrameSignature signature, Camera camera, float barShade)
@@ -54,7 +81,7 @@ internal sealed class DrawList
             if (widget is not (Sprite or Label)) continue;
             var a = alpha * widget.Alpha;
             if (a <= 0.004f) continue;
-            _items.Add(new DrawItem(widget as Sprite, widget as Label, widget.Depth, _sequence++, position, scale, a));
+            _gathered.Add(new DrawItem(widget as Sprite, widget as Label, widget.Depth, _sequence++, position, scale, a));
         }
         var children = node.Children;
         for (var i = 0; i < children.Count; i++) Collect(children[i], position, scale, alpha);

@@ -93,7 +93,24 @@ internal sealed class GameFonts : IDisposable
         var font = Raylib.LoadFontEx(path, size, _codepoints, _codepoints.Length);
         if (font.Texture.Id == 0) return null;
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        DropGlyphImages(font);
         return font;
+    }
+
+    /// <summary>
+    /// Frees the copy of every glyph raylib keeps in main memory beside the font's texture: it is only
+    /// for drawing text into images, which the game never does (text is drawn, and measured, from the
+    /// texture and the glyphs' rectangles and advances). A font of a large size keeps megabytes there.
+    /// </summary>
+    private static unsafe void DropGlyphImages(Font font)
+    {
+        if (font.Glyphs == null) return;
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(font.Glyphs[i].Image);
+            // Unloading the font frees each glyph's image again: there is none left to free.
+            font.Glyphs[i].Image = default;
+        }
     }
 
     public void Dispose()

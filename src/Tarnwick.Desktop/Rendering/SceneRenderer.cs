@@ -96,6 +96,16 @@ internal sealed unsafe class SceneRenderer
         _signature.Drawn();
     }
 
+    /// <summary>Draws the frame <see cref="Gather"/> took into an off-screen picture of the window's size
+    /// (the still layers' own picture is not made or used inside another); it is then what the window shows.</summary>
+    public void DrawGatheredOffScreen(Scene scene)
+    {
+        // A standing frame on screen copies the still layers' picture and draws each block on its own
+        // over it; drawn here in full, the blocks stay apart from their cells too, for the same pixels.
+        DrawItems(scene.Camera, composeStill: false, pairCells: _still is null);
+        _signature.Drawn();
+    }
+
     /// <summary>Draws the scene as it is now into the current target (an off-screen picture, say).</summary>
     public void Draw(Scene scene)
     {
@@ -104,13 +114,13 @@ internal sealed unsafe class SceneRenderer
         DrawItems(scene.Camera, composeStill: false);
     }
 
-    private void DrawItems(Camera camera, bool composeStill)
+    private void DrawItems(Camera camera, bool composeStill, bool pairCells = true)
     {
         _camera = camera;
         var still = composeStill && _still is not null ? _still.Take(_items, camera, _drawLeading) : 0;
         // Cells in the still picture are there already: a block over one is drawn on its own, as it is
         // over a free cell's picture, rather than as one picture of the two over the cell once more.
-        LastPairs = _composites is null || still > 0 ? 0 : FindPairs(camera);
+        LastPairs = _composites is null || still > 0 || !pairCells ? 0 : FindPairs(camera);
         _largeMarks = LargeMarks?.Invoke() == true;
 
         Raylib.ClearBackground(ClearColour);

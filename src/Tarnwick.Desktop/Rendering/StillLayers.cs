@@ -70,8 +70,8 @@ internal sealed class StillLayers : IDisposable
         if (!_hasPicture || _picture.Texture.Width != width || _picture.Texture.Height != height)
         {
             Release();
-            _picture = Raylib.LoadRenderTexture(width, height);
-            _hasPicture = Raylib.IsRenderTextureValid(_picture);
+            _picture = ColourTarget.Load(width, height);
+            _hasPicture = _picture.Id != 0;
             if (!_hasPicture) return false;
         }
         Raylib.BeginTextureMode(_picture);

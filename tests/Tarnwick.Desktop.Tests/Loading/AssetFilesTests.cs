@@ -23,10 +23,31 @@ public sealed class AssetFilesTests(WrittenAssets assets) : IClassFixture<Writte
     }
 
     [Fact]
-    public void The_atlas_image_and_index_are_the_generated_atlas()
+    public unsafe void The_atlas_image_and_index_are_the_generated_atlas()
     {
         Atlas atlas = ArtGenerator.BuildAtlas();
-        Assert.Equal(atlas.EncodePng(), File.ReadAllBytes(assets.PathOf(AssetWriter.AtlasImageFile)));
+        // Stored as QOI for the game's start; every pixel is the one the generated PNG holds.
+        var png = atlas.EncodePng();
+        Image expected;
+        fixed (byte* data = png)
+        fixed (byte* type = ".png\0"u8)
+        {
+            expected = Raylib.LoadImageFromMemory((sbyte*)type, data, png.Length);
+        }
+        var stored = Raylib.LoadImage(assets.PathOf(AssetWriter.AtlasImageFile));
+        try
+        {
+            Assert.Equal(PixelFormat.UncompressedR8G8B8A8, stored.Format);
+            Assert.Equal((expected.Width, expected.Height, expected.Format), (stored.Width, stored.Height, stored.Format));
+            var length = expected.Width * expected.Height * 4;
+            Assert.True(new ReadOnlySpan<byte>(expected.Data, length).SequenceEqual(new ReadOnlySpan<byte>(stored.Data, length)),
+                "the stored atlas differs from the generated one");
+        }
+        finally
+        {
+            Raylib.UnloadImage(stored);
+            Raylib.UnloadImage(expected);
+        }
 
         var index = AtlasIndex.Parse(File.ReadAllBytes(assets.PathOf(AssetWriter.AtlasIndexFile)));
         Assert.Equal((atlas.Width, atlas.Height), (index.Width, index.Height));

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Raylib_cs;
+using Tarnwick.Platform;
+using Camera = Tarnwick.Platform.Camera;
+
+namespace Tarnwick.Desktop.Rendering;
+
+/// <summary>
+/// The picture of a frame that stands still, for the redraws a still window still needs (the window
+/// library tells of no exposure, so it is drawn again every half second and after a change of focus).
+/// The first such redraw draws the frame into a picture of the window's size; later ones copy that
+/// picture in one unblended quad, which costs software rendering a small part of blending the whole
+/// frame again. A frame that shows anything new, or a window of another size, makes the picture stale.
+/// </summary>
+internal sealed class FramePicture : IDisposable
+{
+    // GL's names for the copy: the picture's colour replaces what is below, blending nothing.
+    private const int GlOne = 1;
+    private const int GlZero = 0;
+    private const int GlFuncAdd = 0x8006;
+
+    private RenderTexture2D _picture;
+    private bool _hasPicture;
+    private bool _current;
+
+    /// <summary>Whether the last redraw was copied from the picture (rather than drawn).</summary>
+    public bool LastCopied { get; private set; }
+
+    /// <summary>The window shows a frame that is not the picture's: the next still redraw draws it anew.</summary>
+    public void Forget()
+    {
+        _current = false;
+        LastCopied = false;
+    }
+
+    /// <summary>
+    /// Shows the frame the renderer gathered, which is the one the window showed last, between
+    /// BeginDrawing and EndDrawing: from the picture, made first where it is stale. False where no
+    /// picture could be made (the caller then draws the frame itself).
+    /// </summary>
+    public bool Show(SceneRenderer renderer, Scene scene)
+    {
+        var camera = scene.Camera;
+        var width = (int)camera.ViewportWidth;
+        var height = (int)camera.ViewportHeight;
+        if (width <= 0 || height <= 0) return false;
+        LastCopied = _current && _picture.Texture.Width == width && _picture.Texture.Height == height;
+        if (!LastCopied && !Make(renderer, scene, width, height)) return false;
+        Copy(camera);
+        return true;
+    }
+
+    private bool Make(SceneRenderer renderer, Scene scene, int width, int height)
+    {
+        if (!_hasPicture || _picture.Texture.Width != width || _picture.Texture.Height != height)
+        {
+            Release();
+            _picture = ColourTarget.Load(width, height);
+            _hasPicture = _picture.Id != 0;
+            if (!_hasPicture) return false;
+        }
+        Raylib.BeginTextureMode(_picture);
+        renderer.DrawGatheredOffScreen(scene);
+        Raylib.EndTextureMode();
+        _current = true;
+        return true;
+    }
+
+    private void Copy(Camera camera)
+    {
+        Raylib.ClearBackground(SceneRenderer.ClearColour);
+        Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        // A render texture is stored bottom row first: read it upside down.
+        Raylib.DrawTextureRec(_picture.Texture, new Rectangle(0, 0, camera.ViewportWidth, -camera.ViewportHeight), Vector2.Zero, Color.White);
+        Raylib.EndBlendMode();
+    }
+
+    /// <summary>The picture can no longer be used (the window's GL context is going).</summary>
+    public void Dispose() => Release();
+
+    private void Release()
+    {
+        if (_hasPicture) Raylib.UnloadRenderTexture(_picture);
+        _hasPicture = false;
+        _current = false;
+    }
+}

@@ -23,17 +23,20 @@ public sealed class ScreenTourWindowTests : IDisposable
         try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
     }
 
-    [SkippableTheory]
-    [InlineData(360, 640, false)]
-    [InlineData(1280, 720, false)]
-    [InlineData(1366, 768, true)]
-    [InlineData(640, 360, true)]
-    [InlineData(432, 768, true)]
-    [InlineData(1920, 1080, true)]
-    [InlineData(608, 1080, true)]
-    public void EveryScreenOpensAndIsPictured(int width, int height, bool extra)
+    /// <summary>The sizes toured: the everyday two, and with TARNWICK_TOUR=all the rest (only listed
+    /// then, so an everyday run counts no test it did not run).</summary>
+    public static TheoryData<int, int> Sizes()
     {
-        Skip.If(extra && Environment.GetEnvironmentVariable("TARNWICK_TOUR") != "all", "TARNWICK_TOUR=all takes the other sizes too");
+        var sizes = new TheoryData<int, int> { { 360, 640 }, { 1280, 720 } };
+        if (Environment.GetEnvironmentVariable("TARNWICK_TOUR") == "all")
+            foreach (var (w, h) in new[] { (1366, 768), (640, 360), (432, 768), (1920, 1080), (608, 1080) }) sizes.Add(w, h);
+        return sizes;
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(Sizes))]
+    public void EveryScreenOpensAndIsPictured(int width, int height)
+    {
         Display.Require();
         using var game = new GameProcess(_data, Seed, width, height, "--eea", "in");
         var first = game.WaitFor(s => Shown(s, "Consent"), "the privacy question");

@@ -33,7 +33,10 @@ public sealed class OnlineServiceTests : IDisposable
 
         var top = await ann.Api.TopAsync("all");
         Assert.Equal(ReplyKind.Ok, top.Kind);
-        Assert.Equal(scores.OrderByDescending(s => s.Value).Select(s => s.Key), top.Value!.Rows.Select(r => r.Name));
+        // Both ranked with their own scores, best first; the server breaks a tie by player, not by name.
+        var rows = top.Value!.Rows;
+        Assert.Equal(scores.OrderBy(s => s.Key).Select(s => (s.Key, s.Value)), rows.Select(r => (r.Name, r.Score)).OrderBy(r => r.Name));
+        Assert.True(rows[0].Score >= rows[1].Score, $"{rows[0].Name} {rows[0].Score} is listed above {rows[1].Name} {rows[1].Score}");
         // Ann can watch Bob's game: the record the server kept replays to Bob's score.
         var bobsRow = top.Value.Rows.Single(r => r.Name == "Bob");
         var record2 = await ann.Api.RecordAsync("all", bobsRow.Player);

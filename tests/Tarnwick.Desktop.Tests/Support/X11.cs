@@ -31,7 +31,11 @@ internal static class X11
         [FieldOffset(0)] public XClientMessageEvent ClientMessage;
     }
 
-    [DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(IntPtr name);
+    [DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(string? name);
+
+    // The display named in this process's environment as .NET keeps it: a test assembly that runs its
+    // windows on an X server of its own sets DISPLAY there, which libX11's own lookup would not see.
+    private static IntPtr OpenDisplay() => XOpenDisplay(Environment.GetEnvironmentVariable("DISPLAY"));
     [DllImport("libX11.so.6")] private static extern int XCloseDisplay(IntPtr display);
     [DllImport("libX11.so.6")] private static extern nuint XInternAtom(IntPtr display, string name, bool onlyIfExists);
     [DllImport("libX11.so.6")] private static extern int XSendEvent(IntPtr display, nuint window, bool propagate, long mask, ref XEvent e);
@@ -50,7 +54,7 @@ internal static class X11
     /// <summary>The window's icon as the window manager reads it (_NET_WM_ICON): its size and its pixels as ARGB; null if none.</summary>
     public static (int Width, int Height, uint[] Argb)? ReadIcon(ulong window)
     {
-        var display = XOpenDisplay(IntPtr.Zero);
+        var display = OpenDisplay();
         if (display == IntPtr.Zero) throw new InvalidOperationException("no X display to talk to");
         try
         {
@@ -88,7 +92,7 @@ internal static class X11
     /// </summary>
     public static void SetMinimised(ulong window, bool minimised)
     {
-        var display = XOpenDisplay(IntPtr.Zero);
+        var display = OpenDisplay();
         if (display == IntPtr.Zero) throw new InvalidOperationException("no X display to talk to");
         try
         {
@@ -105,7 +109,7 @@ internal static class X11
 
     public static void SendDeleteWindow(ulong window)
     {
-        var display = XOpenDisplay(IntPtr.Zero);
+        var display = OpenDisplay();
         if (display == IntPtr.Zero) throw new InvalidOperationException("no X display to talk to");
         try
         {
@@ -148,7 +152,7 @@ internal static class X11
     /// <summary>The window's pixels as the X server holds them now, as RGBA; null while it cannot be read (not mapped yet).</summary>
     public static RgbaImage? Capture(ulong window)
     {
-        var display = XOpenDisplay(IntPtr.Zero);
+        var display = OpenDisplay();
         if (display == IntPtr.Zero) throw new InvalidOperationException("no X display to talk to");
         try
         {

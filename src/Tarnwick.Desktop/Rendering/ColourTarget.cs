@@ -9,6 +9,22 @@ namespace Tarnwick.Desktop.Rendering;
 /// </summary>
 internal static class ColourTarget
 {
+    // GL's names for the copy: the picture's colour replaces what is below, blending nothing.
+    private const int GlOne = 1;
+    private const int GlZero = 0;
+    private const int GlFuncAdd = 0x8006;
+
+    /// <summary>Copies a picture's top-left <paramref name="width"/> x <paramref name="height"/> pixels to
+    /// the top-left of what is drawn into now, unblended: one quad whose pixels replace those below.</summary>
+    public static void CopyUnblended(RenderTexture2D picture, float width, float height)
+    {
+        Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        // A render texture is stored bottom row first: read it upside down.
+        Raylib.DrawTextureRec(picture.Texture, new Rectangle(0, 0, width, -height), System.Numerics.Vector2.Zero, Color.White);
+        Raylib.EndBlendMode();
+    }
+
     /// <summary>A picture of the given size to draw into with BeginTextureMode; its Id is 0 where the GL
     /// would not make one (raylib's IsRenderTextureValid asks for the depth buffer too, so test the Id).
     /// Freed with UnloadRenderTexture.</summary>

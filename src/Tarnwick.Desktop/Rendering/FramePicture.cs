@@ -14,11 +14,6 @@ namespace Tarnwick.Desktop.Rendering;
 /// </summary>
 internal sealed class FramePicture : IDisposable
 {
-    // GL's names for the copy: the picture's colour replaces what is below, blending nothing.
-    private const int GlOne = 1;
-    private const int GlZero = 0;
-    private const int GlFuncAdd = 0x8006;
-
     private RenderTexture2D _picture;
     private bool _hasPicture;
     private bool _current;
@@ -69,11 +64,7 @@ internal sealed class FramePicture : IDisposable
     private void Copy(Camera camera)
     {
         Raylib.ClearBackground(SceneRenderer.ClearColour);
-        Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
-        Raylib.BeginBlendMode(BlendMode.Custom);
-        // A render texture is stored bottom row first: read it upside down.
-        Raylib.DrawTextureRec(_picture.Texture, new Rectangle(0, 0, camera.ViewportWidth, -camera.ViewportHeight), Vector2.Zero, Color.White);
-        Raylib.EndBlendMode();
+        ColourTarget.CopyUnblended(_picture, camera.ViewportWidth, camera.ViewportHeight);
     }
 
     /// <summary>The picture can no longer be used (the window's GL context is going).</summary>

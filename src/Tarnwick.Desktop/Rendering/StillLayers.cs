@@ -15,11 +15,6 @@ namespace Tarnwick.Desktop.Rendering;
 /// </summary>
 internal sealed class StillLayers : IDisposable
 {
-    // GL's names for the copy: the picture's colour replaces what is below, blending nothing.
-    private const int GlOne = 1;
-    private const int GlZero = 0;
-    private const int GlFuncAdd = 0x8006;
-
     private readonly HashSet<string> _names;
     private readonly FrameSignature _lastFrame = new();
     private int _generation;
@@ -87,13 +82,7 @@ internal sealed class StillLayers : IDisposable
     public void Draw(Camera camera)
     {
         if (!_hasPicture) return;
-        var width = _picture.Texture.Width;
-        var height = _picture.Texture.Height;
-        Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
-        Raylib.BeginBlendMode(BlendMode.Custom);
-        // A render texture is stored bottom row first: read it upside down.
-        Raylib.DrawTextureRec(_picture.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, Color.White);
-        Raylib.EndBlendMode();
+        ColourTarget.CopyUnblended(_picture, _picture.Texture.Width, _picture.Texture.Height);
     }
 
     /// <summary>The picture can no longer be used (the window's GL context is going).</summary>

@@ -98,6 +98,7 @@ internal sealed class OnlineGame : IDisposable
         game.Board.Recorder = new GameRecorder(new SubmittingRecordStore(files, online.Finished));
         game.Board.SeedSource = online.NextSeed;
         service.Sync.Answered += online.Answered;
+        game.Services.GameService.ScoreSubmitted += online.BestSubmitted;
         online.Build(new UiFactory(game.Scene));
         log.Log($"Online: playing against {server.GetLeftPart(UriPartial.Authority)}; {service.Queue.Games.Count} games wait, {service.Seeds.Count} seeds in stock"
             + (service.Name is null ? "; no name chosen yet" : ""));
@@ -173,6 +174,26 @@ internal sealed class OnlineGame : IDisposable
         // once back in the menu, or the games wait unsent.
         if (Service.Name is null) _askName = true;
         _log.Log($"Online: the game that scored {final.Score} waits to be sent ({Service.Queue.Games.Count} in the queue)");
+    }
+
+    /// <summary>
+    /// The screen flow hands a new best over at game over and when a paused game is left for the menu or
+    /// restarted. A game that is over goes from its finished record (above). A game still going is sent as
+    /// it stands, so a best reached in a game that is never finished still reaches the boards; when it is
+    /// finished, its longer record takes the earlier one's place, in the queue and on the server.
+    /// </summary>
+    private void BestSubmitted(int score)
+    {
+        if (_game.Board.Recorder.Current is not { } current || current.Finished || current.Events.Count == 0) return;
+        var text = RecordJson.Write(current);
+        // The server ranks what the record replays to; a claim of the score on show could be a chain ahead of it.
+        var verdict = RecordVerifier.Verify(current.Clone());
+        if (!verdict.Valid) return;
+        var id = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text)).AsSpan(0, 16));
+        var day = _slot.OnBoard ? _slot.Day : null;
+        Service.Submit(id, day is null ? "all" : "daily", day, verdict.Score, text);
+        if (Service.Name is null) _askName = true;
+        _log.Log($"Online: the unfinished game at {verdict.Score} (a best of {score}) waits to be sent ({Service.Queue.Games.Count} in the queue)");
     }
 
     private void Answered(QueuedGame game, OnlineOutcome outcome)

@@ -34,7 +34,8 @@ internal sealed class SubmissionQueue
     public void Add(QueuedGame game)
     {
         // A longer record of a game already waiting replaces it in place: the server would take only the longer.
-        var same = _games.FindIndex(g => g.Submission == game.Submission);
+        // The same record again (the same id) replaces itself.
+        var same = _games.FindIndex(g => g.Submission == game.Submission || IsEarlierPart(g, game));
         if (same >= 0) _games[same] = game;
         else _games.Add(game);
         while (_games.Count > Capacity)
@@ -43,6 +44,22 @@ internal sealed class SubmissionQueue
             _games.RemoveAt(0);
         }
         Save();
+    }
+
+    /// <summary>
+    /// A game sent unfinished (at a pause) and still waiting, of which <paramref name="later"/> is a longer
+    /// record: its actions begin with all of the waiting one's. A finished game is never an earlier part:
+    /// two daily games share a seed, and the first is the one that counts.
+    /// </summary>
+    private static bool IsEarlierPart(QueuedGame waiting, QueuedGame later)
+    {
+        if (waiting.Board != later.Board || waiting.Day != later.Day) return false;
+        if (!RecordJson.TryRead(waiting.Record, out var before, out _) || before.Finished) return false;
+        if (!RecordJson.TryRead(later.Record, out var after, out _) || after.Seed != before.Seed) return false;
+        if (after.Events.Count < before.Events.Count) return false;
+        for (var i = 0; i < before.Events.Count; i++)
+            if (before.Events[i] != after.Events[i]) return false;
+        return true;
     }
 
     public void Remove(string submission)

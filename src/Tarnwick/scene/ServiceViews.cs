@@ -9,6 +9,9 @@ public sealed class ServiceViews
     public const float BannerHeight = 80f;
 
     public SceneNode Banner { get; internal set; } = null!;
+
+    /// <summary>The game service's component: where the screen flow submits its best scores.</summary>
+    public NativeGameService GameService { get; internal set; } = null!;
     public Label BannerText { get; internal set; } = null!;
 
     /// <summary>Hides the strip while it must not be seen (no consent, the first lesson).</summary>

@@ -41,6 +41,7 @@ internal sealed class ServicesScreenBuilder(UiFactory ui, GameScene game, GameSe
         managers.AddComponent<NativePolicyPrivacy>();
         var gameService = managers.AddComponent<NativeGameService>();
         gameService._initializeOnStart = true;
+        _views.GameService = gameService;
         managers.AddComponent<NativeSharing>();
         managers.AddComponent<ConsoleDebug>();
 

@@ -35,8 +35,15 @@ public sealed class NativeGameService : ComponentSingleton<NativeGameService>, I
         if (_initializeOnStart) Service.ManagedInit();
     }
 
+    /// <summary>
+    /// Every score the screen flow hands over, signed in or not: a leaderboard of the game's own (the
+    /// online queue) keeps what the platform's service would drop.
+    /// </summary>
+    public event Action<int>? ScoreSubmitted;
+
     public void SubmitScore(int score)
     {
+        ScoreSubmitted?.Invoke(score);
         if (!Service.IsInitialized)
         {
             Service.ManagedInit();

@@ -159,7 +159,7 @@ internal sealed class DesktopGame
         var frameClock = Stopwatch.StartNew();
         var redraw = new RedrawPolicy(_observer?.DrawEveryFrame == true);
         // Where every frame is drawn to measure it, none is copied.
-        var picture = _observer is { FramePicture: false } or { DrawEveryFrame: true } ? null : new FramePicture();
+        var picture = _observer is { FramePicture: false } or { DrawEveryFrame: true } ? null : new FramePicture(blit: _observer?.BlitFramePicture != false);
         run.Picture = picture;
 
         while (true)

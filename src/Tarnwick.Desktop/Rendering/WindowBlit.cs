@@ -30,7 +30,20 @@ internal static partial class WindowBlit
 
     /// <summary>A picture of the given size to blit into the window, or one with Id 0 where the GL would not
     /// make it. Freed with UnloadRenderTexture.</summary>
-    public static unsafe RenderTexture2D Load(int width, int height)
+    public static RenderTexture2D Load(int width, int height)
+    {
+        try
+        {
+            return Make(width, height);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // The window library found its GL some other way: the picture is copied as a quad instead.
+            return default;
+        }
+    }
+
+    private static unsafe RenderTexture2D Make(int width, int height)
     {
         DrainErrors();
         uint texture;

@@ -69,7 +69,7 @@ public sealed class Scene
         {
             var c = _components[i];
             // Cheapest first: most components with an update sit on screens that are not showing, and
-            // finding that out walks up their tree; one never started is known inactive at once.
+            // finding that out walks up their tree; one that never started is passed over without it.
             if (!c.HasUpdate || !c.Started || !c.IsActiveAndEnabled) continue;
             try { c.Update(); }
             catch (Exception e) { Services.Log.Error($"{c.GetType().Name}.Update failed: {e}"); }

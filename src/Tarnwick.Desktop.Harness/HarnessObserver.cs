@@ -25,6 +25,10 @@ internal sealed class HarnessObserver(HarnessOptions options) : GameObserver
     /// (for comparing pictures and idle costs).</summary>
     public const string PlainRefreshVariable = "TARNWICK_PLAIN_REFRESH";
 
+    /// <summary>Set to 1, a still window's picture is copied as a drawn quad instead of blitted (for comparing
+    /// pictures and idle costs; the quad is what a GL that cannot blit it gets).</summary>
+    public const string QuadRefreshVariable = "TARNWICK_QUAD_REFRESH";
+
     /// <summary>A file name: the first redraw copied from the frame's picture is saved there (for comparing
     /// it with the frame drawn in full).</summary>
     public const string CopiedRedrawShotVariable = "TARNWICK_COPIED_REDRAW_SHOT";
@@ -59,6 +63,8 @@ internal sealed class HarnessObserver(HarnessOptions options) : GameObserver
     public override bool StillLayers => Environment.GetEnvironmentVariable(PlainStillVariable) != "1";
 
     public override bool FramePicture => Environment.GetEnvironmentVariable(PlainRefreshVariable) != "1";
+
+    public override bool BlitFramePicture => Environment.GetEnvironmentVariable(QuadRefreshVariable) != "1";
 
     public override bool DrawEveryFrame => Environment.GetEnvironmentVariable(DrawEveryFrameVariable) == "1";
 

@@ -124,7 +124,8 @@ internal sealed class StateReport(string path, GameScene game, AutomationControl
             _text.Append(CultureInfo.InvariantCulture, $"music_level={options.MusicLevel * 100f:F0}\neffects_level={options.EffectsLevel * 100f:F0}\n");
         if (Window is { } window)
             _text.Append("fullscreen=").Append(window.IsFullscreen ? '1' : '0').Append('\n')
-                .Append("toggles=").Append(window.Toggles.ToString(CultureInfo.InvariantCulture)).Append('\n');
+                .Append("toggles=").Append(window.Toggles.ToString(CultureInfo.InvariantCulture)).Append('\n')
+                .Append(CultureInfo.InvariantCulture, $"placement={window.Windowed.X},{window.Windowed.Y},{window.Windowed.Width}x{window.Windowed.Height}\n");
         // Whole seconds of the game's clock, so a test can let game time pass without its own clock.
         _text.Append("seconds=").Append(((long)scene.Clock.Time).ToString(CultureInfo.InvariantCulture)).Append('\n');
         _text.Append("hidden_frames=").Append(_hiddenFrames.ToString(CultureInfo.InvariantCulture)).Append('\n');

@@ -100,7 +100,14 @@ internal sealed class DesktopGame
         }
         window.Opened();
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(_observer?.FrameRate ?? 60);
+        // The loop keeps its own pace: raylib's frame cap spins out the end of every wait, and knows
+        // nothing of the frames the loop does not draw.
+        Raylib.SetTargetFPS(0);
+        var frameRate = _observer?.FrameRate ?? 60;
+        var drawnPace = frameRate > 0 ? 1.0 / frameRate : 0.0;
+        // Measuring uncapped, the frames not drawn still keep the game's usual pace.
+        var skippedPace = frameRate > 0 ? drawnPace : RedrawPolicy.FrameSeconds;
+        var pace = new FramePace();
 
         AtlasTexture atlas;
         AudioOutput audio;
@@ -152,23 +159,24 @@ internal sealed class DesktopGame
         var frameClock = Stopwatch.StartNew();
         var redraw = new RedrawPolicy(_observer?.DrawEveryFrame == true);
         // Where every frame is drawn to measure it, none is copied.
-        var picture = _observer is { FramePicture: false } or { DrawEveryFrame: true } ? null : new FramePicture();
+        var picture = _observer is { FramePicture: false } or { DrawEveryFrame: true } ? null : new FramePicture(blit: _observer?.BlitFramePicture != false);
         run.Picture = picture;
 
         while (true)
         {
             _observer?.FrameStarting();
             if (_terminate || Raylib.WindowShouldClose() || services.App.QuitRequested || _observer?.StopRequested == true) break;
-            window.Poll();
-            scene.Camera.SetViewport(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            input.Poll();
-            // While the debug console is open the keys type into it instead.
-            if (!WindowMode.AltHeld && !game.Services.Console.IsOpen) DialogKeyInput.Poll(dialogKeys, input.PressedKey);
             // Real time between frames, drawn or not (raylib only measures frames it draws). A long stall
             // (a dragged window, a debugger) must not turn into a jump of the game clock.
             var elapsed = frameClock.Elapsed.TotalSeconds;
             frameClock.Restart();
-            scene.Tick((float)Math.Clamp(elapsed, 0.0, 0.1));
+            var step = (float)Math.Clamp(elapsed, 0.0, 0.1);
+            window.Poll();
+            scene.Camera.SetViewport(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            input.Poll(step);
+            // While the debug console is open the keys type into it instead.
+            if (!WindowMode.AltHeld && !game.Services.Console.IsOpen) DialogKeyInput.Poll(dialogKeys, input.PressedKey);
+            scene.Tick(step);
             online?.Update();
             // A record asked for on the command line is played once the menu is live.
             if (replay is { } asked && !game.GameController.StartingUp)
@@ -204,7 +212,7 @@ internal sealed class DesktopGame
                 // The window already shows this very frame: take the window's events and keep the pace,
                 // but leave the picture as it is.
                 Raylib.PollInputEvents();
-                RedrawPolicy.WaitForNextFrame(frameClock);
+                pace.Wait(skippedPace);
                 prefs.Flush(scene.Clock.Time);
                 _observer?.FrameSkipped();
                 continue;
@@ -227,6 +235,7 @@ internal sealed class DesktopGame
             }
             prefs.Flush(scene.Clock.Time);
             if (lastFrame) break;
+            pace.Wait(drawnPace);
         }
 
         _observer?.Stopping();

@@ -46,7 +46,9 @@ internal sealed class DesktopInput : IDisposable
     /// <summary>The box for the online name, when the game plays against a server.</summary>
     internal Online.NamePrompt? NameField { get; init; }
 
-    public void Poll()
+    /// <param name="secondsSinceLastPoll">Real time since the last poll: the game polls every frame, drawn or
+    /// not, and raylib's own frame time only counts the frames it draws.</param>
+    public void Poll(float secondsSinceLastPoll)
     {
         var input = _game.Scene.Input;
         var mouse = Raylib.GetMousePosition();
@@ -89,7 +91,7 @@ internal sealed class DesktopInput : IDisposable
             input.ScrollWheel(wheel);
             _game.LastInput.Use(InputKind.Pointer);
         }
-        PlayBoard();
+        PlayBoard(secondsSinceLastPoll);
         if (!_taken.Contains(KeyboardKey.Left) && (Pressed(KeyboardKey.Left) || Raylib.IsKeyPressedRepeat(KeyboardKey.Left))) input.PressStep(-1);
         if (!_taken.Contains(KeyboardKey.Right) && (Pressed(KeyboardKey.Right) || Raylib.IsKeyPressedRepeat(KeyboardKey.Right))) input.PressStep(1);
         if (_keys.TryNext(out var key, out var ctrl)) KeyCommands.Tap(_game, (KeyboardKey)key, ctrl);
@@ -99,9 +101,9 @@ internal sealed class DesktopInput : IDisposable
     public void Dispose() => _rawButtons?.Dispose();
 
     /// <summary>The board's keys (held arrows repeat) and the gamepad.</summary>
-    private void PlayBoard()
+    private void PlayBoard(float seconds)
     {
-        _pad.Step(RaylibGamepad.Read(), Raylib.GetFrameTime());
+        _pad.Step(RaylibGamepad.Read(), seconds);
         // Alt+Enter belongs to the window (full screen).
         if (Window.WindowMode.AltHeld) return;
         var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);

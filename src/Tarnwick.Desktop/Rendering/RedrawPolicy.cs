@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Tarnwick.Desktop.Rendering;
 
 /// <summary>
@@ -39,13 +37,5 @@ internal sealed class RedrawPolicy(bool everyFrame)
             _wasHidden = false;
         }
         return draw;
-    }
-
-    /// <summary>A skipped frame sleeps out the rest of its 1/60 s (measured from the frame's start), so
-    /// the clock, the input and the music keep their pace while the processor rests.</summary>
-    public static void WaitForNextFrame(Stopwatch sinceFrameStart)
-    {
-        var rest = FrameSeconds - sinceFrameStart.Elapsed.TotalSeconds;
-        if (rest > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(rest));
     }
 }

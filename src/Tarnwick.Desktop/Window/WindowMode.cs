@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Raylib_cs;
 using Tarnwick.Platform;
 using Tarnwick.Desktop.Host;
@@ -29,6 +30,8 @@ internal sealed class WindowMode
     private readonly bool _sizeGiven;
     private readonly bool _anySizeGiven;
     private WindowPlacement _windowed;
+    private readonly PlacementWatch _watch = new();
+    private static readonly long Started = Stopwatch.GetTimestamp();
 
     public WindowMode(string dataDirectory, DesktopOptions options, DebugLog log)
     {
@@ -48,6 +51,9 @@ internal sealed class WindowMode
 
     /// <summary>Toggles made since launch, for the automated runs' state report.</summary>
     public int Toggles { get; private set; }
+
+    /// <summary>The windowed place and size as last read (saved at quit after one more read), for the automated runs' state report.</summary>
+    public WindowPlacement Windowed => _windowed;
 
     /// <summary>Right after the window opened: the smallest size, and the last session's place and
     /// full-screen state, fitted to the monitors there are now.</summary>
@@ -82,13 +88,15 @@ internal sealed class WindowMode
         return monitors[current >= 0 && current < monitors.Count ? current : 0];
     }
 
-    /// <summary>Every frame: the toggle keys, and the windowed placement kept up to date.</summary>
+    /// <summary>Every frame: the toggle keys, and the windowed placement kept up to date (its place read
+    /// only when the window can have moved: <see cref="PlacementWatch"/>).</summary>
     public void Poll()
     {
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
             Toggle();
-        else if (!IsFullscreen)
+        else if (!IsFullscreen && _watch.ShouldRead(Stopwatch.GetElapsedTime(Started).TotalSeconds, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(),
+                     Raylib.IsWindowFocused(), Raylib.IsWindowMinimized()))
             Remember();
     }
 
@@ -118,7 +126,7 @@ internal sealed class WindowMode
 
     private void Remember()
     {
-        // Read every frame: a new record only when something moved, so an idle frame allocates nothing.
+        // A new record only when something moved, so a read of a still window allocates nothing.
         var position = Raylib.GetWindowPosition();
         int x = (int)position.X, y = (int)position.Y, w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         if (x == _windowed.X && y == _windowed.Y && w == _windowed.Width && h == _windowed.Height) return;

@@ -68,7 +68,9 @@ public sealed class Scene
         for (var i = 0; i < count; i++)
         {
             var c = _components[i];
-            if (!c.HasUpdate || !c.IsActiveAndEnabled || !c.Started) continue;
+            // Cheapest first: most components with an update sit on screens that are not showing, and
+            // finding that out walks up their tree; one that never started is passed over without it.
+            if (!c.HasUpdate || !c.Started || !c.IsActiveAndEnabled) continue;
             try { c.Update(); }
             catch (Exception e) { Services.Log.Error($"{c.GetType().Name}.Update failed: {e}"); }
         }

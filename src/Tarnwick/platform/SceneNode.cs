@@ -45,7 +45,16 @@ public sealed class SceneNode
 
     public bool ActiveSelf => _activeSelf;
 
-    public bool ActiveInHierarchy => _activeSelf && (_parent is null || _parent.ActiveInHierarchy);
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            // Asked for many components every frame: a loop up the tree, not a call per level.
+            for (var node = this; node is not null; node = node._parent)
+                if (!node._activeSelf) return false;
+            return true;
+        }
+    }
 
     public SceneNode GetChild(int index) => _children[index];
 

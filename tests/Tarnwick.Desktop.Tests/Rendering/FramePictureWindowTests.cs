@@ -17,10 +17,13 @@ public sealed class FramePictureWindowTests : IDisposable
     public void Dispose() => Directory.Delete(_work, recursive: true);
 
     [SkippableTheory]
-    [InlineData(0, "520x975")]
-    [InlineData(144, "520x975")]
-    [InlineData(40, "900x700")]
-    public void A_still_board_s_copied_redraw_looks_like_the_frame_drawn_in_full(int blocks, string window)
+    [InlineData(0, "520x975", true)]
+    [InlineData(144, "520x975", true)]
+    [InlineData(40, "900x700", true)]
+    // As a GL that cannot blit the picture (or a screen of more pixels than points) copies it.
+    [InlineData(144, "520x975", false)]
+    [InlineData(40, "900x700", false)]
+    public void A_still_board_s_copied_redraw_looks_like_the_frame_drawn_in_full(int blocks, string window, bool blit)
     {
         Display.Require();
         var data = Path.Combine(_work, "data");
@@ -29,7 +32,11 @@ public sealed class FramePictureWindowTests : IDisposable
         var copied = Path.Combine(_work, "copied.png");
         var (code, output) = ProcessTests.Run(["--data-dir", data, "--seed", "7", "--window", window,
             "--bench-board", blocks.ToString(CultureInfo.InvariantCulture), "--exit-after", "5", "--screenshot", drawn],
-            environment => environment[HarnessObserver.CopiedRedrawShotVariable] = copied);
+            environment =>
+            {
+                environment[HarnessObserver.CopiedRedrawShotVariable] = copied;
+                if (!blit) environment[HarnessObserver.QuadRefreshVariable] = "1";
+            });
         Assert.True(code == 0, $"the game exited with {code}: {output}");
         Assert.True(File.Exists(copied), "no redraw of the still board was copied from its picture");
 

@@ -57,6 +57,8 @@ public sealed class FrameSignatureTests
     {
         "move a node", "tint a sprite", "another picture", "fade a sprite", "hide a sprite", "resize a sprite",
         "frame-sheet window", "change a text", "colour a text", "outline a text", "bar shade", "window size",
+        "slice a sprite", "colour a material", "text size", "align a text", "text shadow", "outline colour",
+        "narrow a text's box", "lower a text's box", "more lines for a text", "beyond the canvas", "scale a node",
     };
 
     [Theory]
@@ -83,6 +85,18 @@ public sealed class FrameSignatureTests
                 case "outline a text": label.OutlineWidth += 1f; break;
                 case "bar shade": shade = 0.3f; break;
                 case "window size": host.Scene.Camera.SetViewport(host.Scene.Camera.ViewportWidth + 10f, host.Scene.Camera.ViewportHeight); break;
+                case "slice a sprite": sprite.SliceBorder += 2f; break;
+                case "colour a material": sprite.Material = new Material { Color = Rgba.Black }; break;
+                case "text size": label.FontSize += 2f; break;
+                case "align a text": label.Alignment = label.Alignment == TextAlignment.Left ? TextAlignment.Right : TextAlignment.Left; break;
+                case "text shadow": label.Shadow = !label.Shadow; break;
+                case "outline colour": label.OutlineColor = label.OutlineColor with { R = 1f - label.OutlineColor.R }; break;
+                // The box decides where a long text breaks or how small it is drawn.
+                case "narrow a text's box": label.Width -= 10f; break;
+                case "lower a text's box": label.Height -= 10f; break;
+                case "more lines for a text": label.MaxLines += 1; break;
+                case "beyond the canvas": sprite.BeyondCanvas = !sprite.BeyondCanvas; break;
+                case "scale a node": sprite.Node.LocalScale *= 1.1f; break;
                 default: throw new ArgumentOutOfRangeException(nameof(change));
             }
             Assert.True(Take(host, list, signature, shade), change);

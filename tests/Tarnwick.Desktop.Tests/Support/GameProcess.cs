@@ -309,6 +309,9 @@ internal sealed class GameProcess : IDisposable
         File.Move(_controlFile + ".tmp", _controlFile, overwrite: true);
     }
 
+    /// <summary>Moves the window's top left corner to (x, y) on the display.</summary>
+    public void Move(int x, int y) => Xdotool("windowmove", "--sync", WindowId, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+
     public void Resize(int width, int height) => Xdotool("windowsize", WindowId, width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>What the window shows now, as the game drew it.</summary>

@@ -25,7 +25,7 @@ public sealed class OnlineHeadlessTests : IDisposable
     {
         using var server = ServerProcess.Start();
         using (var first = new OnlineService(server.Address, _data, TimeProvider.System, _ => { }, _ => { }))
-            Assert.Equal(ReplyKind.Ok, Answer(first.ChooseNameAsync("Eve")).Kind);
+            Assert.Equal(ReplyKind.Ok, OnlineNaming.Choose(first, "Eve").Kind);
 
         var prefs = new FilePreferenceStore(_data, _ => { });
         using var host = new HeadlessHost(7, prefs, load: false);

@@ -17,6 +17,7 @@ internal static class KillStorm
         var port = ReadBench.FreePort();
         var url = $"http://127.0.0.1:{port}";
         ServerProcess? server = null;
+        using var onSignal = ServerProcess.CleanUpOnExit(() => server, folder);
         try
         {
             server = await StartServerAsync(folder, url);

@@ -31,6 +31,7 @@ internal static class ReadBench
         var url = "http://127.0.0.1:" + FreePort();
         string[] options = [.. ServerProcess.RaisedLimits, "--read-cache-seconds", cacheSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "--runtime-stats-seconds", "1"];
         ServerProcess? server = null;
+        using var onSignal = ServerProcess.CleanUpOnExit(() => server, folder);
         try
         {
             Console.WriteLine($"load average before: {File.ReadAllText("/proc/loadavg").Trim()}");

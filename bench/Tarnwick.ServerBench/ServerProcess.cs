@@ -93,6 +93,34 @@ internal sealed class ServerProcess : IAsyncDisposable
         catch (InvalidOperationException) { }
     }
 
+    /// <summary>
+    /// A run stopped by a signal (Ctrl-C, SIGTERM) never reaches its finally: this kills its server and removes
+    /// its folder all the same, at the process's exit. Disposed when the run ends by itself.
+    /// </summary>
+    public static IDisposable CleanUpOnExit(Func<ServerProcess?> server, string folder)
+    {
+        EventHandler cleanUp = (_, _) =>
+        {
+            server()?.KillAndWait();
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        };
+        AppDomain.CurrentDomain.ProcessExit += cleanUp;
+        return new Unregister(() => AppDomain.CurrentDomain.ProcessExit -= cleanUp);
+    }
+
+    private sealed class Unregister(Action undo) : IDisposable
+    {
+        public void Dispose() => undo();
+    }
+
+    /// <summary>SIGKILL, and a few seconds for the process to be gone: for a bench stopped by a signal.</summary>
+    public void KillAndWait()
+    {
+        Kill();
+        try { _process.WaitForExit(5000); }
+        catch (InvalidOperationException) { }
+    }
+
     public async Task KillAsync()
     {
         Kill();

@@ -16,7 +16,8 @@ internal static class KillStorm
         var folder = Directory.CreateTempSubdirectory("tarnwick-serverstorm").FullName;
         var port = ReadBench.FreePort();
         var url = $"http://127.0.0.1:{port}";
-        Process? server = null;
+        ServerProcess? server = null;
+        using var onSignal = ServerProcess.CleanUpOnExit(() => server, folder);
         try
         {
             server = await StartServerAsync(folder, url);
@@ -56,18 +57,16 @@ internal static class KillStorm
             while (killed < kills && !sending.IsCompleted && watch.Elapsed < TimeSpan.FromMinutes(10))
             {
                 await Task.Delay(150 + pick.Next(500));
-                server.Kill();
-                await server.WaitForExitAsync();
-                server.Dispose();
+                await server.KillAsync();
+                await server.DisposeAsync();
                 killed++;
                 server = await StartServerAsync(folder, url);
             }
             await sending.WaitAsync(TimeSpan.FromMinutes(10));
 
             // A clean start over what the kills left, then the check.
-            server.Kill();
-            await server.WaitForExitAsync();
-            server.Dispose();
+            await server.KillAsync();
+            await server.DisposeAsync();
             server = await StartServerAsync(folder, url);
             var problems = new List<string>();
             for (var i = 0; i < games; i++)
@@ -92,32 +91,14 @@ internal static class KillStorm
         }
         finally
         {
-            if (server is { HasExited: false }) server.Kill();
-            server?.Dispose();
+            if (server is not null)
+            {
+                server.Kill();
+                await server.DisposeAsync();
+            }
             Directory.Delete(folder, recursive: true);
         }
     }
 
-    private static async Task<Process> StartServerAsync(string folder, string url)
-    {
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Tarnwick.Server.dll"), "--urls", url, "--data-dir", folder,
-                     "--player-per-minute", "1000000", "--address-per-minute", "1000000" })
-            info.ArgumentList.Add(a);
-        var process = Process.Start(info)!;
-        process.OutputDataReceived += (_, _) => { };
-        process.ErrorDataReceived += (_, _) => { };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        using var probe = new HttpClient { BaseAddress = new Uri(url), Timeout = TimeSpan.FromSeconds(2) };
-        var wait = Stopwatch.StartNew();
-        while (wait.Elapsed < TimeSpan.FromSeconds(60))
-        {
-            try { if ((await probe.GetAsync("/v1/health")).IsSuccessStatusCode) return process; }
-            catch (Exception e) when (e is HttpRequestException or TaskCanceledException) { }
-            if (process.HasExited) throw new InvalidOperationException($"the server exited with {process.ExitCode} at start");
-            await Task.Delay(50);
-        }
-        throw new TimeoutException("the server did not start");
-    }
+    private static Task<ServerProcess> StartServerAsync(string folder, string url) => ServerProcess.StartAsync(folder, url, ServerProcess.RaisedLimits);
 }

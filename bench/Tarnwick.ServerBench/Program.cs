@@ -16,8 +16,11 @@ static int Usage()
 {
     Console.Error.WriteLine("""
         usage: Tarnwick.ServerBench reads PLAYERS CLIENTS SECONDS [CACHE [PACE_MS]]
-                                                                           p50/p99 of top-20, rank and neighbours reads;
-                                                                           server and store memory per million rows
+                                                                           p50/p99 of top-20, rank and neighbours reads
+                                                                           from the server as a process of its own, after
+                                                                           5 s of the same reads to warm it; its collector
+                                                                           pauses and memory per million rows
+                                                                           (SERVER_DOTNET_X=V sets DOTNET_X=V for the server alone)
                Tarnwick.ServerBench submissions COUNT CONCURRENCY [ROWS]  verified submissions per second, onto a
                                                                            board already ROWS players long
                Tarnwick.ServerBench storm GAMES KILLS                 kill -9 the server during submissions

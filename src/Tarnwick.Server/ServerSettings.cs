@@ -29,5 +29,18 @@ internal sealed class ServerSettings
     /// </summary>
     public int RankReloadSeconds { get; set; } = 60;
     /// <summary>How long clients and proxies may keep a board's answer.</summary>
-    public int ReadCacheSeconds { get; set; } = 5;
+    public int ReadCacheSeconds
+    {
+        get;
+        set
+        {
+            field = value;
+            CacheControl = $"public, max-age={value}";
+        }
+    } = 5;
+
+    /// <summary>The header a board's answer carries, made once rather than for every read.</summary>
+    public string CacheControl { get; private set; } = "public, max-age=5";
+    /// <summary>How often the runtime's own figures (collector pauses, thread pool, lock waits) are logged; 0: never.</summary>
+    public int RuntimeStatsSeconds { get; set; }
 }

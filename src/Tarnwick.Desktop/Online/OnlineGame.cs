@@ -28,7 +28,6 @@ internal sealed class OnlineGame : IDisposable
     private Task<(OnlineReply<OnlineBoardPage> Top, OnlineReply<OnlineBoardPage> Around)>? _boardFetch;
     private string _fetchedBoard = "";
     private Task<OnlineReply<string>>? _recordFetch;
-    private Task<OnlineReply<OnlineError>>? _naming;
     private Label? _nameLine;
     private Label? _dailyLine;
     private DailySlot _slot = null!;
@@ -99,6 +98,7 @@ internal sealed class OnlineGame : IDisposable
         game.Board.SeedSource = online.NextSeed;
         service.Sync.Answered += online.Answered;
         game.Services.GameService.ScoreSubmitted += online.BestSubmitted;
+        service.NameAnswered += online.NameAnswered;
         online.Build(new UiFactory(game.Scene));
         log.Log($"Online: playing against {server.GetLeftPart(UriPartial.Authority)}; {service.Queue.Games.Count} games wait, {service.Seeds.Count} seeds in stock"
             + (service.Name is null ? "; no name chosen yet" : ""));
@@ -119,15 +119,10 @@ internal sealed class OnlineGame : IDisposable
         }
         Service.Update();
         DailyUpdate();
-        if (_askName && _game.GameController.GameState == EGameState.Menu && !Prompt.IsOpen && _naming is null && Daily is not null && !Service.Offline)
+        if (_askName && _game.GameController.GameState == EGameState.Menu && !Prompt.IsOpen && !Service.Naming && Daily is not null && !Service.Offline)
         {
             _askName = false;
             if (Service.Name is null) OpenPrompt(first: true);
-        }
-        if (_naming is { IsCompleted: true } naming)
-        {
-            _naming = null;
-            NameAnswered(naming.Result);
         }
         if (_boardFetch is { IsCompleted: true } fetch)
         {
@@ -336,7 +331,7 @@ internal sealed class OnlineGame : IDisposable
             return;
         }
         // The board answered: the moment to ask a nameless player for the name it would show (never while offline).
-        if (Service.Name is null && !Prompt.IsOpen && _naming is null) OpenPrompt(first: true);
+        if (Service.Name is null && !Prompt.IsOpen && !Service.Naming) OpenPrompt(first: true);
         var me = Service.Api.Player;
         var board = _fetchedBoard;
         var rows = new List<LeaderboardRow>();
@@ -397,7 +392,8 @@ internal sealed class OnlineGame : IDisposable
         }
         Prompt.Waiting = true;
         Prompt.Tell("Asking the server...");
-        _naming = Task.Run(() => Service.ChooseNameAsync(name));
+        // A prompt closed and opened again while the server is asked waits for that answer, not a second one.
+        if (!Service.Naming) Service.ChooseName(name);
     }
 
     private void NameAnswered(OnlineReply<OnlineError> reply)

@@ -47,16 +47,40 @@ internal sealed class OnlineService : IDisposable
 
     public bool Offline => Sync.Offline;
 
-    /// <summary>Asks the server for the name; on success it is kept in the profile file.</summary>
-    public async Task<OnlineReply<OnlineError>> ChooseNameAsync(string name)
+    /// <summary>Told in <see cref="Update"/>, on the frame thread, when the server has answered a name (taken: the name is already kept).</summary>
+    public event Action<OnlineReply<OnlineError>>? NameAnswered;
+
+    /// <summary>Whether a name is being asked for and its answer not yet taken up.</summary>
+    public bool Naming => _naming is not null;
+
+    /// <summary>The request for a name while it runs: finished is not taken up, that waits for <see cref="Update"/>.</summary>
+    internal Task<OnlineReply<OnlineError>>? NameRequest => _naming?.Request;
+
+    /// <summary>
+    /// Asks the server for the name, off the frame thread. Its answer is taken up by <see cref="Update"/>, on
+    /// the frame thread like every other answer: only then does the name change and the profile get written,
+    /// so the screens and the profile file never change under the frame that reads them.
+    /// </summary>
+    public void ChooseName(string name)
     {
-        var reply = await Api.SetNameAsync(name);
+        if (_naming is not null) throw new InvalidOperationException("a name is already being asked for");
+        var api = Api;
+        _naming = (name, Task.Run(() => api.SetNameAsync(name)));
+    }
+
+    private (string Name, Task<OnlineReply<OnlineError>> Request)? _naming;
+
+    private void TakeUpName()
+    {
+        if (_naming is not { Request.IsCompleted: true } naming) return;
+        _naming = null;
+        var reply = naming.Request.Result;
         if (reply.Kind == ReplyKind.Ok)
         {
-            Name = name;
-            _profile.Save(JsonSerializer.SerializeToUtf8Bytes(new ProfileFileContents(1, name), OnlineJson.Default.ProfileFileContents));
+            Name = naming.Name;
+            _profile.Save(JsonSerializer.SerializeToUtf8Bytes(new ProfileFileContents(1, naming.Name), OnlineJson.Default.ProfileFileContents));
         }
-        return reply;
+        NameAnswered?.Invoke(reply);
     }
 
     /// <summary>A finished (or paused) game, queued to be sent; the same id for a longer record of the same game.</summary>
@@ -65,6 +89,8 @@ internal sealed class OnlineService : IDisposable
 
     public void Update()
     {
+        // The name first: a name taken this frame lets the stock of seeds be asked for in the same frame.
+        TakeUpName();
         Sync.Update();
         if (_refill is { IsCompleted: true } done)
         {

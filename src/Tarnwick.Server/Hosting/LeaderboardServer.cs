@@ -15,13 +15,15 @@ internal sealed class LeaderboardServer : IAsyncDisposable
     private readonly WebApplication _app;
     private readonly StoreConnections _connection;
     private readonly EmbeddedGarnet? _embedded;
+    private readonly RuntimeStats? _stats;
 
-    private LeaderboardServer(WebApplication app, StoreConnections connection, EmbeddedGarnet? embedded, BoardStore boards)
+    private LeaderboardServer(WebApplication app, StoreConnections connection, EmbeddedGarnet? embedded, BoardStore boards, RuntimeStats? stats)
     {
         Boards = boards;
         _app = app;
         _connection = connection;
         _embedded = embedded;
+        _stats = stats;
     }
 
     public IReadOnlyList<string> Urls => [.. _app.Urls];
@@ -64,8 +66,9 @@ internal sealed class LeaderboardServer : IAsyncDisposable
         {
             o.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
             o.GlobalLimiter = PartitionedRateLimiter.CreateChained(
+                // The address's own text is its key (the address keeps it): no new string for every request.
                 PartitionedRateLimiter.Create<HttpContext, string>(http => RateLimitPartition.GetFixedWindowLimiter(
-                    "a:" + (http.Connection.RemoteIpAddress?.ToString() ?? "?"),
+                    http.Connection.RemoteIpAddress?.ToString() ?? "?",
                     _ => new FixedWindowRateLimiterOptions { PermitLimit = settings.AddressPerMinute, Window = TimeSpan.FromMinutes(1) })),
                 // Requests that speak for no player (the boards, the day's seed) are limited by address alone.
                 PartitionedRateLimiter.Create<HttpContext, string>(http => http.Request.Headers[PlayerKey.PlayerHeader].ToString() is { Length: > 0 } player
@@ -90,7 +93,10 @@ internal sealed class LeaderboardServer : IAsyncDisposable
         await app.StartAsync();
         // Read in the background: the server answers at once, and the all-time board is ready in a few seconds.
         _ = store.WarmAsync(BoardKeys.AllTime);
-        return new LeaderboardServer(app, connection, embedded, store);
+        var stats = settings.RuntimeStatsSeconds > 0
+            ? new RuntimeStats(app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Tarnwick.Server.Runtime"), TimeProvider.System, TimeSpan.FromSeconds(settings.RuntimeStatsSeconds))
+            : null;
+        return new LeaderboardServer(app, connection, embedded, store, stats);
     }
 
     /// <summary>The secret behind the daily seeds, made once and kept in the store, so every server agrees.</summary>
@@ -165,8 +171,10 @@ internal sealed class LeaderboardServer : IAsyncDisposable
         {
             if (board(http) is not { } key) return Error(400, "unknown board");
             Cacheable(http, settings);
-            var page = await tops.GetAsync(key, async () => new BoardPage(key, await store.CountAsync(key), null, await store.TopAsync(key, 20)));
-            return Results.Json(page, ServerJson.Default.BoardPage);
+            // Everyone asks for the same page: it is kept as the bytes sent, made once for its few seconds.
+            var page = await tops.GetAsync(key, async () => JsonSerializer.SerializeToUtf8Bytes(
+                new BoardPage(key, await store.CountAsync(key), null, await store.TopAsync(key, 20)), ServerJson.Default.BoardPage));
+            return Results.Bytes(page, JsonContentType);
         })));
         v1.MapGet(prefix + "/around/{player}", async (HttpContext http, string player) => await Guarded(async () =>
         {
@@ -204,8 +212,10 @@ internal sealed class LeaderboardServer : IAsyncDisposable
 
     private static IResult Error(int status, string message) => Results.Json(new ApiError(message), ServerJson.Default.ApiError, statusCode: status);
 
+    private const string JsonContentType = "application/json; charset=utf-8";
+
     private static void Cacheable(HttpContext http, ServerSettings settings) =>
-        http.Response.Headers.CacheControl = $"public, max-age={settings.ReadCacheSeconds}";
+        http.Response.Headers.CacheControl = settings.CacheControl;
 
     /// <summary>Logs name players by a prefix of their id: enough to follow one, not to publish the key.</summary>
     private static string Short(string player) => player[..8];
@@ -214,6 +224,7 @@ internal sealed class LeaderboardServer : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        _stats?.Dispose();
         await _app.StopAsync();
         await _app.DisposeAsync();
         await _connection.DisposeAsync();

@@ -13,6 +13,8 @@ internal sealed record ServerCommandLine(ServerSettings? Settings, string? Error
           --max-body-bytes N         largest request body (default 262144)
           --trusted-proxy ADDR[,...] reverse proxies whose X-Forwarded-For is believed
           --rank-reload-seconds N    with --store: how often a board's rank order is read again (default 60)
+          --read-cache-seconds N     how long clients, proxies and the server may keep a board's answer (default 5)
+          --runtime-stats-seconds N  log the collector's pauses, the thread pool and lock waits every N s (default: never)
         """;
 
     public static ServerCommandLine Parse(IReadOnlyList<string> args)
@@ -35,6 +37,10 @@ internal sealed record ServerCommandLine(ServerSettings? Settings, string? Error
                 case "--address-per-minute" when Positive(value, out var n): s.AddressPerMinute = n; break;
                 case "--max-body-bytes" when Positive(value, out var n): s.MaxBodyBytes = n; break;
                 case "--rank-reload-seconds" when Positive(value, out var n): s.RankReloadSeconds = n; break;
+                case "--read-cache-seconds" when NotNegative(value, out var n): s.ReadCacheSeconds = n; break;
+                case "--runtime-stats-seconds" when NotNegative(value, out var n): s.RuntimeStatsSeconds = n; break;
+                case "--read-cache-seconds" or "--runtime-stats-seconds":
+                    return new(null, $"{name} takes a whole number of seconds, 0 or more, not '{value}'", false);
                 case "--player-per-minute" or "--address-per-minute" or "--max-body-bytes" or "--rank-reload-seconds":
                     return new(null, $"{name} takes a positive whole number, not '{value}'", false);
                 default: return new(null, $"unknown option {name}", false);
@@ -43,6 +49,8 @@ internal sealed record ServerCommandLine(ServerSettings? Settings, string? Error
         return new(s, null, false);
     }
 
-    private static bool Positive(string value, out int n) =>
-        int.TryParse(value, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out n) && n > 0;
+    private static bool Positive(string value, out int n) => NotNegative(value, out n) && n > 0;
+
+    private static bool NotNegative(string value, out int n) =>
+        int.TryParse(value, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out n);
 }

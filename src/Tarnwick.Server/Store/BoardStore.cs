@@ -222,8 +222,8 @@ internal sealed class BoardStore
         var result = new List<BoardRow>(entries.Count);
         for (var i = 0; i < entries.Count; i++)
         {
-            var stored = details[i].IsNull ? null : JsonSerializer.Deserialize(details[i].ToString(), ServerJson.Default.StoredRow);
-            result.Add(new BoardRow(from + i + 1, entries[i].Player, stored?.Name ?? "?", entries[i].Score, stored?.Date ?? "", stored is not null));
+            var (name, date) = details[i].IsNull ? default : StoredRow.Shown(((ReadOnlyMemory<byte>)details[i]).Span);
+            result.Add(new BoardRow(from + i + 1, entries[i].Player, name ?? "?", entries[i].Score, date ?? "", !details[i].IsNull));
         }
         return result;
     }

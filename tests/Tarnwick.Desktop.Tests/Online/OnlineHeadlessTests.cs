@@ -132,7 +132,7 @@ public sealed class OnlineHeadlessTests : IDisposable
     private (HeadlessHost, OnlineGame) Start(ServerProcess server, string name)
     {
         using (var first = new OnlineService(server.Address, _data, TimeProvider.System, _ => { }, _ => { }))
-            Assert.Equal(ReplyKind.Ok, Answer(first.ChooseNameAsync(name)).Kind);
+            Assert.Equal(ReplyKind.Ok, OnlineNaming.Choose(first, name).Kind);
 
         var prefs = new FilePreferenceStore(_data, _ => { });
         var host = new HeadlessHost(7, prefs, load: false);

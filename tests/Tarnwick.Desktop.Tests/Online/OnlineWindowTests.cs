@@ -207,7 +207,7 @@ public sealed class OnlineWindowTests : IDisposable
     {
         DataFolders.ReturningPlayer(data);
         using var online = new OnlineService(server, data, TimeProvider.System, _ => { }, _ => { });
-        var named = online.ChooseNameAsync(name).GetAwaiter().GetResult();
+        var named = OnlineNaming.Choose(online, name);
         Assert.True(named.Kind == ReplyKind.Ok, named.Reason);
         var until = Stopwatch.StartNew();
         while (online.Seeds.Count == 0 && until.Elapsed < TimeSpan.FromSeconds(20))

@@ -27,6 +27,7 @@ public sealed class TopCacheTests
     {
         using var response = await server.Http.GetAsync("/v1/boards/all/top");
         Assert.Equal("public, max-age=5", response.Headers.CacheControl?.ToString());
+        Assert.Equal("application/json", response.Content.Headers.ContentType?.MediaType);
         return JsonDocument.Parse(await response.Content.ReadAsStringAsync()).RootElement.GetProperty("rows").GetArrayLength();
     }
 }

@@ -16,9 +16,11 @@ public sealed class OnlineServiceTests : IDisposable
         await using var server = await TestServer.StartAsync(new CoreGameVerifier());
         using var ann = Player("ann", server.Address);
         using var bob = Player("bob", server.Address);
-        Assert.Equal(ReplyKind.Ok, (await ann.ChooseNameAsync("Ann")).Kind);
-        Assert.Equal(ReplyKind.Refused, (await bob.ChooseNameAsync("ann")).Kind);
-        Assert.Equal(ReplyKind.Ok, (await bob.ChooseNameAsync("Bob")).Kind);
+        Assert.Equal(ReplyKind.Ok, (await NamedAsync(ann, "Ann")).Kind);
+        Assert.Equal(ReplyKind.Refused, (await NamedAsync(bob, "ann")).Kind);
+        Assert.Null(bob.Name);
+        Assert.Equal(ReplyKind.Ok, (await NamedAsync(bob, "Bob")).Kind);
+        Assert.Equal("Bob", bob.Name);
 
         var scores = new Dictionary<string, long>();
         foreach (var (who, online, bot) in new[] { ("Ann", ann, 1), ("Bob", bob, 2) })
@@ -54,6 +56,21 @@ public sealed class OnlineServiceTests : IDisposable
     {
         var data = Directory.CreateDirectory(Path.Combine(_root, folder)).FullName;
         return new OnlineService(server, data, TimeProvider.System, _log.Add, _log.Add);
+    }
+
+    /// <summary>Asks for the name and updates the service, as frames do, until its answer is taken up.</summary>
+    private static async Task<OnlineReply<OnlineError>> NamedAsync(OnlineService online, string name)
+    {
+        OnlineReply<OnlineError>? answer = null;
+        void Answered(OnlineReply<OnlineError> reply) => answer = reply;
+        online.NameAnswered += Answered;
+        try
+        {
+            online.ChooseName(name);
+            await Until(online, () => answer is not null);
+            return answer!.Value;
+        }
+        finally { online.NameAnswered -= Answered; }
     }
 
     private static async Task Until(OnlineService online, Func<bool> done)

@@ -47,12 +47,12 @@ med() { for f in "$out"/$1.*.txt; do val "$2" "$f"; done | median; }
 ratio() { for r in $(seq 1 "$rounds"); do div "$(val "$3" "$out/$1.$r.txt")" "$(val "$3" "$out/$2.$r.txt")"; echo; done | median; }
 echo
 echo "medians of $rounds alternating rounds, $seconds s each, 520 x 975, software GL (llvmpipe); ratios: median of the rounds' own"
-printf '%-6s %6s %9s | %8s %8s %8s %8s | %8s %8s %8s | %6s %6s\n' \
-  scene quads area_px wall_ms p99_ms cpu_ms main_ms y_wall y_p99 y_cpu wall_x cpu_x
+printf '%-6s %6s %9s %4s | %8s %8s %8s %8s | %8s %8s %8s | %6s %6s\n' \
+  scene quads area_px tex wall_ms p99_ms cpu_ms main_ms y_wall y_p99 y_cpu wall_x cpu_x
 for scene in "${scenes[@]}"; do
   f=$(ls "$out/$scene-game".*.txt | head -1)
-  printf '%-6s %6s %9s | %8.3f %8.3f %8.3f %8.3f | %8.3f %8.3f %8.3f | %6.2f %6.2f\n' \
-    "$scene" "$(val quads "$f")" "$(val quad_area_px "$f")" \
+  printf '%-6s %6s %9s %4s | %8.3f %8.3f %8.3f %8.3f | %8.3f %8.3f %8.3f | %6.2f %6.2f\n' \
+    "$scene" "$(val quads "$f")" "$(val quad_area_px "$f")" "$(val texture_changes "$f")" \
     "$(med "$scene-game" wall_per_frame_ms)" "$(med "$scene-game" frame_p99_ms)" "$(med "$scene-game" cpu_per_frame_ms)" \
     "$(med "$scene-game" main_thread_cpu_per_frame_ms)" \
     "$(med "$scene-yard" wall_per_frame_ms)" "$(med "$scene-yard" frame_p99_ms)" "$(med "$scene-yard" cpu_per_frame_ms)" \

@@ -9,6 +9,7 @@
 # Figures are medians over the rounds; ratios the median of each round's own ratio.
 #
 # Usage: bench/fullscreen-bench.sh [seconds per run, default 10] [rounds, default 3] [WIDTHxHEIGHT, default 1920x1080]
+# (the virtual monitor's size: bench/fullscreen-bench.sh 6 2 2560x1440 measures a 1440p monitor)
 set -euo pipefail
 cd "$(dirname "$0")/.."
 source bench/lib.sh

@@ -112,13 +112,13 @@ internal sealed class FrameTimes
         return self.TotalProcessorTime;
     }
 
-    public void Write(string path, double firstFrameMs, int sprites, int labels, double spriteArea, int quads, double quadArea)
+    public void Write(string path, double firstFrameMs, int sprites, int labels, double spriteArea, int quads, double quadArea, int textureChanges = 0)
     {
         var text = new StringBuilder();
         text.Append(CultureInfo.InvariantCulture, $"frames {_update.Count}\n");
         text.Append(CultureInfo.InvariantCulture, $"first_frame_ms {firstFrameMs:F1}\n");
         text.Append(CultureInfo.InvariantCulture, $"sprites {sprites}\nlabels {labels}\nsprite_area_px {spriteArea:F0}\n");
-        text.Append(CultureInfo.InvariantCulture, $"quads {quads}\nquad_area_px {quadArea:F0}\n");
+        text.Append(CultureInfo.InvariantCulture, $"quads {quads}\nquad_area_px {quadArea:F0}\ntexture_changes {textureChanges}\n");
         Summarise(text, "update", _update);
         Summarise(text, "draw", _draw);
         Summarise(text, "frame", [.. _update.Zip(_draw, (u, d) => u + d)]);

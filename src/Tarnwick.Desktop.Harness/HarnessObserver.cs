@@ -21,6 +21,10 @@ internal sealed class HarnessObserver(HarnessOptions options) : GameObserver
     /// copied from their picture (for comparing pictures and frame costs).</summary>
     public const string PlainStillVariable = "TARNWICK_PLAIN_STILL";
 
+    /// <summary>Set to 1, every font keeps a texture of its own instead of sharing the art's (for comparing
+    /// pictures and frame costs).</summary>
+    public const string OwnFontTexturesVariable = "TARNWICK_OWN_FONT_TEXTURES";
+
     /// <summary>Set to 1, a still window's redraws draw the whole frame instead of copying its picture
     /// (for comparing pictures and idle costs).</summary>
     public const string PlainRefreshVariable = "TARNWICK_PLAIN_REFRESH";
@@ -61,6 +65,8 @@ internal sealed class HarnessObserver(HarnessOptions options) : GameObserver
     public override bool ComposedCells => Environment.GetEnvironmentVariable(PlainCellsVariable) != "1";
 
     public override bool StillLayers => Environment.GetEnvironmentVariable(PlainStillVariable) != "1";
+
+    public override bool SharedGlyphs => Environment.GetEnvironmentVariable(OwnFontTexturesVariable) != "1";
 
     public override bool FramePicture => Environment.GetEnvironmentVariable(PlainRefreshVariable) != "1";
 
@@ -159,6 +165,6 @@ internal sealed class HarnessObserver(HarnessOptions options) : GameObserver
         var renderer = run.Renderer;
         _report?.Write(run.Game.Scene, renderer.LastDrawCount, force: true);
         _frames?.Write(options.FramesReportPath!, run.FirstFrameMs, renderer.LastSprites, renderer.LastLabels, renderer.LastSpriteArea,
-            renderer.LastQuads, renderer.LastQuadArea);
+            renderer.LastQuads, renderer.LastQuadArea, renderer.LastTextureChanges);
     }
 }

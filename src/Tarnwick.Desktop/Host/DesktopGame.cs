@@ -123,6 +123,7 @@ internal sealed class DesktopGame
         }
 
         var fonts = GameFonts.Open(_log);
+        if (_observer is not { SharedGlyphs: false }) fonts.ShareTexture(atlas);
 
         var prefs = new FilePreferenceStore(_options.DataDir, warning => _log.Warning(warning));
         _observer?.PreferencesOpened(prefs, _log);

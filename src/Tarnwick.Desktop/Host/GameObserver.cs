@@ -20,6 +20,9 @@ internal abstract class GameObserver
     /// <summary>Whether the still layers (backdrop, board frame, cells) are copied from their picture (the game's way) or blended every frame.</summary>
     public virtual bool StillLayers => true;
 
+    /// <summary>Whether the fonts' glyphs share the art's texture (the game's way) or keep textures of their own.</summary>
+    public virtual bool SharedGlyphs => true;
+
     /// <summary>Whether a still window's redraws are copied from a picture of its frame (the game's way) or drawn in full.</summary>
     public virtual bool FramePicture => true;
 

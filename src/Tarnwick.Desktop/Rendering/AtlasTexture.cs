@@ -33,22 +33,55 @@ internal sealed class AtlasTexture : IDisposable
             throw new InvalidDataException($"The atlas image {imagePath} could not be loaded as a texture.");
         }
 
-        var texture = Raylib.LoadTextureFromImage(image);
+        if (image.Width != index.Width || image.Height != index.Height)
+        {
+            var (w, h) = (image.Width, image.Height);
+            Raylib.UnloadImage(image);
+            throw new InvalidDataException($"The atlas image is {w} x {h}, its index describes {index.Width} x {index.Height}.");
+        }
+
+        var texture = Upload(image, SheetHeight(index.Height));
         Raylib.UnloadImage(image);
         if (!Raylib.IsTextureValid(texture))
         {
             throw new InvalidDataException($"The atlas image {imagePath} could not be loaded as a texture.");
         }
 
-        if (texture.Width != index.Width || texture.Height != index.Height)
-        {
-            Raylib.UnloadTexture(texture);
-            throw new InvalidDataException($"The atlas image is {texture.Width} x {texture.Height}, its index describes {index.Width} x {index.Height}.");
-        }
-
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Texture = texture;
         _sources = new Dictionary<string, Rectangle>(index.Sprites, StringComparer.Ordinal);
+        Glyphs = new GlyphShelves(0, index.Height, texture.Width, texture.Height - index.Height);
+    }
+
+    /// <summary>
+    /// Rows of the texture under the art, left clear for the fonts' glyphs: text and art drawn from one
+    /// texture are one run of quads for the software rasteriser, where every change of texture between a
+    /// sprite and a label is a draw of its own.
+    /// </summary>
+    public GlyphShelves Glyphs { get; }
+
+    /// <summary>The texture's height for art of <paramref name="artHeight"/> rows: the art with room under it for glyphs.</summary>
+    internal static int SheetHeight(int artHeight) => Math.Min(MaxHeight, Math.Max(artHeight + MinGlyphRows, 2048));
+
+    private const int MinGlyphRows = 512;
+    private const int MaxHeight = 8192;
+
+    /// <summary>The art at the top of a texture <paramref name="height"/> rows tall whose rows below it are
+    /// clear (fully transparent), uploaded in strips so no second whole-sized image is ever held.</summary>
+    private static unsafe Texture2D Upload(Image image, int height)
+    {
+        if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        height = Math.Max(height, image.Height);
+        var id = Rlgl.LoadTexture(null, image.Width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        if (id == 0) return default;
+        var texture = new Texture2D { Id = id, Width = image.Width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Rlgl.UpdateTexture(id, 0, 0, image.Width, image.Height, PixelFormat.UncompressedR8G8B8A8, image.Data);
+        const int Strip = 64;
+        var clear = new byte[image.Width * Strip * 4];
+        fixed (byte* zeros = clear)
+            for (var y = image.Height; y < height; y += Strip)
+                Rlgl.UpdateTexture(id, 0, y, image.Width, Math.Min(Strip, height - y), PixelFormat.UncompressedR8G8B8A8, zeros);
+        return texture;
     }
 
     public Texture2D Texture { get; }

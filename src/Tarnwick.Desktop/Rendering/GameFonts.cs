@@ -23,9 +23,14 @@ internal sealed class GameFonts : IDisposable
     private readonly string? _fallbackPath;
     private readonly FontCoverage? _coverage;
     private readonly int[] _codepoints;
+    // The display font is only asked for texts it covers in full: glyphs it lacks would be boxes nobody draws.
+    private readonly int[] _displayCodepoints;
     private readonly Dictionary<(bool Fallback, int Size), Font> _loaded = new();
     private readonly DebugLog _log;
     private bool _fallbackFailed;
+    private AtlasTexture? _sheet;
+    // Fonts whose glyphs were moved into the art's texture: that texture is the atlas's, not theirs to free.
+    private readonly HashSet<(bool Fallback, int Size)> _inSheet = new();
 
     public GameFonts(string? displayPath, string? fallbackPath, DebugLog log)
     {
@@ -38,6 +43,7 @@ internal sealed class GameFonts : IDisposable
             if (_coverage is null) log.Warning($"{displayPath} is not a font the game can read; using a system font");
             else _displayPath = displayPath;
         }
+        _displayCodepoints = _coverage is null ? _codepoints : Array.FindAll(_codepoints, _coverage.Covers);
     }
 
     /// <summary>The fallback font the build ships beside the typeface.</summary>
@@ -60,6 +66,16 @@ internal sealed class GameFonts : IDisposable
     /// <summary>Whether the text is drawn with the game's typeface; false sends it to the system font.</summary>
     public bool UsesDisplayFont(string text) => _coverage is not null && _coverage.CoversAll(text);
 
+    /// <summary>
+    /// From now on each font's glyphs are copied into the clear rows under the art in the atlas's texture,
+    /// while there is room, so a frame's text and sprites come from one texture. Pixels are the same as
+    /// from the font's own texture: every glyph texel is white with the glyph's coverage as its alpha.
+    /// </summary>
+    public void ShareTexture(AtlasTexture atlas) => _sheet = atlas;
+
+    /// <summary>How many of the loaded fonts draw from the atlas's texture.</summary>
+    public int SharedCount => _inSheet.Count;
+
     /// <summary>The size a font is rasterised at for text drawn <paramref name="pixels"/> high.</summary>
     public static int RasterSize(float pixels)
     {
@@ -75,26 +91,79 @@ internal sealed class GameFonts : IDisposable
         var fallback = !display || _displayPath is null;
         var size = RasterSize(pixels);
         if (_loaded.TryGetValue((fallback, size), out var font)) return font;
-        font = fallback ? LoadFallback(size) : Load(_displayPath!, size) ?? LoadFallback(size);
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        font = fallback ? LoadFallback(size) : Load(_displayPath!, size, _displayCodepoints) ?? LoadFallback(size);
+        if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
+        {
+            if (_sheet is not null && MoveIntoSheet(ref font, _sheet)) _inSheet.Add((fallback, size));
+            DropGlyphImages(font);
+        }
         _loaded[(fallback, size)] = font;
+        _log.Log($"font {(fallback ? "fallback" : "display")} {size} px rasterised in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:F1} ms{(_inSheet.Contains((fallback, size)) ? ", glyphs in the atlas's texture" : "")}");
         return font;
     }
 
     private Font LoadFallback(int size)
     {
-        if (!_fallbackFailed && _fallbackPath is not null && Load(_fallbackPath, size) is { } font) return font;
+        if (!_fallbackFailed && _fallbackPath is not null && Load(_fallbackPath, size, _codepoints) is { } font) return font;
         if (!_fallbackFailed) _log.Warning("no TTF font found (install fonts-dejavu-core); using Raylib's built-in font");
         _fallbackFailed = true;
         return Raylib.GetFontDefault();
     }
 
-    private Font? Load(string path, int size)
+    private static Font? Load(string path, int size, int[] codepoints)
     {
-        var font = Raylib.LoadFontEx(path, size, _codepoints, _codepoints.Length);
+        var font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
         if (font.Texture.Id == 0) return null;
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        DropGlyphImages(font);
         return font;
+    }
+
+    /// <summary>
+    /// Copies the font's glyphs, laid out as in its own texture, into a free block of the sheet's clear
+    /// rows and points the font there; false (the font untouched) when the block does not fit. Needs the
+    /// glyph images raylib keeps beside the texture.
+    /// </summary>
+    private static unsafe bool MoveIntoSheet(ref Font font, AtlasTexture sheet)
+    {
+        if (font.Glyphs == null || font.Recs == null || font.GlyphCount <= 0) return false;
+        var padding = Math.Max(0, font.GlyphPadding);
+        int width = 0, height = 0;
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            var rec = font.Recs[i];
+            // Raylib keeps each glyph as white with its coverage in alpha; anything else is not copied as is.
+            var image = font.Glyphs[i].Image;
+            if (image.Data != null && (image.Format != PixelFormat.UncompressedGrayAlpha || image.Width > (int)MathF.Ceiling(rec.Width) || image.Height > (int)MathF.Ceiling(rec.Height))) return false;
+            width = Math.Max(width, (int)MathF.Ceiling(rec.X + rec.Width) + padding);
+            height = Math.Max(height, (int)MathF.Ceiling(rec.Y + rec.Height) + padding);
+        }
+        if (width <= 0 || height <= 0 || !sheet.Glyphs.TryPlace(width, height, out var left, out var top)) return false;
+        // Between glyphs the font's own texture is white with no alpha, as inside them: bilinear sampling at a
+        // glyph's edge mixes in that white, not black, or the letters would come out with dark rims.
+        var block = new Color[width * height];
+        block.AsSpan().Fill(new Color((byte)255, (byte)255, (byte)255, (byte)0));
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            var image = font.Glyphs[i].Image;
+            if (image.Data == null || image.Width <= 0 || image.Height <= 0) continue;
+            var rec = font.Recs[i];
+            var colours = Raylib.LoadImageColors(image);
+            for (var y = 0; y < image.Height; y++)
+                for (var x = 0; x < image.Width; x++)
+                    block[((int)rec.Y + y) * width + (int)rec.X + x] = colours[y * image.Width + x];
+            Raylib.UnloadImageColors(colours);
+        }
+        fixed (Color* pixels = block)
+            Rlgl.UpdateTexture(sheet.Texture.Id, left, top, width, height, PixelFormat.UncompressedR8G8B8A8, pixels);
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            font.Recs[i].X += left;
+            font.Recs[i].Y += top;
+        }
+        Raylib.UnloadTexture(font.Texture);
+        font.Texture = sheet.Texture;
+        return true;
     }
 
     /// <summary>
@@ -113,11 +182,23 @@ internal sealed class GameFonts : IDisposable
         }
     }
 
+    /// <summary>A font whose texture is the atlas's: its glyph data and rectangles go, the texture stays.</summary>
+    private static unsafe void FreeLeavingTexture(Font font)
+    {
+        if (font.Glyphs != null) Raylib.UnloadFontData(font.Glyphs, font.GlyphCount);
+        if (font.Recs != null) Raylib.MemFree(font.Recs);
+    }
+
     public void Dispose()
     {
         var builtIn = Raylib.GetFontDefault().Texture.Id;
-        foreach (var font in _loaded.Values)
-            if (font.Texture.Id != builtIn) Raylib.UnloadFont(font);
+        foreach (var (key, font) in _loaded)
+        {
+            if (font.Texture.Id == builtIn) continue;
+            if (_inSheet.Contains(key)) FreeLeavingTexture(font);
+            else Raylib.UnloadFont(font);
+        }
         _loaded.Clear();
+        _inSheet.Clear();
     }
 }

@@ -78,6 +78,20 @@ internal sealed unsafe class SceneRenderer
     private int _quads;
     private double _quadArea;
 
+    /// <summary>How often the last frame went from quads of one texture to another's: each change ends a
+    /// run of quads the rasteriser takes in one draw.</summary>
+    public int LastTextureChanges { get; private set; }
+
+    private int _textureChanges;
+    private uint _texture;
+
+    private void Use(uint texture)
+    {
+        if (texture == _texture) return;
+        if (_texture != 0) _textureChanges++;
+        _texture = texture;
+    }
+
     /// <summary>
     /// Gathers this frame for the window: true when it would show something other than the frame the window
     /// shows now, false when drawing it again would change no pixel.
@@ -114,8 +128,10 @@ internal sealed unsafe class SceneRenderer
         DrawItems(scene.Camera, composeStill: false);
     }
 
+
     private void DrawItems(Camera camera, bool composeStill, bool pairCells = true)
     {
+
         _camera = camera;
         var still = composeStill && _still is not null ? _still.Take(_items, camera, _drawLeading) : 0;
         // Cells in the still picture are there already: a block over one is drawn on its own, as it is
@@ -127,18 +143,25 @@ internal sealed unsafe class SceneRenderer
         _area = 0;
         _quads = 0;
         _quadArea = 0;
+        _textureChanges = 0;
+        _texture = 0;
         DrawLetterboxBars(camera);
         ShadeBars(camera);
         var sprites = 0;
         var labels = 0;
         // Screens sliding in or out stop at the canvas edge: the bars beside it are not part of the game.
-        Raylib.BeginScissorMode((int)MathF.Floor(camera.OffsetX), (int)MathF.Floor(camera.OffsetY),
-            (int)MathF.Ceiling(camera.CanvasWidth * camera.Scale), (int)MathF.Ceiling(camera.CanvasHeight * camera.Scale));
+        // A canvas that fills the window needs no clip (the window's edge is one), and setting one would
+        // end the run of quads the rasteriser takes in one draw twice a frame.
+        var clip = ClipsCanvas(camera);
+        if (clip)
+            Raylib.BeginScissorMode((int)MathF.Floor(camera.OffsetX), (int)MathF.Floor(camera.OffsetY),
+                (int)MathF.Ceiling(camera.CanvasWidth * camera.Scale), (int)MathF.Ceiling(camera.CanvasHeight * camera.Scale));
         var paired = LastPairs > 0;
         var beyond = false;
         if (still > 0)
         {
-            _still!.Draw(camera);
+            Use(_still!.TextureId);
+            _still.Draw(camera);
             var canvas = camera.CanvasWidth * camera.Scale * camera.CanvasHeight * camera.Scale;
             sprites++;
             _quads++;
@@ -165,7 +188,7 @@ internal sealed unsafe class SceneRenderer
             if (item.Sprite is { } sprite) { DrawSprite(sprite, item, camera); sprites++; }
             else if (item.Label is { } label) { DrawLabel(label, item, camera); labels++; }
         }
-        Raylib.EndScissorMode();
+        if (clip) Raylib.EndScissorMode();
         if (beyond)
             for (var n = 0; n < _items.Count; n++)
             {
@@ -179,7 +202,15 @@ internal sealed unsafe class SceneRenderer
         LastSpriteArea = _area;
         LastQuads = _quads;
         LastQuadArea = _quadArea;
+        LastTextureChanges = _textureChanges;
+
     }
+
+    /// <summary>Whether the canvas leaves any of the window uncovered, so drawing must be clipped to it.</summary>
+    internal static bool ClipsCanvas(Camera camera) =>
+        MathF.Floor(camera.OffsetX) > 0f || MathF.Floor(camera.OffsetY) > 0f
+        || MathF.Floor(camera.OffsetX) + MathF.Ceiling(camera.CanvasWidth * camera.Scale) < camera.ViewportWidth
+        || MathF.Floor(camera.OffsetY) + MathF.Ceiling(camera.CanvasHeight * camera.Scale) < camera.ViewportHeight;
 
     /// <summary>The leading items of this frame's list, drawn as they are (into the still layers' picture).</summary>
     private void DrawLeading(int count)
@@ -214,6 +245,7 @@ internal sealed unsafe class SceneRenderer
                 if (i == 0 && j == 0) continue;
                 var src = new Rectangle(source.X, source.Y, (i & 1) == 0 ? source.Width : -source.Width, (j & 1) == 0 ? source.Height : -source.Height);
                 var dest = new Rectangle(camera.OffsetX + i * w, camera.OffsetY + j * h, w, h);
+                Use(_atlas.Texture.Id);
                 Raylib.DrawTexturePro(_atlas.Texture, src, dest, Vector2.Zero, 0f, RColor.White);
                 _area += w * h;
                 _quads++;
@@ -229,6 +261,7 @@ internal sealed unsafe class SceneRenderer
     {
         if (BarShade <= 0.004f || (camera.OffsetX < 0.5f && camera.OffsetY < 0.5f)) return;
         var shade = new RColor((byte)5, (byte)8, (byte)20, (byte)(Math.Clamp(BarShade, 0f, 1f) * 255f));
+        Use(Rlgl.GetTextureIdDefault());
         var w = camera.CanvasWidth * camera.Scale;
         var h = camera.CanvasHeight * camera.Scale;
         // Left, right, top, bottom of the canvas; the canvas itself has its own dim.
@@ -292,6 +325,7 @@ internal sealed unsafe class SceneRenderer
         _area += dest.Width * dest.Height;
         _quadArea += dest.Width * dest.Height;
         _quads++;
+        Use(_composites.Texture.Id);
         Raylib.DrawTexturePro(_composites.Texture, source, dest, Vector2.Zero, 0f, RColor.White);
     }
 
@@ -322,6 +356,7 @@ internal sealed unsafe class SceneRenderer
         var border = sprite.SliceBorder * Math.Abs(item.Scale.X) * camera.Scale;
         var sliced = border > 1f && width > border * 2f && height > border * 2f;
         _quads += sliced ? 9 : 1;
+        Use(_atlas.Texture.Id);
         if (sliced) DrawSliced(source, dest, border, tint);
         else Raylib.DrawTexturePro(_atlas.Texture, source, dest, Vector2.Zero, 0f, tint);
         if (_largeMarks && sprite.Material is null) DrawLargeMark(sprite.SpriteName, dest, tint);
@@ -340,6 +375,7 @@ internal sealed unsafe class SceneRenderer
         }
         // Only the strength of the block's tint: a mark tinted like a greyed piece would lose its contrast.
         var strength = new RColor((byte)255, (byte)255, (byte)255, tint.A);
+        Use(_atlas.Texture.Id);
         Raylib.DrawTexturePro(_atlas.Texture, source.Value, dest, Vector2.Zero, 0f, strength);
         _quads++;
         _quadArea += dest.Width * dest.Height;
@@ -404,6 +440,7 @@ internal sealed unsafe class SceneRenderer
             var layers = 1 + (label.Shadow ? 1 : 0) + (outline >= 0.5f ? 8 : 0);
             _quads += cache.Glyphs * layers;
             _quadArea += cache.Measured.X * cache.Measured.Y * layers;
+            Use(font.Texture.Id);
             if (label.Shadow)
                 Raylib.DrawTextEx(font, text, at + new Vector2(0f, MathF.Max(1f, size * 0.06f) + outline), size, spacing, new RColor((byte)0, (byte)0, (byte)0, (byte)(150 * item.Alpha)));
             if (outline >= 0.5f) DrawOutline(font, text, at, size, spacing, MathF.Max(1f, outline), ToColor(label.OutlineColor, item.Alpha));

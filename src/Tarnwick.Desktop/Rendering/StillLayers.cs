@@ -78,6 +78,9 @@ internal sealed class StillLayers : IDisposable
         return true;
     }
 
+    /// <summary>The picture's texture (0 while there is none).</summary>
+    public uint TextureId => _hasPicture ? _picture.Texture.Id : 0;
+
     /// <summary>Copies the picture into the window (inside the canvas's scissor, which the caller holds).</summary>
     public void Draw(Camera camera)
     {

@@ -1,0 +1,50 @@
+namespace Tarnwick.Desktop.Rendering;
+
+/// <summary>
+/// Hands out rectangles of a free area in rows ("shelves"): each block goes at the end of the lowest row
+/// it fits in, or opens a new row under the last. Blocks are kept <see cref="Gap"/> texels apart and away
+/// from the area's edges, so bilinear sampling at one block's border never reaches into its neighbour
+/// or into the art around the area. Nothing is given back: a font once placed stays for the run.
+/// </summary>
+internal sealed class GlyphShelves
+{
+    /// <summary>Clear texels between blocks and between a block and the area's edges.</summary>
+    public const int Gap = 2;
+
+    private readonly int _left, _top, _width, _height;
+    private readonly List<(int Y, int Height, int X)> _shelves = new();
+
+    public GlyphShelves(int left, int top, int width, int height)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(width);
+        ArgumentOutOfRangeException.ThrowIfNegative(height);
+        (_left, _top, _width, _height) = (left, top, width, height);
+    }
+
+    /// <summary>Texels of the area handed out so far, gaps not counted.</summary>
+    public long Used { get; private set; }
+
+    /// <summary>The top-left corner of a free <paramref name="width"/> x <paramref name="height"/> block, or
+    /// false when the area has no room left for it (nothing is taken then).</summary>
+    public bool TryPlace(int width, int height, out int x, out int y)
+    {
+        x = y = 0;
+        if (width <= 0 || height <= 0 || width + 2 * Gap > _width) return false;
+        for (var i = 0; i < _shelves.Count; i++)
+        {
+            var shelf = _shelves[i];
+            // A shelf takes blocks as tall as itself or a little shorter; a much shorter one would waste the rest.
+            if (height > shelf.Height || height < shelf.Height * 3 / 5 || shelf.X + width + Gap > _width) continue;
+            (x, y) = (_left + shelf.X, _top + shelf.Y);
+            _shelves[i] = shelf with { X = shelf.X + width + Gap };
+            Used += (long)width * height;
+            return true;
+        }
+        var next = _shelves.Count == 0 ? Gap : _shelves[^1].Y + _shelves[^1].Height + Gap;
+        if (next + height + Gap > _height) return false;
+        _shelves.Add((next, height, Gap + width + Gap));
+        (x, y) = (_left + Gap, _top + next);
+        Used += (long)width * height;
+        return true;
+    }
+}

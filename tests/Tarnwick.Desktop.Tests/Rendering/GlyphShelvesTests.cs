@@ -1,0 +1,77 @@
+using Tarnwick.Desktop.Rendering;
+
+namespace Tarnwick.Desktop.Tests.Rendering;
+
+/// <summary>
+/// The clear rows under the art take whole fonts' glyph blocks: every block inside the area, none
+/// overlapping another or closer to it (or to the area's edge) than the gap bilinear sampling needs,
+/// and a block that no longer fits refused without taking room.
+/// </summary>
+public sealed class GlyphShelvesTests
+{
+    private readonly record struct Block(int X, int Y, int W, int H);
+
+    [Theory]
+    // Fonts of one window's sizes, a window dragged through many sizes, and blocks wider than tall.
+    [InlineData(new[] { 300, 120, 310, 130, 420, 170, 280, 110, 520, 210 })]
+    [InlineData(new[] { 200, 90, 220, 96, 240, 104, 260, 112, 280, 120, 300, 128, 330, 140, 360, 150, 400, 166, 440, 180, 480, 196, 520, 212 })]
+    [InlineData(new[] { 1000, 40, 900, 60, 60, 300, 1000, 40, 30, 30, 30, 30 })]
+    public void Blocks_stay_inside_the_area_apart_from_each_other_and_its_edges(int[] sizes)
+    {
+        const int Left = 16, Top = 1160, Width = 1024, Height = 640;
+        var shelves = new GlyphShelves(Left, Top, Width, Height);
+        var placed = new List<Block>();
+        long area = 0;
+        for (var i = 0; i < sizes.Length; i += 2)
+        {
+            if (!shelves.TryPlace(sizes[i], sizes[i + 1], out var x, out var y)) continue;
+            placed.Add(new Block(x, y, sizes[i], sizes[i + 1]));
+            area += (long)sizes[i] * sizes[i + 1];
+        }
+        Assert.True(placed.Count >= 3, $"only {placed.Count} blocks placed");
+        Assert.Equal(area, shelves.Used);
+        const int Gap = GlyphShelves.Gap;
+        foreach (var b in placed)
+        {
+            Assert.InRange(b.X, Left + Gap, Left + Width - Gap - b.W);
+            Assert.InRange(b.Y, Top + Gap, Top + Height - Gap - b.H);
+        }
+        for (var i = 0; i < placed.Count; i++)
+            for (var j = i + 1; j < placed.Count; j++)
+            {
+                var (a, b) = (placed[i], placed[j]);
+                var apart = a.X + a.W + Gap <= b.X || b.X + b.W + Gap <= a.X || a.Y + a.H + Gap <= b.Y || b.Y + b.H + Gap <= a.Y;
+                Assert.True(apart, $"{a} and {b} overlap or touch");
+            }
+    }
+
+    [Fact]
+    public void A_block_that_does_not_fit_is_refused_and_takes_no_room()
+    {
+        var shelves = new GlyphShelves(0, 100, 512, 256);
+        Assert.False(shelves.TryPlace(512, 10, out _, out _));   // no room for the gaps beside it
+        Assert.False(shelves.TryPlace(100, 256, out _, out _));  // nor above and below it
+        Assert.False(shelves.TryPlace(0, 10, out _, out _));
+        Assert.Equal(0, shelves.Used);
+
+        Assert.True(shelves.TryPlace(508, 200, out var x, out var y));
+        Assert.Equal((GlyphShelves.Gap, 100 + GlyphShelves.Gap), (x, y));
+        Assert.False(shelves.TryPlace(100, 60, out _, out _));   // 48 rows are left, less the gaps
+        Assert.True(shelves.TryPlace(100, 40, out _, out var second));
+        Assert.Equal(100 + GlyphShelves.Gap + 200 + GlyphShelves.Gap, second);
+        Assert.Equal(508L * 200 + 100 * 40, shelves.Used);
+    }
+
+    [Fact]
+    public void A_shorter_block_goes_beside_a_taller_one_rather_than_under_it()
+    {
+        var shelves = new GlyphShelves(0, 0, 1024, 1024);
+        Assert.True(shelves.TryPlace(300, 100, out _, out var first));
+        Assert.True(shelves.TryPlace(300, 90, out var x, out var y));
+        Assert.Equal(first, y);
+        Assert.Equal(GlyphShelves.Gap + 300 + GlyphShelves.Gap, x);
+        // Far shorter blocks open a row of their own: a 100-row shelf would waste most of its height on them.
+        Assert.True(shelves.TryPlace(300, 20, out _, out var low));
+        Assert.True(low > first + 100);
+    }
+}

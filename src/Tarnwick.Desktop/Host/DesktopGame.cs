@@ -106,7 +106,7 @@ internal sealed class DesktopGame
         AudioOutput audio;
         try
         {
-            (atlas, audio) = assets.Load(_log);
+            (atlas, audio) = assets.Load();
         }
         catch (InvalidDataException e)
         {
@@ -159,6 +159,10 @@ internal sealed class DesktopGame
         {
             _observer?.FrameStarting();
             if (_terminate || Raylib.WindowShouldClose() || services.App.QuitRequested || _observer?.StopRequested == true) break;
+            // The window icon and the audio device wait until the first pass has shown the game: they
+            // add nothing to the first frame, and opening the device costs about a frame of its own. What
+            // the sources asked to play meanwhile starts then.
+            if (!audio.Backend.Attached && scene.Clock.FrameCount > 0) assets.LoadAfterFirstFrame(audio, _log);
             window.Poll();
             scene.Camera.SetViewport(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             input.Poll();

@@ -1,7 +1,6 @@
 using Raylib_cs;
 using Tarnwick.Platform;
 using Tarnwick.Desktop.Audio;
-using Tarnwick.Desktop.Host;
 using Tarnwick.Desktop.Rendering;
 
 namespace Tarnwick.Desktop.Loading;
@@ -78,23 +77,25 @@ internal sealed class GameAssets : IDisposable
     }
 
     /// <summary>
-    /// Loads the atlas, the window icon, the clips and the music; the window must be open. An atlas
-    /// image the GPU will not take is an <see cref="InvalidDataException"/>; a missing icon or a clip
-    /// that will not open only costs a warning.
+    /// Uploads the atlas, and readies the clips and the music to be opened later; the window must be
+    /// open. An atlas image the GPU will not take is an <see cref="InvalidDataException"/>.
     /// </summary>
-    public (AtlasTexture Atlas, AudioOutput Audio) Load(DebugLog log)
+    public (AtlasTexture Atlas, AudioOutput Audio) Load()
     {
-        ArgumentNullException.ThrowIfNull(log);
         var atlas = LoadAtlas();
+        return (atlas, AudioOutput.Waiting(_sounds, _folder));
+    }
+
+    /// <summary>
+    /// What the first frame does without: the window icon and the audio device with its clips. A missing
+    /// icon or a clip that will not open only costs a warning.
+    /// </summary>
+    public void LoadAfterFirstFrame(AudioOutput audio, DebugLog log)
+    {
+        ArgumentNullException.ThrowIfNull(audio);
+        ArgumentNullException.ThrowIfNull(log);
         SetWindowIcon(Path.Combine(_folder, IconFile), log);
-        // Without a device the audio libraries print dozens of lines of their own; the game says it in one.
-        var ready = QuietNativeOutput.Run(() =>
-        {
-            Raylib.InitAudioDevice();
-            return Raylib.IsAudioDeviceReady();
-        });
-        if (!ready) log.Warning("no audio device could be opened: the game runs silent");
-        return (atlas, AudioOutput.Open(_sounds, _folder, ready, log.Warning));
+        audio.Open(log.Warning);
     }
 
     private delegate T Parser<out T>(ReadOnlySpan<byte> json);

@@ -60,8 +60,11 @@ internal sealed class GameAssets : IDisposable
         _decode ??= AtlasDecode.Start(Path.Combine(_folder, AtlasImageFile));
     }
 
-    /// <summary>The atlas alone; the window must be open.</summary>
-    private AtlasTexture LoadAtlas()
+    /// <summary>
+    /// Uploads the atlas decoded meanwhile; the window must be open. An atlas image the GPU will not take
+    /// is an <see cref="InvalidDataException"/>.
+    /// </summary>
+    public AtlasTexture LoadAtlas()
     {
         StartDecodingAtlas();
         var decode = _decode!;
@@ -69,21 +72,14 @@ internal sealed class GameAssets : IDisposable
         return new AtlasTexture(decode, _atlas);
     }
 
+    /// <summary>The clips and the music, ready to open once the game is on screen; needs no window.</summary>
+    public AudioOutput PrepareAudio() => AudioOutput.Waiting(_sounds, _folder);
+
     /// <summary>Frees an atlas decoded for a window that never opened.</summary>
     public void Dispose()
     {
         _decode?.Dispose();
         _decode = null;
-    }
-
-    /// <summary>
-    /// Uploads the atlas, and readies the clips and the music to be opened later; the window must be
-    /// open. An atlas image the GPU will not take is an <see cref="InvalidDataException"/>.
-    /// </summary>
-    public (AtlasTexture Atlas, AudioOutput Audio) Load()
-    {
-        var atlas = LoadAtlas();
-        return (atlas, AudioOutput.Waiting(_sounds, _folder));
     }
 
     /// <summary>

@@ -39,7 +39,7 @@ launch() {
 }
 for i in $(seq 1 "$runs"); do
   for b in "${names[@]}"; do
-    launch "$out/game-$b.$i" "${game[$b]}" --window 520x975 --exit-after 0.001 --data-dir "$out/data-$b-$i"
+    launch "$out/game-$b.$i" "${game[$b]}" --window 520x975 --first-frame --data-dir "$out/data-$b-$i"
     launch "$out/yard-$b.$i" "${yard[$b]}" $yard_args
   done
 done

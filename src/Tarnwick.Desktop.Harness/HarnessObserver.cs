@@ -111,7 +111,10 @@ internal sealed class HarnessObserver(HarnessOptions options) : GameObserver
 
     public override bool StopRequested => _control?.QuitRequested == true;
 
-    public override bool IsLastFrame(Scene scene) => options.ExitAfterSeconds is { } limit && scene.Clock.Time >= limit;
+    // The first frame's tick is the time since the loop began, a fraction of a millisecond: a short
+    // --exit-after still draws a second frame, which --first-frame does not.
+    public override bool IsLastFrame(Scene scene) =>
+        options.FirstFrameOnly || (options.ExitAfterSeconds is { } limit && scene.Clock.Time >= limit);
 
     public override void Updated()
     {

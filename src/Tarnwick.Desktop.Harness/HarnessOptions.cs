@@ -12,6 +12,7 @@ internal sealed class HarnessOptions : IOptionExtension
         Automation (this harness only):
           --screenshot FILE      save a screenshot to FILE before exiting
           --exit-after SECONDS   quit after this many seconds of game time (e.g. 2.5)
+          --first-frame          quit once the first frame is drawn (start-up benchmarks)
           --frames-report FILE   write a frame-time report to FILE on exit (runs uncapped)
           --autoplay             let a seeded bot play (demonstrations, frame benchmarks)
           --state-file FILE      keep FILE up to date with the game's state; its line
@@ -26,6 +27,7 @@ internal sealed class HarnessOptions : IOptionExtension
     public double? ExitAfterSeconds { get; private set; }
     public string? FramesReportPath { get; private set; }
     public bool AutoPlay { get; private set; }
+    public bool FirstFrameOnly { get; private set; }
     public string? StateFile { get; private set; }
     public string? ControlFile { get; private set; }
     public bool FailingSignIn { get; private set; }
@@ -37,7 +39,7 @@ internal sealed class HarnessOptions : IOptionExtension
 
     public bool Knows(string name, out bool isFlag)
     {
-        isFlag = name == "--autoplay";
+        isFlag = name is "--autoplay" or "--first-frame";
         return isFlag || Values.Contains(name);
     }
 
@@ -54,6 +56,11 @@ internal sealed class HarnessOptions : IOptionExtension
         if (name == "--autoplay")
         {
             AutoPlay = true;
+            return null;
+        }
+        if (name == "--first-frame")
+        {
+            FirstFrameOnly = true;
             return null;
         }
         ArgumentNullException.ThrowIfNull(value);

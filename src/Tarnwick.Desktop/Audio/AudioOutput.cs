@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Tarnwick.Desktop.Host;
 using Tarnwick.Desktop.Loading;
 
 namespace Tarnwick.Desktop.Audio;
@@ -6,38 +7,59 @@ namespace Tarnwick.Desktop.Audio;
 /// <summary>
 /// The clips the build wrote, opened in the audio device, their true lengths and the backend that
 /// plays them. Effects are decoded whole into the device; music streams from its compressed file,
-/// a few kilobytes at a time, so a long track never sits decoded in memory.
+/// a few kilobytes at a time, so a long track never sits decoded in memory. The device opens when
+/// <see cref="Open"/> is called, once the game is on screen; the lengths, and the backend taking the
+/// sources' requests, are there from the start.
 /// </summary>
 internal sealed class AudioOutput
 {
-    private readonly List<Sound> _sounds;
-    private readonly List<Music> _music;
+    private readonly SoundIndex _index;
+    private readonly string _folder;
+    private readonly List<Sound> _sounds = new();
+    private readonly List<Music> _music = new();
 
-    private AudioOutput(RaylibAudioBackend backend, IReadOnlyDictionary<string, float> lengths, List<Sound> sounds, List<Music> music)
+    private AudioOutput(SoundIndex index, string folder)
     {
-        Backend = backend;
-        Lengths = lengths;
-        _sounds = sounds;
-        _music = music;
+        _index = index;
+        _folder = folder;
+        Lengths = index.Lengths();
     }
 
-    public RaylibAudioBackend Backend { get; }
+    public RaylibAudioBackend Backend { get; } = new();
 
     /// <summary>Seconds per clip name, so the game's waits match what is heard.</summary>
     public IReadOnlyDictionary<string, float> Lengths { get; }
 
-    /// <summary>Opens every clip of <paramref name="index"/> from <paramref name="folder"/>; a clip that fails to load stays silent, with a warning.</summary>
-    public static AudioOutput Open(SoundIndex index, string folder, bool deviceReady, Action<string> warn)
+    /// <summary>The clips of <paramref name="index"/> in <paramref name="folder"/>, not opened yet.</summary>
+    public static AudioOutput Waiting(SoundIndex index, string folder)
     {
+        ArgumentNullException.ThrowIfNull(index);
+        ArgumentNullException.ThrowIfNull(folder);
+        return new AudioOutput(index, folder);
+    }
+
+    /// <summary>
+    /// Opens the device and every clip, once; a clip that fails to load stays silent, with a warning,
+    /// and without a device the whole game does.
+    /// </summary>
+    public void Open(Action<string> warn)
+    {
+        ArgumentNullException.ThrowIfNull(warn);
+        if (Backend.Attached) return;
+        // Without a device the audio libraries print dozens of lines of their own; the game says it in one.
+        var ready = QuietNativeOutput.Run(() =>
+        {
+            Raylib.InitAudioDevice();
+            return Raylib.IsAudioDeviceReady();
+        });
+        if (!ready) warn("no audio device could be opened: the game runs silent");
         var sounds = new Dictionary<string, Sound>(StringComparer.Ordinal);
         var streams = new Dictionary<string, Music>(StringComparer.Ordinal);
-        var loaded = new List<Sound>();
-        var tracks = new List<Music>();
-        if (deviceReady)
+        if (ready)
         {
-            foreach (var clip in index.Clips)
+            foreach (var clip in _index.Clips)
             {
-                var path = Path.Combine(folder, clip.File);
+                var path = Path.Combine(_folder, clip.File);
                 if (clip.Stream)
                 {
                     var music = Raylib.LoadMusicStream(path);
@@ -52,7 +74,7 @@ internal sealed class AudioOutput
                     // The first track change is the first stop of a stream; binding that native call
                     // costs a little managed memory, so it is made here rather than in mid-game.
                     Raylib.StopMusicStream(music);
-                    tracks.Add(music);
+                    _music.Add(music);
                     streams[clip.Name] = music;
                     continue;
                 }
@@ -65,11 +87,11 @@ internal sealed class AudioOutput
                 }
 
                 sounds[clip.Name] = sound;
-                loaded.Add(sound);
+                _sounds.Add(sound);
             }
         }
 
-        return new AudioOutput(new RaylibAudioBackend(sounds, streams, deviceReady), index.Lengths(), loaded, tracks);
+        Backend.Attach(sounds, streams, ready);
     }
 
     public void Close()

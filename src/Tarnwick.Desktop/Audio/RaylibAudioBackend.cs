@@ -6,22 +6,50 @@ namespace Tarnwick.Desktop.Audio;
 /// <summary>
 /// The game's audio sources played through Raylib's audio device. Each source's own clip is one
 /// voice (playing it again restarts it); one-shots take turns over a few aliases of a clip so that
-/// quick repeats overlap. Without a device everything is silent and nothing fails.
+/// quick repeats overlap. Without a device everything is silent and nothing fails. The device may open
+/// after the game has started (<see cref="Attach"/>): until then what the sources ask to play waits, and
+/// starts once the clips are there.
 /// </summary>
 internal sealed class RaylibAudioBackend : IAudioBackend
 {
     private const int VoicesPerClip = 4;
 
     private readonly Dictionary<string, Voices> _clips = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Music> _streams;
+    private Dictionary<string, Music> _streams = new(StringComparer.Ordinal);
     private readonly Dictionary<AudioSource, SourceState> _sources = new(ReferenceEqualityComparer.Instance);
     private double _now;
 
-    public RaylibAudioBackend(IReadOnlyDictionary<string, Sound> sounds, IReadOnlyDictionary<string, Music> streams, bool deviceReady)
+    /// <summary>A backend whose device is not open yet; <see cref="Attach"/> gives it the clips.</summary>
+    public RaylibAudioBackend()
     {
-        _streams = new Dictionary<string, Music>(streams, StringComparer.Ordinal);
+    }
+
+    public RaylibAudioBackend(IReadOnlyDictionary<string, Sound> sounds, IReadOnlyDictionary<string, Music> streams, bool deviceReady) =>
+        Attach(sounds, streams, deviceReady);
+
+    /// <summary>Whether the device has been tried (open or not); before that, requests wait.</summary>
+    public bool Attached { get; private set; }
+
+    public bool DeviceReady { get; private set; }
+
+    // Tried and found missing: nothing will ever sound.
+    private bool Silent => Attached && !DeviceReady;
+
+    /// <summary>
+    /// The clips of the device once it is open, or none where it could not be. What a source asked to
+    /// play meanwhile starts at the next <see cref="Update"/>; without a device it is forgotten.
+    /// </summary>
+    public void Attach(IReadOnlyDictionary<string, Sound> sounds, IReadOnlyDictionary<string, Music> streams, bool deviceReady)
+    {
+        if (Attached) throw new InvalidOperationException("The audio device is already attached.");
+        Attached = true;
         DeviceReady = deviceReady;
-        if (!deviceReady) return;
+        if (!deviceReady)
+        {
+            _sources.Clear();
+            return;
+        }
+        _streams = new Dictionary<string, Music>(streams, StringComparer.Ordinal);
         foreach (var (name, sound) in sounds)
         {
             var voices = new Sound[VoicesPerClip];
@@ -31,15 +59,13 @@ internal sealed class RaylibAudioBackend : IAudioBackend
         }
     }
 
-    public bool DeviceReady { get; }
-
     public void Play(AudioSource source, AudioClip clip, float delay)
     {
-        if (!DeviceReady) return;
+        if (Silent) return;
         var state = StateOf(source);
         state.PendingClip = clip;
         state.PendingAt = _now + delay;
-        if (delay <= 0f) StartPending(source, state);
+        if (delay <= 0f && DeviceReady) StartPending(source, state);
     }
 
     public void PlayOneShot(AudioSource source, AudioClip clip)
@@ -53,7 +79,7 @@ internal sealed class RaylibAudioBackend : IAudioBackend
 
     public void Pause(AudioSource source)
     {
-        if (!DeviceReady || !_sources.TryGetValue(source, out var state)) return;
+        if (Silent || !_sources.TryGetValue(source, out var state)) return;
         state.PendingClip = null;
         if (state.Own is { } own) Raylib.PauseSound(own);
         if (state.Stream is { } stream) Raylib.PauseMusicStream(stream);
@@ -61,7 +87,7 @@ internal sealed class RaylibAudioBackend : IAudioBackend
 
     public bool IsPlaying(AudioSource source)
     {
-        if (!DeviceReady || !_sources.TryGetValue(source, out var state)) return false;
+        if (Silent || !_sources.TryGetValue(source, out var state)) return false;
         return state.PendingClip is not null
             || (state.Own is { } own && Raylib.IsSoundPlaying(own))
             || (state.Stream is { } stream && Raylib.IsMusicStreamPlaying(stream));

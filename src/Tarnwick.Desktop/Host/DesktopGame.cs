@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.ExceptionServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tarnwick.Platform;
@@ -86,9 +87,26 @@ internal sealed class DesktopGame
         if (display is null) return _refuse(noDisplay!);
 
         var window = new WindowMode(Path.GetFullPath(_options.DataDir ?? FilePreferenceStore.DefaultDataDirectory()), _options, _log);
+        // The scene needs no window: it is built on a thread of its own while the main thread waits on the
+        // window library, the longest step of a launch. The main thread logs nothing until it has joined
+        // that thread, since the log is not made to be written from two at once.
+        var audio = assets.PrepareAudio();
+        StartedGame? started = null;
+        ExceptionDispatchInfo? buildFailed = null;
+        var builder = new Thread(() =>
+        {
+            try { started = BuildGame(audio); }
+            catch (Exception e) { buildFailed = ExceptionDispatchInfo.Capture(e); }
+        }) { Name = "scene build", IsBackground = true };
+        builder.Start();
         using (display)
         {
-            if (GlxCheck.Problem(display) is { } noGlx) return _refuse(noGlx);
+            if (GlxCheck.Problem(display) is { } noGlx)
+            {
+                // Without a window there is no game to build for: its outcome no longer matters.
+                builder.Join();
+                return _refuse(noGlx);
+            }
             var (width, height) = window.InitialSize;
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             // No multisampling: the game draws unrotated quads whose edges are smoothed in the art itself,
@@ -98,6 +116,9 @@ internal sealed class DesktopGame
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
             Raylib.InitWindow(width, height, "Tarnwick");
         }
+        builder.Join();
+        buildFailed?.Throw();
+        var (fonts, prefs, settings, services, game, records) = started!;
         window.Opened();
         Raylib.SetExitKey(KeyboardKey.Null);
         // The loop keeps its own pace: raylib's frame cap spins out the end of every wait, and knows
@@ -110,10 +131,9 @@ internal sealed class DesktopGame
         var pace = new FramePace();
 
         AtlasTexture atlas;
-        AudioOutput audio;
         try
         {
-            (atlas, audio) = assets.Load(_log);
+            atlas = assets.LoadAtlas();
         }
         catch (InvalidDataException e)
         {
@@ -122,17 +142,9 @@ internal sealed class DesktopGame
             return 1;
         }
 
-        var fonts = GameFonts.Open(_log);
+        // The glyphs go into the art's texture, so a frame's text and sprites are one run of quads.
         if (_observer is not { SharedGlyphs: false }) fonts.ShareTexture(atlas);
 
-        var prefs = new FilePreferenceStore(_options.DataDir, warning => _log.Warning(warning));
-        _observer?.PreferencesOpened(prefs, _log);
-        var settings = DesktopSettings.Load(_log);
-        var services = new PlatformServices(prefs, new GameRandom(_options.Seed ?? Environment.TickCount), _log,
-            new Localization(), new App(settings.Version), audio.Backend);
-        var game = GameSceneBuilder.Build(services, settings, audio.Lengths);
-        var records = new FileRecordStore(prefs.DataDirectory, warning => _log.Warning(warning));
-        game.Board.Recorder = new GameRecorder(records);
         var scene = game.Scene;
         scene.Input.HoverEnabled = true;
         var desktopServices = DesktopServices.Install(game, services, _options, settings, prefs.DataDirectory, _log);
@@ -167,6 +179,10 @@ internal sealed class DesktopGame
         {
             _observer?.FrameStarting();
             if (_terminate || Raylib.WindowShouldClose() || services.App.QuitRequested || _observer?.StopRequested == true) break;
+            // The window icon and the audio device wait until the first pass has shown the game: they
+            // add nothing to the first frame, and opening the device costs about a frame of its own. What
+            // the sources asked to play meanwhile starts then.
+            if (!audio.Backend.Attached && scene.Clock.FrameCount > 0) assets.LoadAfterFirstFrame(audio, _log);
             // Real time between frames, drawn or not (raylib only measures frames it draws). A long stall
             // (a dragged window, a debugger) must not turn into a jump of the game clock.
             var elapsed = frameClock.Elapsed.TotalSeconds;
@@ -260,6 +276,21 @@ internal sealed class DesktopGame
         atlas.Dispose();
         Raylib.CloseWindow();
         return 0;
+    }
+
+    /// <summary>The fonts, the preferences, the services and the scene: everything of the game that needs no window.</summary>
+    private StartedGame BuildGame(AudioOutput audio)
+    {
+        var fonts = GameFonts.Open(_log);
+        var prefs = new FilePreferenceStore(_options.DataDir, warning => _log.Warning(warning));
+        _observer?.PreferencesOpened(prefs, _log);
+        var settings = DesktopSettings.Load(_log);
+        var services = new PlatformServices(prefs, new GameRandom(_options.Seed ?? Environment.TickCount), _log,
+            new Localization(), new App(settings.Version), audio.Backend);
+        var game = GameSceneBuilder.Build(services, settings, audio.Lengths);
+        var records = new FileRecordStore(prefs.DataDirectory, warning => _log.Warning(warning));
+        game.Board.Recorder = new GameRecorder(records);
+        return new StartedGame(fonts, prefs, settings, services, game, records);
     }
 
     /// <summary>The game against the leaderboard server named on the command line or in the environment; none plays the local game alone.</summary>

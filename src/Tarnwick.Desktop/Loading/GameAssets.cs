@@ -1,7 +1,6 @@
 using Raylib_cs;
 using Tarnwick.Platform;
 using Tarnwick.Desktop.Audio;
-using Tarnwick.Desktop.Host;
 using Tarnwick.Desktop.Rendering;
 
 namespace Tarnwick.Desktop.Loading;
@@ -61,14 +60,20 @@ internal sealed class GameAssets : IDisposable
         _decode ??= AtlasDecode.Start(Path.Combine(_folder, AtlasImageFile));
     }
 
-    /// <summary>The atlas alone; the window must be open.</summary>
-    private AtlasTexture LoadAtlas()
+    /// <summary>
+    /// Uploads the atlas decoded meanwhile; the window must be open. An atlas image the GPU will not take
+    /// is an <see cref="InvalidDataException"/>.
+    /// </summary>
+    public AtlasTexture LoadAtlas()
     {
         StartDecodingAtlas();
         var decode = _decode!;
         _decode = null;
         return new AtlasTexture(decode, _atlas);
     }
+
+    /// <summary>The clips and the music, ready to open once the game is on screen; needs no window.</summary>
+    public AudioOutput PrepareAudio() => AudioOutput.Waiting(_sounds, _folder);
 
     /// <summary>Frees an atlas decoded for a window that never opened.</summary>
     public void Dispose()
@@ -78,23 +83,15 @@ internal sealed class GameAssets : IDisposable
     }
 
     /// <summary>
-    /// Loads the atlas, the window icon, the clips and the music; the window must be open. An atlas
-    /// image the GPU will not take is an <see cref="InvalidDataException"/>; a missing icon or a clip
-    /// that will not open only costs a warning.
+    /// What the first frame does without: the window icon and the audio device with its clips. A missing
+    /// icon or a clip that will not open only costs a warning.
     /// </summary>
-    public (AtlasTexture Atlas, AudioOutput Audio) Load(DebugLog log)
+    public void LoadAfterFirstFrame(AudioOutput audio, DebugLog log)
     {
+        ArgumentNullException.ThrowIfNull(audio);
         ArgumentNullException.ThrowIfNull(log);
-        var atlas = LoadAtlas();
         SetWindowIcon(Path.Combine(_folder, IconFile), log);
-        // Without a device the audio libraries print dozens of lines of their own; the game says it in one.
-        var ready = QuietNativeOutput.Run(() =>
-        {
-            Raylib.InitAudioDevice();
-            return Raylib.IsAudioDeviceReady();
-        });
-        if (!ready) log.Warning("no audio device could be opened: the game runs silent");
-        return (atlas, AudioOutput.Open(_sounds, _folder, ready, log.Warning));
+        audio.Open(log.Warning);
     }
 
     private delegate T Parser<out T>(ReadOnlySpan<byte> json);

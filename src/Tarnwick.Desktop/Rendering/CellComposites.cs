@@ -95,8 +95,9 @@ internal sealed class CellComposites : IDisposable
         if (!_hasTarget)
         {
             var rows = (Capacity + Columns - 1) / Columns;
-            _target = Raylib.LoadRenderTexture(Columns * _pitchX, rows * _pitchY);
-            if (!Raylib.IsRenderTextureValid(_target))
+            // Colour alone: raylib's own render texture would carry a depth buffer as large, never used.
+            _target = ColourTarget.Load(Columns * _pitchX, rows * _pitchY);
+            if (_target.Id == 0)
             {
                 // No composites then: every block is drawn over its cell, as it would be anyway.
                 _wanted.Clear();

@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 
 namespace Tarnwick.Desktop.Storage;
 
@@ -77,7 +76,9 @@ internal static class AtomicFile
     {
         for (int attempt = 0; ; attempt++)
         {
-            string temp = $"{path}.{Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(6))}{TempSuffix}";
+            // The name only has to differ from others' (CreateNew refuses one that exists), not be
+            // unguessable: the system's crypto library, and its start-up, are not needed for it.
+            string temp = $"{path}.{Random.Shared.NextInt64(1L << 48):x12}{TempSuffix}";
             try
             {
                 // CreateNew fails on anything already there, a dangling symbolic link included.

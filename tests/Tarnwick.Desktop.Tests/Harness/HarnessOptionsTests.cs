@@ -23,9 +23,13 @@ public sealed class HarnessOptionsTests
         Assert.Equal(new DesktopOptions { Seed = 1, WindowWidth = 800, WindowHeight = 600, DataDir = "d", NoBlurPause = true }, r.Options);
         Assert.Equal((3.0, "a.png", "f.txt", "s.txt", "c.txt"), (h.ExitAfterSeconds, h.ScreenshotPath, h.FramesReportPath, h.StateFile, h.ControlFile));
         Assert.True(h.AutoPlay);
+        Assert.False(h.FirstFrameOnly);
         Assert.True(h.FailingSignIn);
         Assert.Equal(144, h.BenchBoardBlocks);
     }
+
+    [Fact]
+    public void First_frame_is_a_flag_of_its_own() => Assert.True(Parse("--first-frame").Harness.FirstFrameOnly);
 
     [Theory]
     [InlineData("--exit-after=0.001", 0.001)]
@@ -45,6 +49,7 @@ public sealed class HarnessOptionsTests
     [InlineData(new[] { "--state-file=" }, "--state-file")]
     [InlineData(new[] { "--autoplay=yes" }, "--autoplay")]
     [InlineData(new[] { "--autoplay", "--autoplay" }, "--autoplay")]
+    [InlineData(new[] { "--first-frame=1" }, "--first-frame")]
     [InlineData(new[] { "--sign-in", "perhaps" }, "--sign-in")]
     [InlineData(new[] { "--bench-board", "145" }, "--bench-board")]
     [InlineData(new[] { "--bench-board", "-1" }, "--bench-board")]

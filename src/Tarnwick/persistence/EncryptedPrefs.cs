@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Security.Cryptography;
 using System.Text;
 using Tarnwick.Platform;
 
@@ -28,7 +29,7 @@ public static class EncryptedPrefs
 
     public static string Md5(string strToEncrypt)
     {
-        var digest = Md5Digest.HashData(Encoding.UTF8.GetBytes(strToEncrypt));
+        var digest = MD5.HashData(Encoding.UTF8.GetBytes(strToEncrypt));
         return Convert.ToHexStringLower(digest).PadLeft(32, '0');
     }
 

@@ -42,8 +42,9 @@ internal static class BoardFill
     public static async Task<IReadOnlyList<KeyValuePair<string, string>>> StoreMemoryAsync(IConnectionMultiplexer store)
     {
         // INFO is an admin command to the client library, and the server's own connections are not admin ones.
-        var options = new ConfigurationOptions { AllowAdmin = true };
-        options.EndPoints.Add(store.GetEndPoints()[0]);
+        // The store's own configuration carries its password.
+        var options = ConfigurationOptions.Parse(store.Configuration);
+        options.AllowAdmin = true;
         await using var admin = await ConnectionMultiplexer.ConnectAsync(options);
         var text = (string?)await admin.GetDatabase().ExecuteAsync("INFO", "MEMORY") ?? "";
         return [.. text.Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)

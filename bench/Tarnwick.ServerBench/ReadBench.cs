@@ -165,6 +165,7 @@ internal static class ReadBench
     {
         using var store = new EmbeddedGarnet(storeFolder);
         var options = ConfigurationOptions.Parse(store.Endpoint);
+        options.Password = store.Password;
         // SAVE and INFO are admin commands to the client library.
         options.AllowAdmin = true;
         options.SyncTimeout = options.AsyncTimeout = 120_000;

@@ -44,7 +44,7 @@ internal sealed class LeaderboardServer : IAsyncDisposable
             embedded = new EmbeddedGarnet(Path.Combine(settings.DataDir, "store"));
             endpoints = embedded.Endpoint;
         }
-        var connection = await StoreConnections.ConnectAsync(endpoints, settings.StoreConnections);
+        var connection = await StoreConnections.ConnectAsync(endpoints, settings.StoreConnections, embedded?.Password);
         // The embedded store has no writer but this server, whose own rankings keep its rank order current.
         var store = new BoardStore(connection, time, embedded is null ? TimeSpan.FromSeconds(settings.RankReloadSeconds) : TimeSpan.MaxValue);
 

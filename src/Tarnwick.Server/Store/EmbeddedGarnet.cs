@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
+using System.Security.Cryptography;
 using Garnet;
 
 namespace Tarnwick.Server.Store;
@@ -7,7 +8,9 @@ namespace Tarnwick.Server.Store;
 /// <summary>
 /// Garnet inside the server's process, on a loopback port of its own, durable: every write goes to the
 /// append-only file and is committed before the command returns (so before a submission is answered), and the
-/// store is recovered from its checkpoint and log at start.
+/// store is recovered from its checkpoint and log at start. A loopback port is open to every user of the
+/// machine, so the store takes commands only from a connection that knows its password, made anew at each
+/// start and never written anywhere.
 /// </summary>
 internal sealed class EmbeddedGarnet : IDisposable
 {
@@ -17,6 +20,7 @@ internal sealed class EmbeddedGarnet : IDisposable
     {
         Directory.CreateDirectory(folder);
         Port = FreeLoopbackPort();
+        Password = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32));
         _server = new GarnetServer([
             "--bind", "127.0.0.1", "--port", Port.ToString(System.Globalization.CultureInfo.InvariantCulture),
             // The managed file device: the native one needs liburing or libaio on the machine.
@@ -24,11 +28,15 @@ internal sealed class EmbeddedGarnet : IDisposable
             // Every write committed to the append-only file before its reply, and the store recovered at start.
             "--aof", "--aof-commit-freq", "0", "--aof-commit-wait", "--recover",
             "--logdir", folder, "--checkpointdir", folder,
+            "--auth", "Password", "--password", Password,
         ]);
         _server.Start();
     }
 
     public int Port { get; }
+
+    /// <summary>What a connection to this store must present (StackExchange.Redis's password option).</summary>
+    public string Password { get; }
 
     public string Endpoint => $"127.0.0.1:{Port}";
 

@@ -13,9 +13,10 @@ internal sealed class StoreConnections : IAsyncDisposable
 
     private StoreConnections(ConnectionMultiplexer[] all) => _all = all;
 
-    public static async Task<StoreConnections> ConnectAsync(string endpoints, int count)
+    public static async Task<StoreConnections> ConnectAsync(string endpoints, int count, string? password = null)
     {
         var options = ConfigurationOptions.Parse(endpoints);
+        if (password is not null) options.Password = password;
         // Start even while the store is down: requests answer 503 until it is back.
         options.AbortOnConnectFail = false;
         options.ConnectTimeout = 2000;

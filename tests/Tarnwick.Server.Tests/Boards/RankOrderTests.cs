@@ -61,7 +61,8 @@ public sealed class RankOrderTests
     {
         var time = new SteppedTime(DateTimeOffset.UtcNow);
         await using var first = await TestServer.StartAsync(new CoreGameVerifier(), time: time);
-        var endpoint = first.Store.GetEndPoints()[0].ToString()!.Replace("Unspecified/", "", StringComparison.Ordinal);
+        // The first server's own store configuration: its embedded store's address and password.
+        var endpoint = first.Store.Configuration;
         await using var second = await TestServer.StartAsync(new CoreGameVerifier(), s => { s.Store = endpoint; s.RankReloadSeconds = 30; }, time: time);
         var db = first.Store.GetDatabase();
         await FillAsync(db, 50, i => 10 * i);

@@ -158,17 +158,22 @@ internal sealed class OnlineGame : IDisposable
     private void Finished(GameRecord record)
     {
         if (record.Final is not { Over: true } final) return;
-        var text = RecordJson.Write(record);
+        Queue(RecordJson.Write(record), final.Score);
+        Submitted++;
+        _log.Log($"Online: the game that scored {final.Score} waits to be sent ({Service.Queue.Games.Count} in the queue)");
+    }
+
+    /// <summary>A record, finished or not, into the queue on the board of the game on show.</summary>
+    private void Queue(string text, long claimedScore)
+    {
         // The same record is the same submission: a retry of it is never counted twice.
         var id = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text)).AsSpan(0, 16));
         // A daily game belongs to the day its seed is of, whenever it ends; the server puts it on the all-time board too.
         var day = _slot.OnBoard ? _slot.Day : null;
-        Service.Submit(id, day is null ? "all" : "daily", day, final.Score, text);
-        Submitted++;
-        // A finished game is the first use of the boards for a player who never opened them: ask for a name
+        Service.Submit(id, day is null ? "all" : "daily", day, claimedScore, text);
+        // A game sent is the first use of the boards for a player who never opened them: ask for a name
         // once back in the menu, or the games wait unsent.
         if (Service.Name is null) _askName = true;
-        _log.Log($"Online: the game that scored {final.Score} waits to be sent ({Service.Queue.Games.Count} in the queue)");
     }
 
     /// <summary>
@@ -180,14 +185,10 @@ internal sealed class OnlineGame : IDisposable
     private void BestSubmitted(int score)
     {
         if (_game.Board.Recorder.Current is not { } current || current.Finished || current.Events.Count == 0) return;
-        var text = RecordJson.Write(current);
         // The server ranks what the record replays to; a claim of the score on show could be a chain ahead of it.
-        var verdict = RecordVerifier.Verify(current.Clone());
+        var verdict = RecordVerifier.Verify(current);
         if (!verdict.Valid) return;
-        var id = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text)).AsSpan(0, 16));
-        var day = _slot.OnBoard ? _slot.Day : null;
-        Service.Submit(id, day is null ? "all" : "daily", day, verdict.Score, text);
-        if (Service.Name is null) _askName = true;
+        Queue(RecordJson.Write(current), verdict.Score);
         _log.Log($"Online: the unfinished game at {verdict.Score} (a best of {score}) waits to be sent ({Service.Queue.Games.Count} in the queue)");
     }
 

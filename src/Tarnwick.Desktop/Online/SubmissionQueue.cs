@@ -35,7 +35,8 @@ internal sealed class SubmissionQueue
     {
         // A longer record of a game already waiting replaces it in place: the server would take only the longer.
         // The same record again (the same id) replaces itself.
-        var same = _games.FindIndex(g => g.Submission == game.Submission || IsEarlierPart(g, game));
+        var later = RecordJson.TryRead(game.Record, out var read, out _) ? read : null;
+        var same = _games.FindIndex(g => g.Submission == game.Submission || later is not null && IsEarlierPart(g, game, later));
         if (same >= 0) _games[same] = game;
         else _games.Add(game);
         while (_games.Count > Capacity)
@@ -48,15 +49,14 @@ internal sealed class SubmissionQueue
 
     /// <summary>
     /// A game sent unfinished (at a pause) and still waiting, of which <paramref name="later"/> is a longer
-    /// record: its actions begin with all of the waiting one's. A finished game is never an earlier part:
+    /// record (<paramref name="after"/>, read once for the whole queue): its actions begin with all of the waiting one's. A finished game is never an earlier part:
     /// two daily games share a seed, and the first is the one that counts.
     /// </summary>
-    private static bool IsEarlierPart(QueuedGame waiting, QueuedGame later)
+    private static bool IsEarlierPart(QueuedGame waiting, QueuedGame later, GameRecord after)
     {
         if (waiting.Board != later.Board || waiting.Day != later.Day) return false;
         if (!RecordJson.TryRead(waiting.Record, out var before, out _) || before.Finished) return false;
-        if (!RecordJson.TryRead(later.Record, out var after, out _) || after.Seed != before.Seed) return false;
-        if (after.Events.Count < before.Events.Count) return false;
+        if (after.Seed != before.Seed || after.Events.Count < before.Events.Count) return false;
         for (var i = 0; i < before.Events.Count; i++)
             if (before.Events[i] != after.Events[i]) return false;
         return true;

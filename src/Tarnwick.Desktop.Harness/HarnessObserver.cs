@@ -17,8 +17,8 @@ internal sealed class HarnessObserver(HarnessOptions options) : GameObserver
     /// (for comparing pictures and frame costs).</summary>
     public const string PlainCellsVariable = "TARNWICK_PLAIN_CELLS";
 
-    /// <summary>Set to 1, the backdrop, the board frame and the cells are blended every frame instead of
-    /// copied from their picture (for comparing pictures and frame costs).</summary>
+    /// <summary>Set to 1, everything is blended every frame instead of what stands still being copied from
+    /// its picture (for comparing pictures and frame costs).</summary>
     public const string PlainStillVariable = "TARNWICK_PLAIN_STILL";
 
     /// <summary>Set to 1, every font keeps a texture of its own instead of sharing the art's (for comparing
@@ -38,6 +38,12 @@ internal sealed class HarnessObserver(HarnessOptions options) : GameObserver
     public const string CopiedRedrawShotVariable = "TARNWICK_COPIED_REDRAW_SHOT";
 
     private string? _copiedRedrawShot = Environment.GetEnvironmentVariable(CopiedRedrawShotVariable);
+
+    /// <summary>A file name: with --screenshot, the last frame is drawn again in full, every item blended in
+    /// order, and saved there (for comparing it with the frame the window shows).</summary>
+    public const string DrawnInFullShotVariable = "TARNWICK_DRAWN_IN_FULL_SHOT";
+
+    private readonly string? _drawnInFullShot = Environment.GetEnvironmentVariable(DrawnInFullShotVariable);
 
     /// <summary>Set to 1, every frame is drawn, also one that shows nothing new (for measuring what a frame costs).</summary>
     public const string DrawEveryFrameVariable = "TARNWICK_DRAW_EVERY_FRAME";
@@ -126,7 +132,11 @@ internal sealed class HarnessObserver(HarnessOptions options) : GameObserver
     public override void Drawn(bool lastFrame)
     {
         var log = _run!.Log;
-        if (lastFrame && options.ScreenshotPath is { } shot) Screenshot.Capture(shot, log);
+        if (lastFrame && options.ScreenshotPath is { } shot)
+        {
+            Screenshot.Capture(shot, log);
+            if (_drawnInFullShot is { Length: > 0 } full) Screenshot.CaptureDrawnInFull(full, _run.Renderer, _run.Game.Scene, log);
+        }
         if (_copiedRedrawShot is { Length: > 0 } copied && _run.Picture is { LastCopied: true })
         {
             Screenshot.Capture(copied, log);

@@ -17,7 +17,7 @@ internal abstract class GameObserver
     /// <summary>Whether a block is drawn as one picture with its cell (the game's way) or over it.</summary>
     public virtual bool ComposedCells => true;
 
-    /// <summary>Whether the still layers (backdrop, board frame, cells) are copied from their picture (the game's way) or blended every frame.</summary>
+    /// <summary>Whether what stands still in a frame is copied from its picture (the game's way) or blended every frame.</summary>
     public virtual bool StillLayers => true;
 
     /// <summary>Whether the fonts' glyphs share the art's texture (the game's way) or keep textures of their own.</summary>

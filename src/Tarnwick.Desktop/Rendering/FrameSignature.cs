@@ -84,6 +84,15 @@ internal sealed class FrameSignature
         return false;
     }
 
+    /// <summary>Whether the window and canvas stand where they stood in the frame drawn last.</summary>
+    public bool SameView => _drawnCount >= 0 && _drawnView == _nextView;
+
+    /// <summary>Whether this frame's item at this place in drawing order looks as the last drawn frame's
+    /// item at that place did, so it would draw the same pixels (the view aside: see <see cref="SameView"/>).</summary>
+    public bool Unchanged(int index) =>
+        index < _drawnCount && index < _nextCount && _next[index].Equals(_drawn[index])
+        && string.Equals(_nextNames[index], _drawnNames[index], StringComparison.Ordinal);
+
     /// <summary>This frame has been drawn: it is what the window now shows.</summary>
     public void Drawn()
     {

@@ -19,6 +19,7 @@ internal sealed unsafe class SceneRenderer
     private readonly DrawList _items = new();
     private readonly StillLayers? _still;
     private readonly Action<int> _drawLeading;
+    private readonly Func<int, Rectangle> _boundsOf;
     private Camera _camera = new();
 
     /// <summary>What the window is cleared to before anything is drawn.</summary>
@@ -40,6 +41,7 @@ internal sealed unsafe class SceneRenderer
     {
         _still = still;
         _drawLeading = DrawLeading;
+        _boundsOf = BoundsOf;
         _atlas = atlas;
         _fonts = fonts;
         _composites = composites;
@@ -124,20 +126,21 @@ internal sealed unsafe class SceneRenderer
     public void Draw(Scene scene)
     {
         _items.Gather(scene);
-        // Off screen, inside another picture: the still layers' picture is not made or used there.
-        DrawItems(scene.Camera, composeStill: false);
+        // Off screen, inside another picture: the still layers' picture is not made or used there, and
+        // the figures of the last frame the window showed are left as they are.
+        DrawItems(scene.Camera, composeStill: false, counts: false);
     }
 
 
-    private void DrawItems(Camera camera, bool composeStill, bool pairCells = true)
+    private void DrawItems(Camera camera, bool composeStill, bool pairCells = true, bool counts = true)
     {
 
         _camera = camera;
-        var still = composeStill && _still is not null ? _still.Take(_items, camera, _drawLeading) : 0;
+        _largeMarks = LargeMarks?.Invoke() == true;
+        var still = composeStill && _still is not null ? _still.Take(_items, camera, _largeMarks, _boundsOf, _drawLeading) : 0;
         // Cells in the still picture are there already: a block over one is drawn on its own, as it is
         // over a free cell's picture, rather than as one picture of the two over the cell once more.
         LastPairs = _composites is null || still > 0 || !pairCells ? 0 : FindPairs(camera);
-        _largeMarks = LargeMarks?.Invoke() == true;
 
         Raylib.ClearBackground(ClearColour);
         _area = 0;
@@ -168,8 +171,9 @@ internal sealed unsafe class SceneRenderer
             _area += canvas;
             _quadArea += canvas;
         }
-        for (var n = still; n < _items.Count; n++)
+        for (var n = 0; n < _items.Count; n++)
         {
+            if (still > 0 && _still!.InPicture(n)) continue;
             var item = _items[n];
             if (item.Widget.BeyondCanvas)
             {
@@ -197,6 +201,7 @@ internal sealed unsafe class SceneRenderer
                 if (item.Sprite is { } sprite) { DrawSprite(sprite, item, camera); sprites++; }
                 else if (item.Label is { } label) { DrawLabel(label, item, camera); labels++; }
             }
+        if (!counts) return;
         LastSprites = sprites;
         LastLabels = labels;
         LastSpriteArea = _area;
@@ -212,13 +217,15 @@ internal sealed unsafe class SceneRenderer
         || MathF.Floor(camera.OffsetX) + MathF.Ceiling(camera.CanvasWidth * camera.Scale) < camera.ViewportWidth
         || MathF.Floor(camera.OffsetY) + MathF.Ceiling(camera.CanvasHeight * camera.Scale) < camera.ViewportHeight;
 
-    /// <summary>The leading items of this frame's list, drawn as they are (into the still layers' picture).</summary>
+    /// <summary>The items of this frame's list up to this place that the still layers' picture holds, drawn as they are into it.</summary>
     private void DrawLeading(int count)
     {
         for (var n = 0; n < count; n++)
         {
+            if (!_still!.InPicture(n)) continue;
             var item = _items[n];
             if (item.Sprite is { } sprite) DrawSprite(sprite, item, _camera);
+            else if (item.Label is { } label) DrawLabel(label, item, _camera);
         }
     }
 
@@ -337,6 +344,27 @@ internal sealed unsafe class SceneRenderer
         return new Rectangle(centre.X - width * 0.5f, centre.Y - height * 0.5f, width, height);
     }
 
+    /// <summary>
+    /// The window pixels this frame's item at this place can touch, a pixel wider all round (none when it
+    /// draws nothing): a label's box is its fitted text with its outline and shadow, and a margin for
+    /// glyphs that reach past their advance.
+    /// </summary>
+    private Rectangle BoundsOf(int index)
+    {
+        var item = _items[index];
+        if (item.Sprite is { } sprite)
+        {
+            if (!_atlas.TryGet(sprite.SpriteName, out _)) return default;
+            var dest = DestRect(sprite, item, _camera);
+            return new Rectangle(dest.X - 1f, dest.Y - 1f, dest.Width + 2f, dest.Height + 2f);
+        }
+        if (item.Label is not { } label || !TryPlaceText(label, item, _camera, out var cache, out var at, out var size)) return default;
+        var outline = MathF.Max(1f, label.OutlineWidth * Math.Abs(item.Scale.Y) * _camera.Scale);
+        var shadow = label.Shadow ? MathF.Max(1f, size * 0.06f) + outline : 0f;
+        var margin = outline + size * 0.25f + 2f;
+        return new Rectangle(at.X - margin, at.Y - margin, cache.Measured.X + margin * 2f, cache.Measured.Y + shadow + margin * 2f);
+    }
+
     private void DrawSprite(Sprite sprite, in DrawItem item, Camera camera)
     {
         if (!_atlas.TryGet(sprite.SpriteName, out var source)) return;
@@ -411,31 +439,42 @@ internal sealed unsafe class SceneRenderer
             }
     }
 
-    private void DrawLabel(Label label, in DrawItem item, Camera camera)
+    /// <summary>Fits the label's text to its box (once, while text, size and box stay) and finds where its
+    /// top-left corner is drawn; false when it draws nothing.</summary>
+    private bool TryPlaceText(Label label, in DrawItem item, Camera camera, out TextCache cache, out Vector2 at, out float size)
     {
-        if (label.Text.Length == 0) return;
-        var cache = TextFor(label);
+        cache = null!;
+        at = default;
+        size = 0f;
+        if (label.Text.Length == 0) return false;
+        cache = TextFor(label);
         var fullSize = label.FontSize * Math.Abs(item.Scale.Y) * camera.Scale;
-        if (fullSize < 2f) return;
+        if (fullSize < 2f) return false;
         var boxWidth = label.Width * Math.Abs(item.Scale.X) * camera.Scale;
         var boxHeight = label.Height * Math.Abs(item.Scale.Y) * camera.Scale;
         if (cache.MeasuredSize != fullSize || cache.BoxWidth != boxWidth || cache.BoxHeight != boxHeight || cache.MaxLines != label.MaxLines)
             FitText(cache, label, fullSize, boxWidth, boxHeight);
-        var size = cache.FittedSize;
-        if (size < 2f) return;
+        size = cache.FittedSize;
+        if (size < 2f) return false;
+        var centre = camera.WorldToScreen(item.Position);
+        var x = label.Alignment switch
+        {
+            TextAlignment.Left => centre.X,
+            TextAlignment.Right => centre.X - cache.Measured.X,
+            _ => centre.X - cache.Measured.X * 0.5f,
+        };
+        at = new Vector2(MathF.Round(x), MathF.Round(centre.Y - cache.Measured.Y * 0.5f));
+        return true;
+    }
+
+    private void DrawLabel(Label label, in DrawItem item, Camera camera)
+    {
+        if (!TryPlaceText(label, item, camera, out var cache, out var at, out var size)) return;
         fixed (byte* bytes = cache.Utf8)
         {
             var text = (sbyte*)bytes;
             var spacing = size * 0.04f;
             var font = _fonts.For(cache.Display, size);
-            var centre = camera.WorldToScreen(item.Position);
-            var x = label.Alignment switch
-            {
-                TextAlignment.Left => centre.X,
-                TextAlignment.Right => centre.X - cache.Measured.X,
-                _ => centre.X - cache.Measured.X * 0.5f,
-            };
-            var at = new Vector2(MathF.Round(x), MathF.Round(centre.Y - cache.Measured.Y * 0.5f));
             var outline = label.OutlineWidth * Math.Abs(item.Scale.Y) * camera.Scale;
             var layers = 1 + (label.Shadow ? 1 : 0) + (outline >= 0.5f ? 8 : 0);
             _quads += cache.Glyphs * layers;

@@ -25,7 +25,12 @@ public sealed class SharedGlyphsWindowTests : IDisposable
         var frames = Path.Combine(_work, name + ".txt");
         string[] args = ["--data-dir", data, "--seed", "7", "--window", window, "--exit-after", "5", "--screenshot", shot, "--frames-report", frames,
             "--bench-board", blocks.ToString(CultureInfo.InvariantCulture)];
-        var (code, output) = ProcessTests.Run(args, environment => environment[HarnessObserver.OwnFontTexturesVariable] = own ? "1" : "0");
+        var (code, output) = ProcessTests.Run(args, environment =>
+        {
+            environment[HarnessObserver.OwnFontTexturesVariable] = own ? "1" : "0";
+            // Every label drawn into the window in each frame, not kept in the picture of what stands still.
+            environment[HarnessObserver.PlainStillVariable] = "1";
+        });
         Assert.True(code == 0, $"the game exited with {code}: {output}");
         var report = File.ReadAllLines(frames).Select(line => line.Split(' ', 2)).Where(parts => parts.Length == 2)
             .ToDictionary(parts => parts[0], parts => parts[1]);

@@ -40,6 +40,70 @@ public sealed class StillLayersWindowTests : IDisposable
         return (File.ReadAllBytes(shot), report);
     }
 
+    /// <summary>The window's last frame, and the same frame drawn again in full with every item blended in order.</summary>
+    private (byte[] Shown, byte[] Full, IReadOnlyDictionary<string, string> Frames) ShownAndInFull(string name, string window, params string[] scene)
+    {
+        var data = Path.Combine(_work, "data-" + name);
+        DataFolders.ReturningPlayer(data);
+        var shot = Path.Combine(_work, name + ".png");
+        var full = Path.Combine(_work, name + "-full.png");
+        var frames = Path.Combine(_work, name + ".txt");
+        var (code, output) = ProcessTests.Run(["--data-dir", data, "--seed", "7", "--window", window, .. scene,
+            "--exit-after", "4", "--screenshot", shot, "--frames-report", frames],
+            environment =>
+            {
+                environment[HarnessObserver.DrawnInFullShotVariable] = full;
+                environment[HarnessObserver.PlainCellsVariable] = "1";
+            });
+        Assert.True(code == 0, $"the game exited with {code}: {output}");
+        var report = File.ReadAllLines(frames)
+            .Select(line => line.Split(' ', 2))
+            .Where(parts => parts.Length == 2)
+            .ToDictionary(parts => parts[0], parts => parts[1]);
+        return (File.ReadAllBytes(shot), File.ReadAllBytes(full), report);
+    }
+
+    private static void AssertSamePixels(byte[] expectedPng, byte[] actualPng)
+    {
+        using var expected = GeneratedArt.DecodePng(expectedPng);
+        using var actual = GeneratedArt.DecodePng(actualPng);
+        Assert.Equal((expected.Width, expected.Height), (actual.Width, actual.Height));
+        int worst = 0, changed = 0;
+        for (var y = 0; y < expected.Height; y++)
+            for (var x = 0; x < expected.Width; x++)
+            {
+                var a = expected.GetPixel(x, y);
+                var b = actual.GetPixel(x, y);
+                var d = Math.Max(Math.Abs(a.Red - b.Red), Math.Max(Math.Abs(a.Green - b.Green), Math.Abs(a.Blue - b.Blue)));
+                worst = Math.Max(worst, d);
+                if (d > 1) changed++;
+            }
+        Assert.True(worst <= 2, $"a pixel differs by {worst} levels ({changed} by more than one)");
+    }
+
+    /// <summary>
+    /// Whatever stands still goes into the picture, items under what moves and over it included; a
+    /// frame with things in motion (the menu's swaying title, a game the bot plays, in each arrangement and
+    /// letterboxed) must look exactly as the same frame with every item blended in order.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData("menu", "520x975", "")]
+    [InlineData("play", "520x975", "--autoplay")]
+    [InlineData("wide-play", "1600x900", "--autoplay")]
+    [InlineData("boxed-play", "900x700", "--autoplay")]
+    public void A_frame_with_things_moving_looks_as_the_same_frame_drawn_in_full(string name, string window, string scene)
+    {
+        Display.Require();
+        var (shown, full, frames) = ShownAndInFull(name, window, scene.Length == 0 ? [] : [scene]);
+        AssertSamePixels(full, shown);
+        if (name == "menu")
+        {
+            // Everything but the title and what lies over it is one copied quad.
+            var quads = int.Parse(frames["quads"], CultureInfo.InvariantCulture);
+            Assert.True(quads < 80, $"the menu's frame blended {quads} quads");
+        }
+    }
+
     [SkippableTheory]
     [InlineData(0, "520x975")]
     [InlineData(144, "520x975")]

@@ -29,8 +29,9 @@ internal sealed class HarnessObserver(HarnessOptions options) : GameObserver
     /// (for comparing pictures and idle costs).</summary>
     public const string PlainRefreshVariable = "TARNWICK_PLAIN_REFRESH";
 
-    /// <summary>Set to 1, a still window's picture is copied as a drawn quad instead of blitted (for comparing
-    /// pictures and idle costs; the quad is what a GL that cannot blit it gets).</summary>
+    /// <summary>Set to 1, a still window's picture, and the picture of what stands still in a frame, are
+    /// copied as a drawn quad instead of blitted (for comparing pictures and costs; the quad is what a GL
+    /// that cannot blit them gets).</summary>
     public const string QuadRefreshVariable = "TARNWICK_QUAD_REFRESH";
 
     /// <summary>A file name: the first redraw copied from the frame's picture is saved there (for comparing

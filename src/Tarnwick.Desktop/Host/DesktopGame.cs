@@ -161,7 +161,7 @@ internal sealed class DesktopGame
         var composites = _observer is { ComposedCells: false }
             ? null
             : CellComposites.Create(atlas, GameSceneBuilder.CellSprite, BlockSprites());
-        var still = _observer is { StillLayers: false } ? null : new StillLayers();
+        var still = _observer is { StillLayers: false } ? null : new StillLayers(blit: _observer?.BlitFramePicture != false);
         var renderer = new SceneRenderer(atlas, fonts, composites, still: still) { LargeMarks = () => PlayerOptions.Instance is { LargeMarks: true } };
         var covers = new WindowCovers(game.Screens, "Dim", "AdInterstitial", "AdRewarded");
         using var input = new DesktopInput(game, blurIsBackground: !_options.NoBlurPause) { NameField = online?.Prompt };

@@ -26,7 +26,7 @@ internal abstract class GameObserver
     /// <summary>Whether a still window's redraws are copied from a picture of its frame (the game's way) or drawn in full.</summary>
     public virtual bool FramePicture => true;
 
-    /// <summary>Whether that picture is shown by a blit where the GL can (the game's way) or always as a drawn quad.</summary>
+    /// <summary>Whether that picture, and the picture of what stands still in a frame, are shown by a blit where the GL can (the game's way) or always as a drawn quad.</summary>
     public virtual bool BlitFramePicture => true;
 
     /// <summary>Whether every frame is drawn, also one that would show nothing new (for measuring what a frame costs).</summary>

@@ -142,7 +142,10 @@ internal sealed unsafe class SceneRenderer
         // over a free cell's picture, rather than as one picture of the two over the cell once more.
         LastPairs = _composites is null || still > 0 || !pairCells ? 0 : FindPairs(camera);
 
-        Raylib.ClearBackground(ClearColour);
+        // The still picture, copied unblended over a canvas that fills the window, replaces every pixel:
+        // clearing first would be one more pass over all of them for software GL.
+        var clip = ClipsCanvas(camera);
+        if (still == 0 || clip) Raylib.ClearBackground(ClearColour);
         _area = 0;
         _quads = 0;
         _quadArea = 0;
@@ -155,7 +158,6 @@ internal sealed unsafe class SceneRenderer
         // Screens sliding in or out stop at the canvas edge: the bars beside it are not part of the game.
         // A canvas that fills the window needs no clip (the window's edge is one), and setting one would
         // end the run of quads the rasteriser takes in one draw twice a frame.
-        var clip = ClipsCanvas(camera);
         if (clip)
             Raylib.BeginScissorMode((int)MathF.Floor(camera.OffsetX), (int)MathF.Floor(camera.OffsetY),
                 (int)MathF.Ceiling(camera.CanvasWidth * camera.Scale), (int)MathF.Ceiling(camera.CanvasHeight * camera.Scale));
@@ -164,7 +166,7 @@ internal sealed unsafe class SceneRenderer
         if (still > 0)
         {
             Use(_still!.TextureId);
-            _still.Draw(camera);
+            _still.Draw(camera, covers: !clip);
             var canvas = camera.CanvasWidth * camera.Scale * camera.CanvasHeight * camera.Scale;
             sprites++;
             _quads++;

@@ -15,6 +15,15 @@ internal sealed class StillLayers : IDisposable
     private readonly StillChoice _choice = new();
     private RenderTexture2D _picture;
     private bool _hasPicture;
+    // The picture again in the window's own pixel layout, shown by a blit (see WindowBlit); set once the
+    // GL refused one, the picture is copied as a quad from then on.
+    private RenderTexture2D _shown;
+    private bool _hasShown;
+    private bool _shownCurrent;
+    private bool _noBlit;
+
+    /// <param name="blit">Whether the picture may be blitted into a window it covers; without, it is always copied as a quad.</param>
+    public StillLayers(bool blit = true) => _noBlit = !blit;
 
     /// <summary>Whether the item at this place in this frame's list is drawn by the picture (after <see cref="Take"/>).</summary>
     public bool InPicture(int index) => _choice.InPicture(index);
@@ -48,17 +57,53 @@ internal sealed class StillLayers : IDisposable
         drawMembers(items.Count);
         Raylib.EndTextureMode();
         _choice.Composed();
+        MakeShown(width, height);
         return _choice.Members;
+    }
+
+    private void MakeShown(int width, int height)
+    {
+        _shownCurrent = false;
+        if (_noBlit) return;
+        if (!_hasShown || _shown.Texture.Width != width || _shown.Texture.Height != height)
+        {
+            ReleaseShown();
+            _shown = WindowBlit.Load(width, height);
+            _hasShown = _shown.Id != 0;
+            if (!_hasShown)
+            {
+                _noBlit = true;
+                return;
+            }
+        }
+        _shownCurrent = WindowBlit.CopyFlipped(_picture.Id, _shown.Id, width, height);
+        if (!_shownCurrent) NoBlits();
+    }
+
+    private void NoBlits()
+    {
+        _noBlit = true;
+        ReleaseShown();
     }
 
     /// <summary>The picture's texture (0 while there is none).</summary>
     public uint TextureId => _hasPicture ? _picture.Texture.Id : 0;
 
     /// <summary>Copies the picture into the window (inside the canvas's scissor, which the caller holds).</summary>
-    public void Draw(Camera camera)
+    /// <param name="covers">Whether the canvas covers the whole window, unclipped: the picture may then be
+    /// blitted, a copy of memory for software GL where a quad runs a shader for every pixel.</param>
+    public void Draw(Camera camera, bool covers)
     {
         if (!_hasPicture) return;
-        ColourTarget.CopyUnblended(_picture, _picture.Texture.Width, _picture.Texture.Height);
+        var width = _picture.Texture.Width;
+        var height = _picture.Texture.Height;
+        // The blit needs the window's pixels to be the picture's (a high-density screen has more).
+        if (covers && _shownCurrent && Raylib.GetRenderWidth() == width && Raylib.GetRenderHeight() == height)
+        {
+            if (WindowBlit.CopyFlipped(_shown.Id, 0, width, height)) return;
+            NoBlits();
+        }
+        ColourTarget.CopyUnblended(_picture, width, height);
     }
 
     /// <summary>The picture can no longer be used (the window's GL context is going).</summary>
@@ -68,6 +113,14 @@ internal sealed class StillLayers : IDisposable
     {
         if (_hasPicture) Raylib.UnloadRenderTexture(_picture);
         _hasPicture = false;
+        ReleaseShown();
         _choice.Drop();
+    }
+
+    private void ReleaseShown()
+    {
+        if (_hasShown) Raylib.UnloadRenderTexture(_shown);
+        _hasShown = false;
+        _shownCurrent = false;
     }
 }

@@ -137,14 +137,16 @@ internal sealed unsafe class SceneRenderer
 
         _camera = camera;
         _largeMarks = LargeMarks?.Invoke() == true;
-        var still = composeStill && _still is not null ? _still.Take(_items, camera, _largeMarks, _boundsOf, _drawLeading) : 0;
+        var clip = ClipsCanvas(camera);
+        // The window's pixels are the canvas's own: the still picture may be blitted over all of them.
+        var covers = !clip && Raylib.GetRenderWidth() == (int)camera.ViewportWidth && Raylib.GetRenderHeight() == (int)camera.ViewportHeight;
+        var still = composeStill && _still is not null ? _still.Take(_items, camera, covers, _largeMarks, _boundsOf, _drawLeading) : 0;
         // Cells in the still picture are there already: a block over one is drawn on its own, as it is
         // over a free cell's picture, rather than as one picture of the two over the cell once more.
         LastPairs = _composites is null || still > 0 || !pairCells ? 0 : FindPairs(camera);
 
-        // The still picture, copied unblended over a canvas that fills the window, replaces every pixel:
-        // clearing first would be one more pass over all of them for software GL.
-        var clip = ClipsCanvas(camera);
+        // The still picture, copied over a canvas that fills the window, replaces every pixel: clearing
+        // first would be one more pass over all of them for software GL.
         if (still == 0 || clip) Raylib.ClearBackground(ClearColour);
         _area = 0;
         _quads = 0;
@@ -163,10 +165,14 @@ internal sealed unsafe class SceneRenderer
                 (int)MathF.Ceiling(camera.CanvasWidth * camera.Scale), (int)MathF.Ceiling(camera.CanvasHeight * camera.Scale));
         var paired = LastPairs > 0;
         var beyond = false;
+        if (still > 0 && !_still!.Draw(covers))
+        {
+            // Not to be shown this frame: every item is drawn as it is, over the window cleared.
+            still = 0;
+            if (!clip) Raylib.ClearBackground(ClearColour);
+        }
         if (still > 0)
         {
-            Use(_still!.TextureId);
-            _still.Draw(camera, covers: !clip);
             var canvas = camera.CanvasWidth * camera.Scale * camera.CanvasHeight * camera.Scale;
             sprites++;
             _quads++;

@@ -5,18 +5,24 @@ namespace Tarnwick.Desktop.Rendering;
 
 /// <summary>
 /// What stands still in a frame, drawn once into a picture of the window's size that each frame then
-/// copies in one unblended quad instead of blending every item again; only what moves is drawn over it.
-/// On a board at rest that is the whole screen; while a piece is dragged or a block slides it is all but
-/// those; in the menu, everything but the title that sways. Which items it holds, and when it is made
-/// again, is <see cref="StillChoice"/>'s; while everything moves (a screen sliding in) nothing is held.
+/// copies instead of blending every item again; only what moves is drawn over it. On a board at rest that
+/// is the whole screen; while a piece is dragged or a block slides it is all but those; in the menu,
+/// everything but the title that sways. Which items it holds, and when it is made again, is
+/// <see cref="StillChoice"/>'s; while everything moves (a screen sliding in) nothing is held.
 /// </summary>
+/// <remarks>
+/// Where the canvas covers the window the picture is turned once into the window's own pixel layout
+/// (<see cref="WindowBlit"/>) and shown by a blit, which software GL does as a copy of rows where a quad
+/// runs a shader for every pixel; the picture drawn into is then let go until the next is made, so the
+/// window holds one picture. A letterboxed window, or a GL that refuses the blit, copies the picture as
+/// one unblended quad inside the canvas's clip.
+/// </remarks>
 internal sealed class StillLayers : IDisposable
 {
     private readonly StillChoice _choice = new();
     private RenderTexture2D _picture;
     private bool _hasPicture;
-    // The picture again in the window's own pixel layout, shown by a blit (see WindowBlit); set once the
-    // GL refused one, the picture is copied as a quad from then on.
+    // The picture again in the window's pixel layout; once the GL refused a blit, the quad copy alone.
     private RenderTexture2D _shown;
     private bool _hasShown;
     private bool _shownCurrent;
@@ -32,17 +38,19 @@ internal sealed class StillLayers : IDisposable
     /// How many items of the list the picture stands for in this frame (0: none, and every item is drawn
     /// as it is), making the picture first if needed.
     /// </summary>
+    /// <param name="covers">Whether the canvas covers the whole window, unclipped, at the window's own pixel
+    /// size: the picture may then be blitted.</param>
     /// <param name="largeMarks">Whether blocks get their large colour marks this frame.</param>
     /// <param name="boundsOf">The window pixels an item of the list can touch (none for an item that draws nothing).</param>
     /// <param name="drawMembers">Draws the items up to the given place that <see cref="InPicture"/> names, in order.</param>
-    public int Take(DrawList items, Camera camera, bool largeMarks, Func<int, Rectangle> boundsOf, Action<int> drawMembers)
+    public int Take(DrawList items, Camera camera, bool covers, bool largeMarks, Func<int, Rectangle> boundsOf, Action<int> drawMembers)
     {
         if (!_choice.Next(items, camera, largeMarks, boundsOf)) return _choice.Members;
         var width = (int)camera.ViewportWidth;
         var height = (int)camera.ViewportHeight;
         if (!_hasPicture || _picture.Texture.Width != width || _picture.Texture.Height != height)
         {
-            Release();
+            ReleasePicture();
             _picture = ColourTarget.Load(width, height);
             _hasPicture = _picture.Id != 0;
             if (!_hasPicture)
@@ -57,14 +65,13 @@ internal sealed class StillLayers : IDisposable
         drawMembers(items.Count);
         Raylib.EndTextureMode();
         _choice.Composed();
-        MakeShown(width, height);
+        _shownCurrent = false;
+        if (covers && !_noBlit) MakeShown(width, height);
         return _choice.Members;
     }
 
     private void MakeShown(int width, int height)
     {
-        _shownCurrent = false;
-        if (_noBlit) return;
         if (!_hasShown || _shown.Texture.Width != width || _shown.Texture.Height != height)
         {
             ReleaseShown();
@@ -77,7 +84,13 @@ internal sealed class StillLayers : IDisposable
             }
         }
         _shownCurrent = WindowBlit.CopyFlipped(_picture.Id, _shown.Id, width, height);
-        if (!_shownCurrent) NoBlits();
+        if (!_shownCurrent)
+        {
+            NoBlits();
+            return;
+        }
+        // The blit needs only the window's layout: one picture held, not two.
+        ReleasePicture();
     }
 
     private void NoBlits()
@@ -86,35 +99,38 @@ internal sealed class StillLayers : IDisposable
         ReleaseShown();
     }
 
-    /// <summary>The picture's texture (0 while there is none).</summary>
-    public uint TextureId => _hasPicture ? _picture.Texture.Id : 0;
-
-    /// <summary>Copies the picture into the window (inside the canvas's scissor, which the caller holds).</summary>
-    /// <param name="covers">Whether the canvas covers the whole window, unclipped: the picture may then be
-    /// blitted, a copy of memory for software GL where a quad runs a shader for every pixel.</param>
-    public void Draw(Camera camera, bool covers)
+    /// <summary>Copies the picture into the window (inside the canvas's scissor, which the caller holds).
+    /// False when it cannot be shown in this frame: the caller then draws its items as they are, and the
+    /// next frame makes it again.</summary>
+    /// <param name="covers">As given to <see cref="Take"/>.</param>
+    public bool Draw(bool covers)
     {
-        if (!_hasPicture) return;
-        var width = _picture.Texture.Width;
-        var height = _picture.Texture.Height;
-        // The blit needs the window's pixels to be the picture's (a high-density screen has more).
-        if (covers && _shownCurrent && Raylib.GetRenderWidth() == width && Raylib.GetRenderHeight() == height)
+        if (covers && _shownCurrent)
         {
-            if (WindowBlit.CopyFlipped(_shown.Id, 0, width, height)) return;
+            if (WindowBlit.CopyFlipped(_shown.Id, 0, _shown.Texture.Width, _shown.Texture.Height)) return true;
             NoBlits();
         }
-        ColourTarget.CopyUnblended(_picture, width, height);
+        if (!_hasPicture)
+        {
+            _choice.Drop();
+            return false;
+        }
+        ColourTarget.CopyUnblended(_picture, _picture.Texture.Width, _picture.Texture.Height);
+        return true;
     }
 
     /// <summary>The picture can no longer be used (the window's GL context is going).</summary>
-    public void Dispose() => Release();
+    public void Dispose()
+    {
+        ReleasePicture();
+        ReleaseShown();
+        _choice.Drop();
+    }
 
-    private void Release()
+    private void ReleasePicture()
     {
         if (_hasPicture) Raylib.UnloadRenderTexture(_picture);
         _hasPicture = false;
-        ReleaseShown();
-        _choice.Drop();
     }
 
     private void ReleaseShown()

@@ -99,7 +99,7 @@ internal sealed class GameFonts : IDisposable
             DropGlyphImages(font);
         }
         _loaded[(fallback, size)] = font;
-        _log.Log($"font {(fallback ? "fallback" : "display")} {size} px rasterised in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:F1} ms{(_inSheet.Contains((fallback, size)) ? ", glyphs in the atlas's texture" : "")}");
+        _log.Log($"font {(fallback ? "fallback" : "display")} {size} px rasterised in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:F1} ms{(_inSheet.Contains((fallback, size)) ? ", glyphs in the atlas's texture" : "")}{(_sheet is null ? "" : $" ({_sheet.Glyphs.RowsUsed} of the glyph rows taken)")}");
         return font;
     }
 
@@ -120,46 +120,55 @@ internal sealed class GameFonts : IDisposable
     }
 
     /// <summary>
-    /// Copies the font's glyphs, laid out as in its own texture, into a free block of the sheet's clear
-    /// rows and points the font there; false (the font untouched) when the block does not fit. Needs the
-    /// glyph images raylib keeps beside the texture.
+    /// Copies each of the font's glyphs, with the clear margin raylib draws around it, into a free block
+    /// of the sheet's clear rows and points the font there; false (the font untouched) when they do not
+    /// all fit. Glyph by glyph, not the font's texture as one block: raylib lays its glyphs out in a
+    /// square of a power of two with rows left part empty, and copying that would take the sheet's rows
+    /// about twice as fast. Needs the glyph images raylib keeps beside the texture.
     /// </summary>
     private static unsafe bool MoveIntoSheet(ref Font font, AtlasTexture sheet)
     {
         if (font.Glyphs == null || font.Recs == null || font.GlyphCount <= 0) return false;
         var padding = Math.Max(0, font.GlyphPadding);
-        int width = 0, height = 0;
+        var sizes = new (int Width, int Height)[font.GlyphCount];
+        var largest = 0;
         for (var i = 0; i < font.GlyphCount; i++)
         {
             var rec = font.Recs[i];
-            // Raylib keeps each glyph as white with its coverage in alpha; anything else is not copied as is.
+            // Raylib keeps each glyph as white with its coverage in alpha, at whole texels; anything else is not copied as is.
             var image = font.Glyphs[i].Image;
-            if (image.Data != null && (image.Format != PixelFormat.UncompressedGrayAlpha || image.Width > (int)MathF.Ceiling(rec.Width) || image.Height > (int)MathF.Ceiling(rec.Height))) return false;
-            width = Math.Max(width, (int)MathF.Ceiling(rec.X + rec.Width) + padding);
-            height = Math.Max(height, (int)MathF.Ceiling(rec.Y + rec.Height) + padding);
+            if (rec.X != MathF.Floor(rec.X) || rec.Y != MathF.Floor(rec.Y) || rec.Width < 0 || rec.Height < 0) return false;
+            var (w, h) = ((int)MathF.Ceiling(rec.Width), (int)MathF.Ceiling(rec.Height));
+            if (image.Data != null && (image.Format != PixelFormat.UncompressedGrayAlpha || image.Width > w || image.Height > h)) return false;
+            sizes[i] = (Math.Max(1, w + 2 * padding), Math.Max(1, h + 2 * padding));
+            largest = Math.Max(largest, sizes[i].Width * sizes[i].Height);
         }
-        if (width <= 0 || height <= 0 || !sheet.Glyphs.TryPlace(width, height, out var left, out var top)) return false;
-        // Between glyphs the font's own texture is white with no alpha, as inside them: bilinear sampling at a
-        // glyph's edge mixes in that white, not black, or the letters would come out with dark rims.
-        var block = new Color[width * height];
-        block.AsSpan().Fill(new Color((byte)255, (byte)255, (byte)255, (byte)0));
+        var corners = new (int X, int Y)[font.GlyphCount];
+        if (!sheet.Glyphs.TryPlaceAll(sizes, corners)) return false;
+        // Around each glyph the font's own texture is white with no alpha, as inside it: bilinear sampling at
+        // a glyph's edge mixes in that white, not black, or the letters would come out with dark rims.
+        var block = new Color[largest];
+        var clear = new Color((byte)255, (byte)255, (byte)255, (byte)0);
         for (var i = 0; i < font.GlyphCount; i++)
         {
+            var (width, height) = sizes[i];
+            var pixels = block.AsSpan(0, width * height);
+            pixels.Fill(clear);
             var image = font.Glyphs[i].Image;
-            if (image.Data == null || image.Width <= 0 || image.Height <= 0) continue;
-            var rec = font.Recs[i];
-            var colours = Raylib.LoadImageColors(image);
-            for (var y = 0; y < image.Height; y++)
-                for (var x = 0; x < image.Width; x++)
-                    block[((int)rec.Y + y) * width + (int)rec.X + x] = colours[y * image.Width + x];
-            Raylib.UnloadImageColors(colours);
-        }
-        fixed (Color* pixels = block)
-            Rlgl.UpdateTexture(sheet.Texture.Id, left, top, width, height, PixelFormat.UncompressedR8G8B8A8, pixels);
-        for (var i = 0; i < font.GlyphCount; i++)
-        {
-            font.Recs[i].X += left;
-            font.Recs[i].Y += top;
+            if (image.Data != null)
+            {
+                var grey = (byte*)image.Data;
+                for (var y = 0; y < image.Height; y++)
+                    for (var x = 0; x < image.Width; x++)
+                    {
+                        var k = 2 * (y * image.Width + x);
+                        pixels[(padding + y) * width + padding + x] = new Color(grey[k], grey[k], grey[k], grey[k + 1]);
+                    }
+            }
+            fixed (Color* data = pixels)
+                Rlgl.UpdateTexture(sheet.Texture.Id, corners[i].X, corners[i].Y, width, height, PixelFormat.UncompressedR8G8B8A8, data);
+            font.Recs[i].X = corners[i].X + padding;
+            font.Recs[i].Y = corners[i].Y + padding;
         }
         Raylib.UnloadTexture(font.Texture);
         font.Texture = sheet.Texture;

@@ -24,6 +24,39 @@ internal sealed class GlyphShelves
     /// <summary>Texels of the area handed out so far, gaps not counted.</summary>
     public long Used { get; private set; }
 
+    /// <summary>Rows of the area taken so far from its top, the gap under the last row included.</summary>
+    public int RowsUsed => _shelves.Count == 0 ? 0 : _shelves[^1].Y + _shelves[^1].Height + Gap;
+
+    /// <summary>
+    /// Places every block of <paramref name="sizes"/> (widths and heights), writing each one's top-left
+    /// corner to <paramref name="corners"/> at the same index, or none of them: false, with nothing taken,
+    /// when any one does not fit. Taller blocks go first, so the shorter ones fill the rows beside them.
+    /// </summary>
+    public bool TryPlaceAll(ReadOnlySpan<(int Width, int Height)> sizes, Span<(int X, int Y)> corners)
+    {
+        if (corners.Length < sizes.Length) throw new ArgumentException("A corner is needed for every block.", nameof(corners));
+        var order = new int[sizes.Length];
+        for (var i = 0; i < order.Length; i++) order[i] = i;
+        var keys = new (int, int)[sizes.Length];
+        for (var i = 0; i < keys.Length; i++) keys[i] = (-sizes[i].Height, -sizes[i].Width);
+        Array.Sort(keys, order);
+        var kept = _shelves.ToArray();
+        var used = Used;
+        foreach (var i in order)
+        {
+            if (TryPlace(sizes[i].Width, sizes[i].Height, out var x, out var y))
+            {
+                corners[i] = (x, y);
+                continue;
+            }
+            _shelves.Clear();
+            _shelves.AddRange(kept);
+            Used = used;
+            return false;
+        }
+        return true;
+    }
+
     /// <summary>The top-left corner of a free <paramref name="width"/> x <paramref name="height"/> block, or
     /// false when the area has no room left for it (nothing is taken then).</summary>
     public bool TryPlace(int width, int height, out int x, out int y)
@@ -40,7 +73,7 @@ internal sealed class GlyphShelves
             Used += (long)width * height;
             return true;
         }
-        var next = _shelves.Count == 0 ? Gap : _shelves[^1].Y + _shelves[^1].Height + Gap;
+        var next = _shelves.Count == 0 ? Gap : RowsUsed;
         if (next + height + Gap > _height) return false;
         _shelves.Add((next, height, Gap + width + Gap));
         (x, y) = (_left + Gap, _top + next);

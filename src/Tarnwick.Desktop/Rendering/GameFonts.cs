@@ -92,23 +92,32 @@ internal sealed class GameFonts : IDisposable
         var size = RasterSize(pixels);
         if (_loaded.TryGetValue((fallback, size), out var font)) return font;
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
-        font = fallback ? LoadFallback(size) : Load(_displayPath!, size, _displayCodepoints) ?? LoadFallback(size);
-        if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
-        {
-            if (_sheet is not null && MoveIntoSheet(ref font, _sheet)) _inSheet.Add((fallback, size));
-            DropGlyphImages(font);
-        }
+        var shared = false;
+        font = fallback ? LoadFallback(size, out shared) : Rasterise(_displayPath!, size, _displayCodepoints, out shared) ?? LoadFallback(size, out shared);
+        // A font in the atlas's texture is the atlas's to free, and kept no glyph images.
+        if (shared) _inSheet.Add((fallback, size));
+        else if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id) DropGlyphImages(font);
         _loaded[(fallback, size)] = font;
         _log.Log($"font {(fallback ? "fallback" : "display")} {size} px rasterised in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:F1} ms{(_inSheet.Contains((fallback, size)) ? ", glyphs in the atlas's texture" : "")}{(_sheet is null ? "" : $" ({_sheet.Glyphs.RowsUsed} of the glyph rows taken)")}");
         return font;
     }
 
-    private Font LoadFallback(int size)
+    private Font LoadFallback(int size, out bool shared)
     {
-        if (!_fallbackFailed && _fallbackPath is not null && Load(_fallbackPath, size, _codepoints) is { } font) return font;
+        shared = false;
+        if (!_fallbackFailed && _fallbackPath is not null && Rasterise(_fallbackPath, size, _codepoints, out shared) is { } font) return font;
         if (!_fallbackFailed) _log.Warning("no TTF font found (install fonts-dejavu-core); using Raylib's built-in font");
         _fallbackFailed = true;
         return Raylib.GetFontDefault();
+    }
+
+    /// <summary>The font at <paramref name="size"/>, its glyphs in the atlas's texture where they fit there,
+    /// else in a texture of its own; null where the file gives no font.</summary>
+    private Font? Rasterise(string path, int size, int[] codepoints, out bool shared)
+    {
+        var font = _sheet is null ? null : LoadIntoSheet(path, size, codepoints, _sheet);
+        shared = font is not null;
+        return font ?? Load(path, size, codepoints);
     }
 
     private static Font? Load(string path, int size, int[] codepoints)
@@ -119,60 +128,73 @@ internal sealed class GameFonts : IDisposable
         return font;
     }
 
+    /// <summary>Glyphs' clear margin, as raylib's own font loading leaves around each: text is drawn with it.</summary>
+    private const int GlyphPadding = 4;
+
     /// <summary>
-    /// Copies each of the font's glyphs, with the clear margin raylib draws around it, into a free block
-    /// of the sheet's clear rows and points the font there; false (the font untouched) when they do not
-    /// all fit. Glyph by glyph, not the font's texture as one block: raylib lays its glyphs out in a
-    /// square of a power of two with rows left part empty, and copying that would take the sheet's rows
-    /// about twice as fast. Needs the glyph images raylib keeps beside the texture.
+    /// The font as raylib's own loading makes it (same glyphs, metrics and margins), but with each glyph
+    /// rasterised straight into a free block of the sheet's clear rows; null, with nothing taken, when
+    /// they do not all fit or the file gives no glyphs. Raylib would first lay the glyphs out in a square
+    /// image of a power of two, twice (grey, then grey and alpha), and upload that as a texture, all to
+    /// be thrown away here: megabytes of native memory a large size, for nothing. Glyph by glyph, not that
+    /// square as one block: its rows are left part empty, and copying it would take the sheet's rows about
+    /// twice as fast.
     /// </summary>
-    private static unsafe bool MoveIntoSheet(ref Font font, AtlasTexture sheet)
+    private static unsafe Font? LoadIntoSheet(string path, int size, int[] codepoints, AtlasTexture sheet)
     {
-        if (font.Glyphs == null || font.Recs == null || font.GlyphCount <= 0) return false;
-        var padding = Math.Max(0, font.GlyphPadding);
-        var sizes = new (int Width, int Height)[font.GlyphCount];
+        var dataSize = 0;
+        var data = Raylib.LoadFileData(path, ref dataSize);
+        if (data == null) return null;
+        GlyphInfo* glyphs;
+        fixed (int* wanted = codepoints) glyphs = Raylib.LoadFontData(data, dataSize, size, wanted, codepoints.Length, FontType.Default);
+        Raylib.UnloadFileData(data);
+        if (glyphs == null) return null;
+        var count = codepoints.Length;
+        var sizes = new (int Width, int Height)[count];
         var largest = 0;
-        for (var i = 0; i < font.GlyphCount; i++)
+        for (var i = 0; i < count; i++)
         {
-            var rec = font.Recs[i];
-            // Raylib keeps each glyph as white with its coverage in alpha, at whole texels; anything else is not copied as is.
-            var image = font.Glyphs[i].Image;
-            if (rec.X != MathF.Floor(rec.X) || rec.Y != MathF.Floor(rec.Y) || rec.Width < 0 || rec.Height < 0) return false;
-            var (w, h) = ((int)MathF.Ceiling(rec.Width), (int)MathF.Ceiling(rec.Height));
-            if (image.Data != null && (image.Format != PixelFormat.UncompressedGrayAlpha || image.Width > w || image.Height > h)) return false;
-            sizes[i] = (Math.Max(1, w + 2 * padding), Math.Max(1, h + 2 * padding));
+            // Each glyph's coverage as one grey byte a texel; anything else is not copied as is.
+            var image = glyphs[i].Image;
+            if (image.Data != null && image.Format != PixelFormat.UncompressedGrayscale)
+            {
+                Raylib.UnloadFontData(glyphs, count);
+                return null;
+            }
+            sizes[i] = (Math.Max(0, image.Width) + 2 * GlyphPadding, Math.Max(0, image.Height) + 2 * GlyphPadding);
             largest = Math.Max(largest, sizes[i].Width * sizes[i].Height);
         }
-        var corners = new (int X, int Y)[font.GlyphCount];
-        if (!sheet.Glyphs.TryPlaceAll(sizes, corners)) return false;
+        var corners = new (int X, int Y)[count];
+        if (!sheet.Glyphs.TryPlaceAll(sizes, corners))
+        {
+            Raylib.UnloadFontData(glyphs, count);
+            return null;
+        }
+        var recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
         // Around each glyph the font's own texture is white with no alpha, as inside it: bilinear sampling at
         // a glyph's edge mixes in that white, not black, or the letters would come out with dark rims.
         var block = new Color[largest];
         var clear = new Color((byte)255, (byte)255, (byte)255, (byte)0);
-        for (var i = 0; i < font.GlyphCount; i++)
+        for (var i = 0; i < count; i++)
         {
             var (width, height) = sizes[i];
             var pixels = block.AsSpan(0, width * height);
             pixels.Fill(clear);
-            var image = font.Glyphs[i].Image;
+            var image = glyphs[i].Image;
             if (image.Data != null)
             {
-                var grey = (byte*)image.Data;
+                var coverage = (byte*)image.Data;
                 for (var y = 0; y < image.Height; y++)
                     for (var x = 0; x < image.Width; x++)
-                    {
-                        var k = 2 * (y * image.Width + x);
-                        pixels[(padding + y) * width + padding + x] = new Color(grey[k], grey[k], grey[k], grey[k + 1]);
-                    }
+                        pixels[(GlyphPadding + y) * width + GlyphPadding + x].A = coverage[y * image.Width + x];
             }
-            fixed (Color* data = pixels)
-                Rlgl.UpdateTexture(sheet.Texture.Id, corners[i].X, corners[i].Y, width, height, PixelFormat.UncompressedR8G8B8A8, data);
-            font.Recs[i].X = corners[i].X + padding;
-            font.Recs[i].Y = corners[i].Y + padding;
+            fixed (Color* texels = pixels)
+                Rlgl.UpdateTexture(sheet.Texture.Id, corners[i].X, corners[i].Y, width, height, PixelFormat.UncompressedR8G8B8A8, texels);
+            recs[i] = new Rectangle(corners[i].X + GlyphPadding, corners[i].Y + GlyphPadding, Math.Max(0, image.Width), Math.Max(0, image.Height));
         }
-        Raylib.UnloadTexture(font.Texture);
-        font.Texture = sheet.Texture;
-        return true;
+        var font = new Font { BaseSize = size, GlyphCount = count, GlyphPadding = GlyphPadding, Texture = sheet.Texture, Recs = recs, Glyphs = glyphs };
+        DropGlyphImages(font);
+        return font;
     }
 
     /// <summary>

@@ -71,7 +71,21 @@ internal sealed class GameFonts : IDisposable
     /// while there is room, so a frame's text and sprites come from one texture. Pixels are the same as
     /// from the font's own texture: every glyph texel is white with the glyph's coverage as its alpha.
     /// </summary>
-    public void ShareTexture(AtlasTexture atlas) => _sheet = atlas;
+    public void ShareTexture(AtlasTexture atlas)
+    {
+        _sheet = atlas;
+        atlas.Grown += texture =>
+        {
+            // The glyphs kept their places in the taller texture: only the texture the fonts name changes.
+            foreach (var key in _inSheet)
+            {
+                var font = _loaded[key];
+                font.Texture = texture;
+                _loaded[key] = font;
+            }
+            _log.Log($"the atlas's texture made anew {texture.Height} rows tall, for more fonts' glyphs");
+        };
+    }
 
     /// <summary>How many of the loaded fonts draw from the atlas's texture.</summary>
     public int SharedCount => _inSheet.Count;
@@ -165,7 +179,7 @@ internal sealed class GameFonts : IDisposable
             largest = Math.Max(largest, sizes[i].Width * sizes[i].Height);
         }
         var corners = new (int X, int Y)[count];
-        if (!sheet.Glyphs.TryPlaceAll(sizes, corners))
+        if (!sheet.TryPlaceGlyphs(sizes, corners))
         {
             Raylib.UnloadFontData(glyphs, count);
             return null;

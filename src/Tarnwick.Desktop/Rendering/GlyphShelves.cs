@@ -11,7 +11,8 @@ internal sealed class GlyphShelves
     /// <summary>Clear texels between blocks and between a block and the area's edges.</summary>
     public const int Gap = 2;
 
-    private readonly int _left, _top, _width, _height;
+    private readonly int _left, _top, _width;
+    private int _height;
     private readonly List<(int Y, int Height, int X)> _shelves = new();
 
     public GlyphShelves(int left, int top, int width, int height)
@@ -19,6 +20,26 @@ internal sealed class GlyphShelves
         ArgumentOutOfRangeException.ThrowIfNegative(width);
         ArgumentOutOfRangeException.ThrowIfNegative(height);
         (_left, _top, _width, _height) = (left, top, width, height);
+    }
+
+    /// <summary>Rows of the area, from its top.</summary>
+    public int Height => _height;
+
+    /// <summary>The area reaches further down, to <paramref name="height"/> rows; what is placed stays.</summary>
+    public void Extend(int height)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(height, _height);
+        _height = height;
+    }
+
+    /// <summary>How many rows from the area's top the blocks would take, placed after those already
+    /// there, were the area <paramref name="height"/> rows tall; -1 where they would not fit even so.
+    /// Nothing is taken.</summary>
+    public int RowsNeeded(ReadOnlySpan<(int Width, int Height)> sizes, int height)
+    {
+        var trial = new GlyphShelves(_left, _top, _width, height);
+        trial._shelves.AddRange(_shelves);
+        return trial.TryPlaceAll(sizes, new (int X, int Y)[sizes.Length]) ? trial.RowsUsed : -1;
     }
 
     /// <summary>Texels of the area handed out so far, gaps not counted.</summary>

@@ -131,4 +131,32 @@ public sealed class GlyphShelvesTests
         Assert.All(corners, c => Assert.True(c.Y < rows + 200, $"a glyph at row {c.Y}"));
         Assert.Throws<ArgumentException>(() => shelves.TryPlaceAll(small, new (int, int)[small.Length - 1]));
     }
+
+    [Fact]
+    public void An_area_made_taller_keeps_what_it_placed_and_takes_what_it_said_it_would()
+    {
+        var shelves = new GlyphShelves(0, 1160, 2048, 320);
+        var first = FontGlyphs(24);
+        var firstCorners = new (int X, int Y)[first.Length];
+        Assert.True(shelves.TryPlaceAll(first, firstCorners));
+        var big = FontGlyphs(48);
+        Assert.False(shelves.TryPlaceAll(big, new (int, int)[big.Length]));
+
+        // Asking how many rows a taller area would take changes nothing, and a far too big font is told apart.
+        var (used, rows) = (shelves.Used, shelves.RowsUsed);
+        var needed = shelves.RowsNeeded(big, 888);
+        Assert.InRange(needed, 321, 888);
+        Assert.Equal(-1, shelves.RowsNeeded(FontGlyphs(200), 888));
+        Assert.Equal((used, rows), (shelves.Used, shelves.RowsUsed));
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => shelves.Extend(100));
+        shelves.Extend(888);
+        Assert.Equal(888, shelves.Height);
+        var corners = new (int X, int Y)[big.Length];
+        Assert.True(shelves.TryPlaceAll(big, corners));
+        Assert.Equal(needed, shelves.RowsUsed);
+        var placed = first.Select((s, i) => new Block(firstCorners[i].X, firstCorners[i].Y, s.Width, s.Height))
+            .Concat(big.Select((s, i) => new Block(corners[i].X, corners[i].Y, s.Width, s.Height))).ToList();
+        AssertApart(placed, 0, 1160, 2048, 888);
+    }
 }

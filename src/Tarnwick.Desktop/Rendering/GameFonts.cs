@@ -67,8 +67,9 @@ internal sealed class GameFonts : IDisposable
     public bool UsesDisplayFont(string text) => _coverage is not null && _coverage.CoversAll(text);
 
     /// <summary>
-    /// From now on each font's glyphs are copied into the clear rows under the art in the atlas's texture,
-    /// while there is room, so a frame's text and sprites come from one texture. Pixels are the same as
+    /// From now on each font's glyphs are rasterised into the clear rows under the art in the atlas's
+    /// texture, while there is room (the atlas makes its texture taller once when it runs out), so a
+    /// frame's text and sprites come from one texture. Pixels are the same as
     /// from the font's own texture: every glyph texel is white with the glyph's coverage as its alpha.
     /// </summary>
     public void ShareTexture(AtlasTexture atlas)

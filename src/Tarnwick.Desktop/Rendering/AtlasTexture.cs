@@ -49,42 +49,111 @@ internal sealed class AtlasTexture : IDisposable
 
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Texture = texture;
+        _artHeight = index.Height;
         _sources = new Dictionary<string, Rectangle>(index.Sprites, StringComparer.Ordinal);
         Glyphs = new GlyphShelves(0, index.Height, texture.Width, texture.Height - index.Height);
     }
 
+    private readonly int _artHeight;
+    // Set once the GL would not make the texture taller: later fonts are not worth another attempt.
+    private bool _cannotGrow;
+
     /// <summary>
     /// Rows of the texture under the art, left clear for the fonts' glyphs: text and art drawn from one
     /// texture are one run of quads for the software rasteriser, where every change of texture between a
-    /// sprite and a label is a draw of its own.
+    /// sprite and a label is a draw of its own. The texture starts with room for the first screens' fonts
+    /// and is made taller when more are needed (see <see cref="TryPlaceGlyphs"/>).
     /// </summary>
     public GlyphShelves Glyphs { get; }
 
-    /// <summary>The texture's height for art of <paramref name="artHeight"/> rows: the art with room under it for glyphs.</summary>
-    internal static int SheetHeight(int artHeight) => Math.Min(MaxHeight, Math.Max(artHeight + MinGlyphRows, 2048));
+    /// <summary>The texture was made anew, taller: whatever holds its old <see cref="Texture"/> takes the new one.</summary>
+    public event Action<Texture2D>? Grown;
 
-    private const int MinGlyphRows = 512;
-    private const int MaxHeight = 8192;
+    /// <summary>The texture's height for art of <paramref name="artHeight"/> rows when it is first made:
+    /// room under the art for the first screen's glyphs (250 to 320 rows, from a phone-sized window to a
+    /// 2560 x 1440 one).</summary>
+    internal static int SheetHeight(int artHeight) => Math.Min(MaxHeight(artHeight), artHeight + FirstGlyphRows);
+
+    /// <summary>The tallest the texture is made for art of <paramref name="artHeight"/> rows. Fonts past
+    /// that keep textures of their own.</summary>
+    internal static int MaxHeight(int artHeight) => Math.Min(Largest, Math.Max(artHeight + 512, 2048));
+
+    private const int FirstGlyphRows = 320;
+    private const int Largest = 8192;
+
+    /// <summary>
+    /// Places glyph blocks of the given sizes in the clear rows, as <see cref="GlyphShelves.TryPlaceAll"/>
+    /// does, making the texture taller first where they need more rows than it has and it may still grow.
+    /// False, with nothing taken, where they do not fit. The texture's old content is copied by the GL
+    /// into the new one, so every sprite and glyph stays at its place; what raylib has batched for the
+    /// old texture is drawn first.
+    /// </summary>
+    public bool TryPlaceGlyphs(ReadOnlySpan<(int Width, int Height)> sizes, Span<(int X, int Y)> corners)
+    {
+        if (Glyphs.TryPlaceAll(sizes, corners)) return true;
+        var most = MaxHeight(_artHeight) - _artHeight;
+        if (_cannotGrow || Glyphs.Height >= most) return false;
+        if (Glyphs.RowsNeeded(sizes, most) < 0) return false;
+        // Growing holds the old texture and the new at once for a moment: once, to the full height.
+        var height = _artHeight + most;
+        if (!Grow(height))
+        {
+            _cannotGrow = true;
+            return false;
+        }
+        Glyphs.Extend(height - _artHeight);
+        return Glyphs.TryPlaceAll(sizes, corners);
+    }
+
+    private bool Grow(int height)
+    {
+        var old = Texture;
+        // Quads raylib has gathered but not drawn yet name the old texture.
+        Rlgl.DrawRenderBatchActive();
+        var texture = Allocate(old.Width, height);
+        if (texture.Id == 0) return false;
+        if (!GlCopy.Texture(old.Id, texture.Id, old.Width, old.Height))
+        {
+            Rlgl.UnloadTexture(texture.Id);
+            return false;
+        }
+        ClearRows(texture, old.Height);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Rlgl.UnloadTexture(old.Id);
+        Texture = texture;
+        Grown?.Invoke(texture);
+        return true;
+    }
 
     /// <summary>The art at the top of a texture <paramref name="height"/> rows tall whose rows below it are
     /// clear (fully transparent), uploaded in strips so no second whole-sized image is ever held.</summary>
     private static unsafe Texture2D Upload(Image image, int height)
     {
         if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        height = Math.Max(height, image.Height);
-        var id = Rlgl.LoadTexture(null, image.Width, height, PixelFormat.UncompressedR8G8B8A8, 1);
-        if (id == 0) return default;
-        var texture = new Texture2D { Id = id, Width = image.Width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        Rlgl.UpdateTexture(id, 0, 0, image.Width, image.Height, PixelFormat.UncompressedR8G8B8A8, image.Data);
-        const int Strip = 64;
-        var clear = new byte[image.Width * Strip * 4];
-        fixed (byte* zeros = clear)
-            for (var y = image.Height; y < height; y += Strip)
-                Rlgl.UpdateTexture(id, 0, y, image.Width, Math.Min(Strip, height - y), PixelFormat.UncompressedR8G8B8A8, zeros);
+        var texture = Allocate(image.Width, Math.Max(height, image.Height));
+        if (texture.Id == 0) return default;
+        Rlgl.UpdateTexture(texture.Id, 0, 0, image.Width, image.Height, PixelFormat.UncompressedR8G8B8A8, image.Data);
+        ClearRows(texture, image.Height);
         return texture;
     }
 
-    public Texture2D Texture { get; }
+    private static unsafe Texture2D Allocate(int width, int height)
+    {
+        var id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        return id == 0 ? default : new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
+
+    // A new texture's content is undefined until written: its rows from `from` down are made clear.
+    private static unsafe void ClearRows(Texture2D texture, int from)
+    {
+        const int Strip = 64;
+        var clear = new byte[texture.Width * Strip * 4];
+        fixed (byte* zeros = clear)
+            for (var y = from; y < texture.Height; y += Strip)
+                Rlgl.UpdateTexture(texture.Id, 0, y, texture.Width, Math.Min(Strip, texture.Height - y), PixelFormat.UncompressedR8G8B8A8, zeros);
+    }
+
+    public Texture2D Texture { get; private set; }
 
     public int Width => Texture.Width;
 

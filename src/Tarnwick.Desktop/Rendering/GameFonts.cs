@@ -67,11 +67,26 @@ internal sealed class GameFonts : IDisposable
     public bool UsesDisplayFont(string text) => _coverage is not null && _coverage.CoversAll(text);
 
     /// <summary>
-    /// From now on each font's glyphs are copied into the clear rows under the art in the atlas's texture,
-    /// while there is room, so a frame's text and sprites come from one texture. Pixels are the same as
+    /// From now on each font's glyphs are rasterised into the clear rows under the art in the atlas's
+    /// texture, while there is room (the atlas makes its texture taller once when it runs out), so a
+    /// frame's text and sprites come from one texture. Pixels are the same as
     /// from the font's own texture: every glyph texel is white with the glyph's coverage as its alpha.
     /// </summary>
-    public void ShareTexture(AtlasTexture atlas) => _sheet = atlas;
+    public void ShareTexture(AtlasTexture atlas)
+    {
+        _sheet = atlas;
+        atlas.Grown += texture =>
+        {
+            // The glyphs kept their places in the taller texture: only the texture the fonts name changes.
+            foreach (var key in _inSheet)
+            {
+                var font = _loaded[key];
+                font.Texture = texture;
+                _loaded[key] = font;
+            }
+            _log.Log($"the atlas's texture made anew {texture.Height} rows tall, for more fonts' glyphs");
+        };
+    }
 
     /// <summary>How many of the loaded fonts draw from the atlas's texture.</summary>
     public int SharedCount => _inSheet.Count;
@@ -92,23 +107,32 @@ internal sealed class GameFonts : IDisposable
         var size = RasterSize(pixels);
         if (_loaded.TryGetValue((fallback, size), out var font)) return font;
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
-        font = fallback ? LoadFallback(size) : Load(_displayPath!, size, _displayCodepoints) ?? LoadFallback(size);
-        if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
-        {
-            if (_sheet is not null && MoveIntoSheet(ref font, _sheet)) _inSheet.Add((fallback, size));
-            DropGlyphImages(font);
-        }
+        var shared = false;
+        font = fallback ? LoadFallback(size, out shared) : Rasterise(_displayPath!, size, _displayCodepoints, out shared) ?? LoadFallback(size, out shared);
+        // A font in the atlas's texture is the atlas's to free, and kept no glyph images.
+        if (shared) _inSheet.Add((fallback, size));
+        else if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id) DropGlyphImages(font);
         _loaded[(fallback, size)] = font;
-        _log.Log($"font {(fallback ? "fallback" : "display")} {size} px rasterised in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:F1} ms{(_inSheet.Contains((fallback, size)) ? ", glyphs in the atlas's texture" : "")}");
+        _log.Log($"font {(fallback ? "fallback" : "display")} {size} px rasterised in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:F1} ms{(_inSheet.Contains((fallback, size)) ? ", glyphs in the atlas's texture" : "")}{(_sheet is null ? "" : $" ({_sheet.Glyphs.RowsUsed} of the glyph rows taken)")}");
         return font;
     }
 
-    private Font LoadFallback(int size)
+    private Font LoadFallback(int size, out bool shared)
     {
-        if (!_fallbackFailed && _fallbackPath is not null && Load(_fallbackPath, size, _codepoints) is { } font) return font;
+        shared = false;
+        if (!_fallbackFailed && _fallbackPath is not null && Rasterise(_fallbackPath, size, _codepoints, out shared) is { } font) return font;
         if (!_fallbackFailed) _log.Warning("no TTF font found (install fonts-dejavu-core); using Raylib's built-in font");
         _fallbackFailed = true;
         return Raylib.GetFontDefault();
+    }
+
+    /// <summary>The font at <paramref name="size"/>, its glyphs in the atlas's texture where they fit there,
+    /// else in a texture of its own; null where the file gives no font.</summary>
+    private Font? Rasterise(string path, int size, int[] codepoints, out bool shared)
+    {
+        var font = _sheet is null ? null : LoadIntoSheet(path, size, codepoints, _sheet);
+        shared = font is not null;
+        return font ?? Load(path, size, codepoints);
     }
 
     private static Font? Load(string path, int size, int[] codepoints)
@@ -119,51 +143,73 @@ internal sealed class GameFonts : IDisposable
         return font;
     }
 
+    /// <summary>Glyphs' clear margin, as raylib's own font loading leaves around each: text is drawn with it.</summary>
+    private const int GlyphPadding = 4;
+
     /// <summary>
-    /// Copies the font's glyphs, laid out as in its own texture, into a free block of the sheet's clear
-    /// rows and points the font there; false (the font untouched) when the block does not fit. Needs the
-    /// glyph images raylib keeps beside the texture.
+    /// The font as raylib's own loading makes it (same glyphs, metrics and margins), but with each glyph
+    /// rasterised straight into a free block of the sheet's clear rows; null, with nothing taken, when
+    /// they do not all fit or the file gives no glyphs. Raylib would first lay the glyphs out in a square
+    /// image of a power of two, twice (grey, then grey and alpha), and upload that as a texture, all to
+    /// be thrown away here: megabytes of native memory a large size, for nothing. Glyph by glyph, not that
+    /// square as one block: its rows are left part empty, and copying it would take the sheet's rows about
+    /// twice as fast.
     /// </summary>
-    private static unsafe bool MoveIntoSheet(ref Font font, AtlasTexture sheet)
+    private static unsafe Font? LoadIntoSheet(string path, int size, int[] codepoints, AtlasTexture sheet)
     {
-        if (font.Glyphs == null || font.Recs == null || font.GlyphCount <= 0) return false;
-        var padding = Math.Max(0, font.GlyphPadding);
-        int width = 0, height = 0;
-        for (var i = 0; i < font.GlyphCount; i++)
+        var dataSize = 0;
+        var data = Raylib.LoadFileData(path, ref dataSize);
+        if (data == null) return null;
+        GlyphInfo* glyphs;
+        fixed (int* wanted = codepoints) glyphs = Raylib.LoadFontData(data, dataSize, size, wanted, codepoints.Length, FontType.Default);
+        Raylib.UnloadFileData(data);
+        if (glyphs == null) return null;
+        var count = codepoints.Length;
+        var sizes = new (int Width, int Height)[count];
+        var largest = 0;
+        for (var i = 0; i < count; i++)
         {
-            var rec = font.Recs[i];
-            // Raylib keeps each glyph as white with its coverage in alpha; anything else is not copied as is.
-            var image = font.Glyphs[i].Image;
-            if (image.Data != null && (image.Format != PixelFormat.UncompressedGrayAlpha || image.Width > (int)MathF.Ceiling(rec.Width) || image.Height > (int)MathF.Ceiling(rec.Height))) return false;
-            width = Math.Max(width, (int)MathF.Ceiling(rec.X + rec.Width) + padding);
-            height = Math.Max(height, (int)MathF.Ceiling(rec.Y + rec.Height) + padding);
+            // Each glyph's coverage as one grey byte a texel; anything else is not copied as is.
+            var image = glyphs[i].Image;
+            if (image.Data != null && image.Format != PixelFormat.UncompressedGrayscale)
+            {
+                Raylib.UnloadFontData(glyphs, count);
+                return null;
+            }
+            sizes[i] = (Math.Max(0, image.Width) + 2 * GlyphPadding, Math.Max(0, image.Height) + 2 * GlyphPadding);
+            largest = Math.Max(largest, sizes[i].Width * sizes[i].Height);
         }
-        if (width <= 0 || height <= 0 || !sheet.Glyphs.TryPlace(width, height, out var left, out var top)) return false;
-        // Between glyphs the font's own texture is white with no alpha, as inside them: bilinear sampling at a
-        // glyph's edge mixes in that white, not black, or the letters would come out with dark rims.
-        var block = new Color[width * height];
-        block.AsSpan().Fill(new Color((byte)255, (byte)255, (byte)255, (byte)0));
-        for (var i = 0; i < font.GlyphCount; i++)
+        var corners = new (int X, int Y)[count];
+        if (!sheet.TryPlaceGlyphs(sizes, corners))
         {
-            var image = font.Glyphs[i].Image;
-            if (image.Data == null || image.Width <= 0 || image.Height <= 0) continue;
-            var rec = font.Recs[i];
-            var colours = Raylib.LoadImageColors(image);
-            for (var y = 0; y < image.Height; y++)
-                for (var x = 0; x < image.Width; x++)
-                    block[((int)rec.Y + y) * width + (int)rec.X + x] = colours[y * image.Width + x];
-            Raylib.UnloadImageColors(colours);
+            Raylib.UnloadFontData(glyphs, count);
+            return null;
         }
-        fixed (Color* pixels = block)
-            Rlgl.UpdateTexture(sheet.Texture.Id, left, top, width, height, PixelFormat.UncompressedR8G8B8A8, pixels);
-        for (var i = 0; i < font.GlyphCount; i++)
+        var recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
+        // Around each glyph the font's own texture is white with no alpha, as inside it: bilinear sampling at
+        // a glyph's edge mixes in that white, not black, or the letters would come out with dark rims.
+        var block = new Color[largest];
+        var clear = new Color((byte)255, (byte)255, (byte)255, (byte)0);
+        for (var i = 0; i < count; i++)
         {
-            font.Recs[i].X += left;
-            font.Recs[i].Y += top;
+            var (width, height) = sizes[i];
+            var pixels = block.AsSpan(0, width * height);
+            pixels.Fill(clear);
+            var image = glyphs[i].Image;
+            if (image.Data != null)
+            {
+                var coverage = (byte*)image.Data;
+                for (var y = 0; y < image.Height; y++)
+                    for (var x = 0; x < image.Width; x++)
+                        pixels[(GlyphPadding + y) * width + GlyphPadding + x].A = coverage[y * image.Width + x];
+            }
+            fixed (Color* texels = pixels)
+                Rlgl.UpdateTexture(sheet.Texture.Id, corners[i].X, corners[i].Y, width, height, PixelFormat.UncompressedR8G8B8A8, texels);
+            recs[i] = new Rectangle(corners[i].X + GlyphPadding, corners[i].Y + GlyphPadding, Math.Max(0, image.Width), Math.Max(0, image.Height));
         }
-        Raylib.UnloadTexture(font.Texture);
-        font.Texture = sheet.Texture;
-        return true;
+        var font = new Font { BaseSize = size, GlyphCount = count, GlyphPadding = GlyphPadding, Texture = sheet.Texture, Recs = recs, Glyphs = glyphs };
+        DropGlyphImages(font);
+        return font;
     }
 
     /// <summary>

@@ -7,7 +7,8 @@ using Tarnwick.Desktop.Tests.Support;
 namespace Tarnwick.Desktop.Tests.Rendering;
 
 /// <summary>
-/// The real game draws its text from glyphs copied under the art in the atlas's texture. The window must
+/// The real game draws its text from glyphs copied under the art in the atlas's texture, which is made
+/// taller, its content copied, when the glyphs need more rows than it started with. The window must
 /// look as it does with every font in a texture of its own (same letters, same places, no rim or bleed
 /// at their edges), with the frame no longer going back and forth between textures at every label.
 /// </summary>
@@ -17,14 +18,14 @@ public sealed class SharedGlyphsWindowTests : IDisposable
 
     public void Dispose() => Directory.Delete(_work, recursive: true);
 
-    private (byte[] Png, int TextureChanges, int Labels) Run(string name, string window, int blocks, bool own)
+    private (byte[] Png, int TextureChanges, int Labels, string Output) Run(string name, string window, int blocks, bool own)
     {
         var data = Path.Combine(_work, "data-" + name);
         DataFolders.ReturningPlayer(data);
         var shot = Path.Combine(_work, name + ".png");
         var frames = Path.Combine(_work, name + ".txt");
         string[] args = ["--data-dir", data, "--seed", "7", "--window", window, "--exit-after", "5", "--screenshot", shot, "--frames-report", frames,
-            "--bench-board", blocks.ToString(CultureInfo.InvariantCulture)];
+            "--bench-board", blocks.ToString(CultureInfo.InvariantCulture), "--verbose"];
         var (code, output) = ProcessTests.Run(args, environment =>
         {
             environment[HarnessObserver.OwnFontTexturesVariable] = own ? "1" : "0";
@@ -34,7 +35,7 @@ public sealed class SharedGlyphsWindowTests : IDisposable
         Assert.True(code == 0, $"the game exited with {code}: {output}");
         var report = File.ReadAllLines(frames).Select(line => line.Split(' ', 2)).Where(parts => parts.Length == 2)
             .ToDictionary(parts => parts[0], parts => parts[1]);
-        return (File.ReadAllBytes(shot), int.Parse(report["texture_changes"], CultureInfo.InvariantCulture), int.Parse(report["labels"], CultureInfo.InvariantCulture));
+        return (File.ReadAllBytes(shot), int.Parse(report["texture_changes"], CultureInfo.InvariantCulture), int.Parse(report["labels"], CultureInfo.InvariantCulture), output);
     }
 
     [SkippableTheory]
@@ -44,8 +45,11 @@ public sealed class SharedGlyphsWindowTests : IDisposable
     public void Text_from_the_atlas_texture_looks_as_from_the_fonts_own(string window, int blocks)
     {
         Display.Require();
-        var (ownPng, ownChanges, labels) = Run($"own-{window}", window, blocks, own: true);
-        var (sharedPng, sharedChanges, _) = Run($"shared-{window}", window, blocks, own: false);
+        var (ownPng, ownChanges, labels, _) = Run($"own-{window}", window, blocks, own: true);
+        var (sharedPng, sharedChanges, _, output) = Run($"shared-{window}", window, blocks, own: false);
+        // The atlas's texture starts with room for the first screens' glyphs and is made taller for the
+        // board's: the picture below is then also the proof that art and glyphs kept their places.
+        Assert.Contains("the atlas's texture made anew", output);
 
         // Labels drawn between sprites went to their font's texture and back; now text and art are one
         // texture (what changes are left are the copied pictures').

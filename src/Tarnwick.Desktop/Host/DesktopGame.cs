@@ -242,6 +242,14 @@ internal sealed class DesktopGame
                 renderer.DrawGathered(scene);
             }
             _observer?.Drawn(lastFrame);
+            if (drawnPace > 0 && !lastFrame)
+            {
+                // Shown on the beat: the frame is finished first and then waits for its time, so frames
+                // come a whole frame apart however long each one's drawing took. Waiting after showing
+                // instead put a light frame after a heavy one by as much as the heavy one took longer.
+                GlFinish.Now();
+                pace.Wait(drawnPace);
+            }
             Raylib.EndDrawing();
             _observer?.FrameEnded(hidden: false);
 
@@ -252,7 +260,6 @@ internal sealed class DesktopGame
             }
             prefs.Flush(scene.Clock.Time);
             if (lastFrame) break;
-            pace.Wait(drawnPace);
         }
 
         _observer?.Stopping();

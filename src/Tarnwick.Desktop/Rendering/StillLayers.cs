@@ -13,9 +13,10 @@ namespace Tarnwick.Desktop.Rendering;
 /// <remarks>
 /// Where the canvas covers the window the picture is turned once into the window's own pixel layout
 /// (<see cref="WindowBlit"/>) and shown by a blit, which software GL does as a copy of rows where a quad
-/// runs a shader for every pixel; the picture drawn into is then let go until the next is made, so the
-/// window holds one picture. A letterboxed window, or a GL that refuses the blit, copies the picture as
-/// one unblended quad inside the canvas's clip.
+/// runs a shader for every pixel. The picture drawn into is kept for the next one: making a window-sized
+/// picture costs software GL 5 ms at 1920 x 1080, and the picture is made again at every placement. A
+/// letterboxed window, or a GL that refuses the blit, copies the picture as one unblended quad inside the
+/// canvas's clip.
 /// </remarks>
 internal sealed class StillLayers : IDisposable
 {
@@ -84,13 +85,7 @@ internal sealed class StillLayers : IDisposable
             }
         }
         _shownCurrent = WindowBlit.CopyFlipped(_picture.Id, _shown.Id, width, height);
-        if (!_shownCurrent)
-        {
-            NoBlits();
-            return;
-        }
-        // The blit needs only the window's layout: one picture held, not two.
-        ReleasePicture();
+        if (!_shownCurrent) NoBlits();
     }
 
     private void NoBlits()

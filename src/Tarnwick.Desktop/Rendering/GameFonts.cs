@@ -76,6 +76,11 @@ internal sealed class GameFonts : IDisposable
     /// <summary>How many of the loaded fonts draw from the atlas's texture.</summary>
     public int SharedCount => _inSheet.Count;
 
+    /// <summary>Sizes rasterised so far, and the milliseconds that took (for tracing slow frames).</summary>
+    public int RasterisedCount => _loaded.Count;
+
+    public double RasterisedMs { get; private set; }
+
     /// <summary>The size a font is rasterised at for text drawn <paramref name="pixels"/> high.</summary>
     public static int RasterSize(float pixels)
     {
@@ -99,7 +104,9 @@ internal sealed class GameFonts : IDisposable
             DropGlyphImages(font);
         }
         _loaded[(fallback, size)] = font;
-        _log.Log($"font {(fallback ? "fallback" : "display")} {size} px rasterised in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:F1} ms{(_inSheet.Contains((fallback, size)) ? ", glyphs in the atlas's texture" : "")}");
+        var took = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        RasterisedMs += took;
+        _log.Log($"font {(fallback ? "fallback" : "display")} {size} px rasterised in {took:F1} ms{(_inSheet.Contains((fallback, size)) ? ", glyphs in the atlas's texture" : "")}");
         return font;
     }
 

@@ -252,8 +252,8 @@ internal sealed class DesktopGame
             {
                 run.FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
                 _log.Log($"first frame drawn {run.FirstFrameMs:F0} ms after the process started");
-                // Once the game shows, not before: the first frame does not wait for it.
-                spares.Idle(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                // Once the game shows, not before: the first frame does not wait for it (nor a run that ends with it).
+                if (!lastFrame) spares.Idle(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             }
             prefs.Flush(scene.Clock.Time);
             if (lastFrame) break;

@@ -26,7 +26,7 @@ internal static class ColourTarget
     }
 
     // A picture of the window's size made before it is asked for: software GL takes 5 ms to make one at
-    // 1920 x 1080 (and 9 at 2560 x 1440), which the frame that first needs it (the board standing still
+    // 1920 x 1080 (more the larger it is), which the frame that first needs it (the board standing still
     // after a change of screen) would otherwise add to its own drawing.
     private static RenderTexture2D _spare;
     private static bool _hasSpare;

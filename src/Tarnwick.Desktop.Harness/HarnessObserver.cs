@@ -51,6 +51,12 @@ internal sealed class HarnessObserver(HarnessOptions options) : GameObserver
 
     private readonly Stopwatch _tick = new();
     private FrameTimes? _frames;
+    private FrameLog? _frameLog;
+    // Stopwatch timestamps of the frame's steps, for the frame log.
+    private long _startedAt, _updatedAt, _drawnAt, _lastEndedAt;
+    private int _fontsBefore, _compositesBefore, _collectionsBefore;
+    private long _compiledBefore;
+    private double _fontMsBefore, _compileMsBefore;
     private AutomationControl? _control;
     private StateReport? _report;
     private BenchBoard? _bench;
@@ -98,6 +104,7 @@ internal sealed class HarnessObserver(HarnessOptions options) : GameObserver
         var game = run.Game;
         // Room for a run of the length asked at up to 1,000 frames a second (uncapped, a frame or more a millisecond is rare).
         if (options.FramesReportPath is not null) _frames = new FrameTimes((int)Math.Min(4e6, (options.ExitAfterSeconds ?? 60) * 1000));
+        if (options.FrameLogPath is not null) _frameLog = new FrameLog((int)Math.Min(4e6, (options.ExitAfterSeconds ?? 60) * 1000));
         if (options.ControlFile is { } control) _control = new AutomationControl(control, run.Log, run.Services.Native.Console);
         if (options.StateFile is { } state)
             _report = new StateReport(state, game, _control, run.Log, run.Desktop, run.Services.Native) { Window = run.Window, Online = run.Online };
@@ -113,6 +120,16 @@ internal sealed class HarnessObserver(HarnessOptions options) : GameObserver
     {
         _control?.Poll();
         _allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        if (_frameLog is not null)
+        {
+            _startedAt = Stopwatch.GetTimestamp();
+            _fontsBefore = _run!.Fonts.RasterisedCount;
+            _fontMsBefore = _run.Fonts.RasterisedMs;
+            _compositesBefore = _run.Composites?.MadeCount ?? 0;
+            _collectionsBefore = GC.CollectionCount(0);
+            _compiledBefore = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+            _compileMsBefore = System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds;
+        }
         _tick.Restart();
     }
 
@@ -127,11 +144,13 @@ internal sealed class HarnessObserver(HarnessOptions options) : GameObserver
     {
         _frames?.Sample(_run!.Game.Scene.Clock.Time);
         _update = _tick.Elapsed.TotalMilliseconds;
+        if (_frameLog is not null) _updatedAt = Stopwatch.GetTimestamp();
         _tick.Restart();
     }
 
     public override void Drawn(bool lastFrame)
     {
+        if (_frameLog is not null) _drawnAt = Stopwatch.GetTimestamp();
         var log = _run!.Log;
         if (lastFrame && options.ScreenshotPath is { } shot)
         {
@@ -159,6 +178,7 @@ internal sealed class HarnessObserver(HarnessOptions options) : GameObserver
             return;
         }
         _frames?.Add(_update, _tick.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - _allocatedBefore);
+        if (_frameLog is not null) LogFrame();
         if (_bench is { Settled: true })
         {
             // The benchmark measures the still board alone, not the way there.
@@ -167,6 +187,23 @@ internal sealed class HarnessObserver(HarnessOptions options) : GameObserver
             _bench = null;
         }
         _report?.Write(scene, _run.Renderer.LastDrawCount);
+    }
+
+    private void LogFrame()
+    {
+        var run = _run!;
+        var ended = Stopwatch.GetTimestamp();
+        var renderer = run.Renderer;
+        double Ms(long from, long to) => from == 0 ? 0.0 : Stopwatch.GetElapsedTime(from, to).TotalMilliseconds;
+        var times = new FrameLog.Times(run.Game.Scene.Clock.Time, Ms(_lastEndedAt, _startedAt), Ms(_startedAt, _updatedAt),
+            Ms(_updatedAt, _drawnAt), Ms(_drawnAt, ended), Ms(_lastEndedAt, ended));
+        var work = new FrameLog.Work(renderer.LastQuads, renderer.LastQuadArea, renderer.LastTextureChanges,
+            run.Fonts.RasterisedCount - _fontsBefore, run.Fonts.RasterisedMs - _fontMsBefore, GC.CollectionCount(0) - _collectionsBefore,
+            (run.Composites?.MadeCount ?? 0) - _compositesBefore,
+            (int)(System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - _compiledBefore),
+            System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds - _compileMsBefore, (int)run.Game.GameController.GameState);
+        _frameLog!.Add(times, work);
+        _lastEndedAt = ended;
     }
 
     public override void FrameSkipped() => _report?.Write(_run!.Game.Scene, _run.Renderer.LastDrawCount);
@@ -178,6 +215,7 @@ internal sealed class HarnessObserver(HarnessOptions options) : GameObserver
         if (_run is not { } run) return;
         var renderer = run.Renderer;
         _report?.Write(run.Game.Scene, renderer.LastDrawCount, force: true);
+        _frameLog?.Write(options.FrameLogPath!, state => ((EGameState)state).ToString());
         _frames?.Write(options.FramesReportPath!, run.FirstFrameMs, renderer.LastSprites, renderer.LastLabels, renderer.LastSpriteArea,
             renderer.LastQuads, renderer.LastQuadArea, renderer.LastTextureChanges);
     }

@@ -14,6 +14,8 @@ internal sealed class HarnessOptions : IOptionExtension
           --exit-after SECONDS   quit after this many seconds of game time (e.g. 2.5)
           --first-frame          quit once the first frame is drawn (start-up benchmarks)
           --frames-report FILE   write a frame-time report to FILE on exit (runs uncapped)
+          --frame-log FILE       write a line for every drawn frame to FILE on exit: its
+                                 times and what it did (fonts made, collections, quads)
           --autoplay             let a seeded bot play (demonstrations, frame benchmarks)
           --state-file FILE      keep FILE up to date with the game's state; its line
                                  settled=1 says no screen is moving and the state stands
@@ -26,6 +28,7 @@ internal sealed class HarnessOptions : IOptionExtension
     public string? ScreenshotPath { get; private set; }
     public double? ExitAfterSeconds { get; private set; }
     public string? FramesReportPath { get; private set; }
+    public string? FrameLogPath { get; private set; }
     public bool AutoPlay { get; private set; }
     public bool FirstFrameOnly { get; private set; }
     public string? StateFile { get; private set; }
@@ -34,7 +37,7 @@ internal sealed class HarnessOptions : IOptionExtension
     public int? BenchBoardBlocks { get; private set; }
 
     private static readonly HashSet<string> Values =
-        new(["--screenshot", "--exit-after", "--frames-report", "--state-file", "--control-file", "--sign-in", "--bench-board"],
+        new(["--screenshot", "--exit-after", "--frames-report", "--frame-log", "--state-file", "--control-file", "--sign-in", "--bench-board"],
             StringComparer.Ordinal);
 
     public bool Knows(string name, out bool isFlag)
@@ -68,11 +71,13 @@ internal sealed class HarnessOptions : IOptionExtension
         {
             case "--screenshot":
             case "--frames-report":
+            case "--frame-log":
             case "--state-file":
             case "--control-file":
                 if (DesktopOptions.PathProblem(name, value) is { } bad) return bad;
                 if (name == "--screenshot") ScreenshotPath = value;
                 else if (name == "--frames-report") FramesReportPath = value;
+                else if (name == "--frame-log") FrameLogPath = value;
                 else if (name == "--state-file") StateFile = value;
                 else ControlFile = value;
                 return null;

@@ -12,6 +12,7 @@ internal static class OptionPathCheck
     public static string? Problem(HarnessOptions options) =>
         Check("--state-file", options.StateFile)
         ?? Check("--frames-report", options.FramesReportPath)
+        ?? Check("--frame-log", options.FrameLogPath)
         ?? Check("--control-file", options.ControlFile);
 
     /// <summary>

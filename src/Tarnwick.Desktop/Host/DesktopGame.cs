@@ -152,7 +152,7 @@ internal sealed class DesktopGame
         var run = new RunningGame
         {
             Options = _options, Game = game, Services = services, Desktop = desktopServices, Window = window, Prefs = prefs, Log = _log,
-            Online = online,
+            Online = online, Fonts = fonts,
         };
         _observer?.ServicesInstalled(run);
         scene.Load();
@@ -167,6 +167,7 @@ internal sealed class DesktopGame
         using var input = new DesktopInput(game, blurIsBackground: !_options.NoBlurPause) { NameField = online?.Prompt };
         var dialogKeys = new DialogKeys(game);
         run.Renderer = renderer;
+        run.Composites = composites;
         _observer?.Started(run);
         (GameRecord? Record, string Problem)? replay = _options.ReplayPath is { } replayPath ? ReadReplay(replayPath) : null;
         var frameClock = Stopwatch.StartNew();
@@ -174,6 +175,7 @@ internal sealed class DesktopGame
         // Where every frame is drawn to measure it, none is copied.
         var picture = _observer is { FramePicture: false } or { DrawEveryFrame: true } ? null : new FramePicture(blit: _observer?.BlitFramePicture != false);
         run.Picture = picture;
+        var spares = new SparePictures();
 
         while (true)
         {
@@ -229,6 +231,7 @@ internal sealed class DesktopGame
                 // The window already shows this very frame: take the window's events and keep the pace,
                 // but leave the picture as it is.
                 Raylib.PollInputEvents();
+                spares.Idle(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 pace.Wait(skippedPace);
                 prefs.Flush(scene.Clock.Time);
                 _observer?.FrameSkipped();
@@ -257,6 +260,8 @@ internal sealed class DesktopGame
             {
                 run.FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
                 _log.Log($"first frame drawn {run.FirstFrameMs:F0} ms after the process started");
+                // Once the game shows, not before: the first frame does not wait for it (nor a run that ends with it).
+                if (!lastFrame) spares.Idle(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             }
             prefs.Flush(scene.Clock.Time);
             if (lastFrame) break;
@@ -279,6 +284,7 @@ internal sealed class DesktopGame
         composites?.Dispose();
         still?.Dispose();
         picture?.Dispose();
+        ColourTarget.FreeSpare();
         fonts.Dispose();
         atlas.Dispose();
         Raylib.CloseWindow();

@@ -20,6 +20,12 @@ internal sealed class RunningGame
     /// <summary>The game against a leaderboard server; null when it plays without one.</summary>
     public Online.OnlineGame? Online { get; init; }
 
+    /// <summary>The fonts the renderer draws text with.</summary>
+    public required GameFonts Fonts { get; init; }
+
+    /// <summary>Blocks composed with their cell; null where they are drawn apart.</summary>
+    public CellComposites? Composites { get; internal set; }
+
     /// <summary>Set before <see cref="GameObserver.Started"/>.</summary>
     public SceneRenderer Renderer { get; internal set; } = null!;
 

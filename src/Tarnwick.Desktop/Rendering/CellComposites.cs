@@ -126,8 +126,12 @@ internal sealed class CellComposites : IDisposable
         _wanted.Clear();
     }
 
+    /// <summary>Composites made so far (for tracing slow frames).</summary>
+    public int MadeCount { get; private set; }
+
     private void Compose(int slot, Rectangle block)
     {
+        MadeCount++;
         var (x, y) = Corner(slot);
         // The cell with its ring first (opaque, so it replaces whatever the slot held), then the block
         // over it with its own ring, pixel for pixel.

@@ -25,10 +25,47 @@ internal static class ColourTarget
         Raylib.EndBlendMode();
     }
 
-    /// <summary>A picture of the given size to draw into with BeginTextureMode; its Id is 0 where the GL
-    /// would not make one (raylib's IsRenderTextureValid asks for the depth buffer too, so test the Id).
-    /// Freed with UnloadRenderTexture.</summary>
-    public static unsafe RenderTexture2D Load(int width, int height)
+    // A picture of the window's size made before it is asked for: software GL takes 5 ms to make one at
+    // 1920 x 1080 (more the larger it is), which the frame that first needs it (the board standing still
+    // after a change of screen) would otherwise add to its own drawing.
+    private static RenderTexture2D _spare;
+    private static bool _hasSpare;
+
+    /// <summary>Makes a picture of this size now, for the next <see cref="Load"/> of the same size to take;
+    /// one of another size made before is freed. Only ever one is kept.</summary>
+    public static void MakeAhead(int width, int height)
+    {
+        if (width <= 0 || height <= 0) return;
+        if (_hasSpare && _spare.Texture.Width == width && _spare.Texture.Height == height) return;
+        FreeSpare();
+        _spare = Make(width, height);
+        _hasSpare = _spare.Id != 0;
+    }
+
+    /// <summary>Whether a picture made ahead waits for a <see cref="Load"/> of this size.</summary>
+    public static bool HasSpare(int width, int height) => _hasSpare && _spare.Texture.Width == width && _spare.Texture.Height == height;
+
+    /// <summary>Frees the picture made ahead, if it is still waiting (before the GL context goes).</summary>
+    public static void FreeSpare()
+    {
+        if (_hasSpare) Raylib.UnloadRenderTexture(_spare);
+        _hasSpare = false;
+        _spare = default;
+    }
+
+    /// <summary>A picture of the given size to draw into with BeginTextureMode (the one made ahead, where it
+    /// has this size); its Id is 0 where the GL would not make one (raylib's IsRenderTextureValid asks for
+    /// the depth buffer too, so test the Id). Its pixels are undefined until drawn. Freed with UnloadRenderTexture.</summary>
+    public static RenderTexture2D Load(int width, int height)
+    {
+        if (!HasSpare(width, height)) return Make(width, height);
+        var spare = _spare;
+        _hasSpare = false;
+        _spare = default;
+        return spare;
+    }
+
+    private static unsafe RenderTexture2D Make(int width, int height)
     {
         var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
         if (target.Id == 0) return default;

@@ -91,6 +91,11 @@ internal sealed class GameFonts : IDisposable
     /// <summary>How many of the loaded fonts draw from the atlas's texture.</summary>
     public int SharedCount => _inSheet.Count;
 
+    /// <summary>Sizes rasterised so far, and the milliseconds that took (for tracing slow frames).</summary>
+    public int RasterisedCount => _loaded.Count;
+
+    public double RasterisedMs { get; private set; }
+
     /// <summary>The size a font is rasterised at for text drawn <paramref name="pixels"/> high.</summary>
     public static int RasterSize(float pixels)
     {
@@ -113,7 +118,9 @@ internal sealed class GameFonts : IDisposable
         if (shared) _inSheet.Add((fallback, size));
         else if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id) DropGlyphImages(font);
         _loaded[(fallback, size)] = font;
-        _log.Log($"font {(fallback ? "fallback" : "display")} {size} px rasterised in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:F1} ms{(_inSheet.Contains((fallback, size)) ? ", glyphs in the atlas's texture" : "")}{(_sheet is null ? "" : $" ({_sheet.Glyphs.RowsUsed} of the glyph rows taken)")}");
+        var took = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        RasterisedMs += took;
+        _log.Log($"font {(fallback ? "fallback" : "display")} {size} px rasterised in {took:F1} ms{(_inSheet.Contains((fallback, size)) ? ", glyphs in the atlas's texture" : "")}{(_sheet is null ? "" : $" ({_sheet.Glyphs.RowsUsed} of the glyph rows taken)")}");
         return font;
     }
 

@@ -17,7 +17,7 @@ public sealed class HarnessOptionsTests
     public void The_players_options_and_the_harnesss_mix_in_one_command_line()
     {
         var (r, h) = Parse("--seed", "1", "--window", "800x600", "--exit-after", "3", "--screenshot", "a.png", "--frames-report=f.txt",
-            "--data-dir", "d", "--state-file", "s.txt", "--control-file", "c.txt", "--autoplay", "--sign-in", "fail", "--bench-board=144",
+            "--frame-log", "l.txt", "--data-dir", "d", "--state-file", "s.txt", "--control-file", "c.txt", "--autoplay", "--sign-in", "fail", "--bench-board=144",
             "--no-blur-pause");
         Assert.Null(r.Error);
         Assert.Equal(new DesktopOptions { Seed = 1, WindowWidth = 800, WindowHeight = 600, DataDir = "d", NoBlurPause = true }, r.Options);
@@ -26,6 +26,7 @@ public sealed class HarnessOptionsTests
         Assert.False(h.FirstFrameOnly);
         Assert.True(h.FailingSignIn);
         Assert.Equal(144, h.BenchBoardBlocks);
+        Assert.Equal("l.txt", h.FrameLogPath);
     }
 
     [Fact]
@@ -46,6 +47,7 @@ public sealed class HarnessOptionsTests
     [InlineData(new[] { "--exit-after" }, "--exit-after")]
     [InlineData(new[] { "--screenshot" }, "--screenshot")]
     [InlineData(new[] { "--frames-report", " " }, "--frames-report")]
+    [InlineData(new[] { "--frame-log" }, "--frame-log")]
     [InlineData(new[] { "--state-file=" }, "--state-file")]
     [InlineData(new[] { "--autoplay=yes" }, "--autoplay")]
     [InlineData(new[] { "--autoplay", "--autoplay" }, "--autoplay")]

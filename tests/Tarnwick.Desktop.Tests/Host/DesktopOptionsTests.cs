@@ -91,7 +91,7 @@ public class DesktopOptionsTests
     public static readonly string[] PlayerOptions = ["--data-dir", "--seed", "--window", "--no-blur-pause", "--eea", "--pictures-dir", "--verbose", "--verify", "--replay", "--help"];
 
     public static readonly string[] AutomationOptions =
-        ["--screenshot", "--exit-after", "--frames-report", "--autoplay", "--state-file", "--control-file", "--sign-in", "--bench-board"];
+        ["--screenshot", "--exit-after", "--frames-report", "--frame-log", "--autoplay", "--state-file", "--control-file", "--sign-in", "--bench-board"];
 
     [Fact]
     public void The_help_text_lists_the_players_options_and_nothing_of_the_automation()

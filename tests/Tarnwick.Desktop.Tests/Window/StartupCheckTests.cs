@@ -30,7 +30,7 @@ public sealed class StartupCheckTests : IDisposable
         if (OperatingSystem.IsLinux()) PreferenceFileDamageTests.MakeFifo(Path.Combine(_dir, "fifo"));
         else if (name == "fifo") return;
 
-        foreach (var option in new[] { "--state-file", "--frames-report", "--control-file" })
+        foreach (var option in new[] { "--state-file", "--frames-report", "--frame-log", "--control-file" })
         {
             var options = new HarnessOptions();
             Assert.Null(options.Apply(option, Path.Combine(_dir, name)));

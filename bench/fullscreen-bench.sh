@@ -9,12 +9,11 @@
 # Figures are medians over the rounds; ratios the median of each round's own ratio. Each capped run also
 # writes a frame log (--frame-log), and its slowest frame is printed with what that frame did.
 #
-# The game is measured compiled ahead of time (ReadyToRun), as every build players get is (the
-# linux-x64-dotnet and win-x64 profiles; the linux-x64 one is native): a plain build compiles each
-# method the first time it runs, 4 to 6 ms in the frames where a lesson step or a screen first shows,
-# which no player's build pays. "plain" as the fourth argument measures the plain Release build instead.
+# The game is the Release build, whose assemblies the build compiles ahead of time (ReadyToRun), as every
+# build players get is: compiled as it runs, each method's first call cost 4 to 6 ms in the frames where
+# a lesson step or a screen first shows.
 #
-# Usage: bench/fullscreen-bench.sh [seconds per run, default 10] [rounds, default 3] [WIDTHxHEIGHT, default 1920x1080] [ready|plain, default ready]
+# Usage: bench/fullscreen-bench.sh [seconds per run, default 10] [rounds, default 3] [WIDTHxHEIGHT, default 1920x1080]
 # (the virtual monitor's size: bench/fullscreen-bench.sh 6 2 2560x1440 measures a 1440p monitor)
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -22,18 +21,10 @@ source bench/lib.sh
 seconds=${1:-10}
 rounds=${2:-3}
 size=${3:-1920x1080}
-build=${4:-ready}
 [[ $size =~ ^[0-9]+x[0-9]+$ ]] || { echo "the size must look like 1920x1080, got '$size'" >&2; exit 2; }
-[[ $build == ready || $build == plain ]] || { echo "the build must be ready or plain, got '$build'" >&2; exit 2; }
 out=$(mktemp -d)
 display_args=(-a -s "-screen 0 ${size}x24")
 build_both
-if [[ $build == ready ]]; then
-  dotnet publish -c Release src/Tarnwick.Desktop.Harness -r linux-x64 --self-contained false -p:PublishReadyToRun=true \
-    -o "$out/game-ready" -v quiet -nologo >/dev/null
-  game_dll=$out/game-ready/Tarnwick.Desktop.Harness.dll
-fi
-echo "game build: $build"
 echo "before: $(load)"
 
 declare -A args=(
@@ -76,7 +67,7 @@ med() { for f in "$out"/$1.*.txt; do val "$2" "$f"; done | median; }
 worst() { for f in "$out"/$1.*.txt; do val "$2" "$f"; done | sort -g | tail -1; }
 ratio() { for r in $(seq 1 "$rounds"); do div "$(val "$3" "$out/$1.$r.txt")" "$(val "$3" "$out/$2.$r.txt")"; echo; done | median; }
 echo
-echo "medians of $rounds rounds, $seconds s each, full screen $size, software GL (llvmpipe), $build build; ratios: median of the rounds' own"
+echo "medians of $rounds rounds, $seconds s each, full screen $size, software GL (llvmpipe); ratios: median of the rounds' own"
 echo "frame log columns: $(head -1 "$(ls "$out"/*-capped.*.log | head -1)")"
 printf '%-6s %6s %9s | %8s %8s %8s | %8s %8s | %8s %8s %8s\n' \
   scene quads area_px wall_ms p99_ms cpu_ms y_cpu cpu_x cap_max cap_worst cap_p99

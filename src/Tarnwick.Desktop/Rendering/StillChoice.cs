@@ -6,7 +6,7 @@ namespace Tarnwick.Desktop.Rendering;
 
 /// <summary>
 /// Which items of a frame the still layers' picture holds. An item may be in it when it has looked the
-/// same for a frame and no item left out of it and drawn before it touches any of its pixels: two items
+/// same for a while and no item left out of it and drawn before it touches any of its pixels: two items
 /// that share no pixel give the same picture in either order, so a moving one can be drawn after the
 /// picture although it lies under a still one in the list. A picture stops holding when anything in it
 /// changes (the layout, a skin, the window's size, an item that moved, faded or took another text) or an
@@ -20,6 +20,10 @@ internal sealed class StillChoice
     private bool[] _inPicture = new bool[1024];
     private bool[] _candidate = new bool[1024];
     private Rectangle[] _bounds = new Rectangle[1024];
+    // For an item that changes frame after frame, the pixels it has touched since it began to (else its
+    // own): what sways or slides keeps its whole path out of the picture's items over it, so the picture
+    // is not made again each time it swings past one of them.
+    private Rectangle[] _swept = new Rectangle[1024];
     private readonly List<Rectangle> _leftOut = new(256);
     private long _frame;
     private long _composedAt;
@@ -31,9 +35,9 @@ internal sealed class StillChoice
     internal const int Worthwhile = 2;
 
     /// <summary>
-    /// Frames an item must have stood for before a picture that already holds is made again to take it
-    /// in: a picture is made once for what stands, and not again at every frame in which one more item
-    /// happens to have stood still (a score that counts up, a piece that pauses under the pointer).
+    /// Frames an item must have stood for before a picture takes it in: a picture is made for what
+    /// stands, and not again at every frame in which one more item happens to have stood still (a score
+    /// that counts up, a piece that pauses under the pointer, blocks between two steps of a slide).
     /// </summary>
     internal const int SettledFrames = 30;
 
@@ -66,8 +70,19 @@ internal sealed class StillChoice
         var view = _lastFrame.SameView;
         for (var i = 0; i < count; i++)
         {
-            if (!view || !_lastFrame.Unchanged(i)) _standingSince[i] = _frame;
-            _bounds[i] = items[i].Widget.BeyondCanvas ? default : boundsOf(i);
+            var bounds = items[i].Widget.BeyondCanvas ? default : boundsOf(i);
+            var moving = _standingSince[i] == _frame - 1;
+            if (!view || !_lastFrame.Unchanged(i))
+            {
+                // Changed in the frame before too: still on its way.
+                _swept[i] = view && moving ? Union(_swept[i], bounds) : bounds;
+                _standingSince[i] = _frame;
+            }
+            else
+            {
+                _swept[i] = bounds;
+            }
+            _bounds[i] = bounds;
         }
         _lastFrame.Drawn();
         if (!view || largeMarks != _composedMarks || Members > 0 && !Holds(items, count)) Drop();
@@ -79,9 +94,11 @@ internal sealed class StillChoice
             _grownAt = _frame;
             if (Choose(items, count, SettledFrames, keepMembers: true) <= Members) return false;
         }
-        else if (Choose(items, count, 1, keepMembers: false) < Worthwhile)
+        else if (Choose(items, count, SettledFrames, keepMembers: false) < Worthwhile)
         {
-            // Changed this frame: drawn as they are until they stand for a frame.
+            // Changed lately: drawn as they are until they have stood a while. Taking in what stood for a
+            // frame only would make a picture again at every step of an animation that pauses between
+            // steps, each costing a whole frame's drawing more.
             return false;
         }
         (_inPicture, _candidate) = (_candidate, _inPicture);
@@ -115,6 +132,7 @@ internal sealed class StillChoice
         Array.Resize(ref _inPicture, size);
         Array.Resize(ref _candidate, size);
         Array.Resize(ref _bounds, size);
+        Array.Resize(ref _swept, size);
     }
 
     /// <summary>Whether the picture still shows what its items look like now, and nothing left out lies under any of them.</summary>
@@ -129,9 +147,9 @@ internal sealed class StillChoice
             {
                 if (_standingSince[i] > _composedAt || Touched(_bounds[i])) return false;
             }
-            else if (HasArea(_bounds[i]))
+            else if (HasArea(_swept[i]))
             {
-                _leftOut.Add(_bounds[i]);
+                _leftOut.Add(_swept[i]);
             }
         }
         return true;
@@ -157,9 +175,9 @@ internal sealed class StillChoice
                 _candidate[i] = true;
                 chosen++;
             }
-            else if (HasArea(_bounds[i]))
+            else if (HasArea(_swept[i]))
             {
-                _leftOut.Add(_bounds[i]);
+                _leftOut.Add(_swept[i]);
             }
         }
         return chosen;
@@ -175,4 +193,13 @@ internal sealed class StillChoice
     }
 
     private static bool HasArea(Rectangle r) => r.Width > 0f && r.Height > 0f;
+
+    private static Rectangle Union(Rectangle a, Rectangle b)
+    {
+        if (!HasArea(a)) return b;
+        if (!HasArea(b)) return a;
+        var left = MathF.Min(a.X, b.X);
+        var top = MathF.Min(a.Y, b.Y);
+        return new Rectangle(left, top, MathF.Max(a.X + a.Width, b.X + b.Width) - left, MathF.Max(a.Y + a.Height, b.Y + b.Height) - top);
+    }
 }

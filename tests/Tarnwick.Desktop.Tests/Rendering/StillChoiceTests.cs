@@ -67,17 +67,32 @@ public sealed class StillChoiceTests
         }
 
         public void Move(string name, float dx, float dy) => Sprites[name].Node.LocalPosition += new Vector3(dx, dy, 0f);
+
+        /// <summary>Frames until a picture is made (moving what is asked each frame), which must be once
+        /// what stood had stood for <see cref="StillChoice.SettledFrames"/> frames, and not before.</summary>
+        public string Settle(string? moving = null)
+        {
+            for (var i = 0; i <= StillChoice.SettledFrames; i++)
+            {
+                if (moving is not null) Move(moving, 0.5f, 0f);
+                var (made, held) = Frame();
+                if (!made) continue;
+                Assert.True(i >= StillChoice.SettledFrames - 1, $"a picture was made after {i + 1} frames");
+                return held;
+            }
+            Assert.Fail("no picture was made");
+            return "";
+        }
     }
 
     private static readonly string[] Names = ["backdrop", "title", "panel", "piece", "badge"];
     private const string Everything = "backdrop title panel piece badge";
 
     [Fact]
-    public void A_scene_at_rest_is_one_picture_made_once_it_has_stood_for_a_frame()
+    public void A_scene_at_rest_is_one_picture_made_once_it_has_stood_a_while()
     {
         var f = new Fixture();
-        Assert.Equal((false, ""), f.Frame());
-        Assert.Equal((true, Everything), f.Frame());
+        Assert.Equal(Everything, f.Settle());
         for (var i = 0; i < StillChoice.SettledFrames * 2; i++) Assert.Equal((false, Everything), f.Frame());
     }
 
@@ -96,13 +111,12 @@ public sealed class StillChoiceTests
     public void An_item_that_moves_is_drawn_as_it_is_and_so_is_whatever_it_lies_under(string moving, string held)
     {
         var f = new Fixture();
-        for (var i = 0; i < 4; i++)
+        Assert.Equal(held, f.Settle(moving));
+        // Made once, then used while the rest stands.
+        for (var i = 0; i < StillChoice.SettledFrames * 2; i++)
         {
             f.Move(moving, 0.5f, 0f);
-            var frame = f.Frame();
-            if (i >= 1) Assert.Equal(held, frame.Held);
-            // Made once, then used while the rest stands.
-            Assert.Equal(i == 1, frame.Made);
+            Assert.Equal((false, held), f.Frame());
         }
     }
 
@@ -110,8 +124,7 @@ public sealed class StillChoiceTests
     public void A_change_to_an_item_in_the_picture_lets_the_picture_go_and_the_next_leaves_that_item_out()
     {
         var f = new Fixture();
-        f.Frame();
-        f.Frame();
+        f.Settle();
         f.Sprites["badge"].Tint = new Rgba(1f, 0.5f, 0.5f, 1f);
         var (made, held) = f.Frame();
         Assert.True(made);
@@ -122,10 +135,7 @@ public sealed class StillChoiceTests
     public void An_item_left_out_that_comes_under_one_held_takes_that_one_out_of_the_picture()
     {
         var f = new Fixture();
-        f.Move("title", 1f, 0f);
-        f.Frame();
-        f.Move("title", 1f, 0f);
-        Assert.Equal("backdrop panel piece badge", f.Frame().Held);
+        Assert.Equal("backdrop panel piece badge", f.Settle("title"));
         // The title sinks into the panel's rows: the panel, drawn after it, can no longer be in the picture.
         f.Move("title", 0f, -150f);
         var (made, held) = f.Frame();
@@ -134,13 +144,35 @@ public sealed class StillChoiceTests
     }
 
     [Fact]
+    public void What_sways_keeps_its_whole_path_out_of_the_picture_instead_of_remaking_it_at_every_swing()
+    {
+        var f = new Fixture();
+        // The title swings down into the panel's rows and back, 10 frames each way, on and on.
+        var step = 0;
+        void Swing() => f.Move("title", 0f, (step++ / 10 % 2 == 0) ? -15f : 15f);
+        string held = "";
+        for (var i = 0; i < StillChoice.SettledFrames * 2 && held.Length == 0; i++)
+        {
+            Swing();
+            var frame = f.Frame();
+            if (frame.Made) held = frame.Held;
+        }
+        // The panel lies in the title's path, and the badge over the panel: both drawn as they are.
+        Assert.Equal("backdrop piece", held);
+        var remade = 0;
+        for (var i = 0; i < 120; i++)
+        {
+            Swing();
+            if (f.Frame().Made) remade++;
+        }
+        Assert.Equal(0, remade);
+    }
+
+    [Fact]
     public void An_item_that_stops_joins_the_picture_only_once_it_has_stood_a_while()
     {
         var f = new Fixture();
-        f.Move("piece", 1f, 0f);
-        f.Frame();
-        f.Move("piece", 1f, 0f);
-        Assert.Equal("backdrop title panel badge", f.Frame().Held);
+        Assert.Equal("backdrop title panel badge", f.Settle("piece"));
         var remade = 0;
         var frames = 0;
         while (!f.Frame().Held.Contains("piece"))
@@ -159,8 +191,7 @@ public sealed class StillChoiceTests
     public void What_changes_the_whole_frame_leaves_no_picture_for_that_frame(string change)
     {
         var f = new Fixture();
-        f.Frame();
-        f.Frame();
+        f.Settle();
         switch (change)
         {
             case "window size": f.Scene.Camera.SetViewport(420f, 400f); break;
@@ -176,7 +207,8 @@ public sealed class StillChoiceTests
         }
         Assert.Equal((false, ""), frame);
         Assert.Equal(0, f.Choice.Members);
-        Assert.Equal((true, Everything), f.Frame());
+        // Everything changed: nothing has stood long enough for a picture until it has stood a while again.
+        Assert.Equal(Everything, f.Settle());
     }
 
     [Fact]
@@ -185,7 +217,6 @@ public sealed class StillChoiceTests
         var f = new Fixture();
         f.Sprites["title"].BeyondCanvas = true;
         f.Move("title", 0f, -100f);
-        f.Frame();
-        Assert.Equal("backdrop panel piece badge", f.Frame().Held);
+        Assert.Equal("backdrop panel piece badge", f.Settle());
     }
 }

@@ -261,7 +261,12 @@ internal sealed class DesktopGame
                 run.FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
                 _log.Log($"first frame drawn {run.FirstFrameMs:F0} ms after the process started");
                 // Once the game shows, not before: the first frame does not wait for it (nor a run that ends with it).
-                if (!lastFrame) spares.Idle(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                if (!lastFrame)
+                {
+                    spares.Idle(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                    if (still is not null) still.Prepare(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+                    else if (picture is not null) WindowBlit.Prepare();
+                }
             }
             prefs.Flush(scene.Clock.Time);
             if (lastFrame) break;

@@ -32,6 +32,34 @@ internal sealed class StillLayers : IDisposable
     /// <param name="blit">Whether the picture may be blitted into a window it covers; without, it is always copied as a quad.</param>
     public StillLayers(bool blit = true) => _noBlit = !blit;
 
+    /// <summary>
+    /// Makes the window-sized pictures and copies one into the other once, at a moment no frame waits on
+    /// (after the first frame): software GL builds the copy's code at its first use and lays out a new
+    /// picture's memory at its first write, 40 ms together at 1920 x 1080, which the first frame whose
+    /// still part is blitted would otherwise take on top of its own.
+    /// </summary>
+    public void Prepare(int width, int height)
+    {
+        if (_noBlit || width <= 0 || height <= 0) return;
+        if (!_hasPicture || _picture.Texture.Width != width || _picture.Texture.Height != height)
+        {
+            ReleasePicture();
+            _picture = ColourTarget.Load(width, height);
+            _hasPicture = _picture.Id != 0;
+            if (!_hasPicture) return;
+        }
+        if (!_hasShown || _shown.Texture.Width != width || _shown.Texture.Height != height)
+        {
+            ReleaseShown();
+            _shown = WindowBlit.Load(width, height);
+            _hasShown = _shown.Id != 0;
+            if (!_hasShown) return;
+        }
+        // Nothing is shown from it until a picture of what stands still is made.
+        if (!WindowBlit.CopyFlipped(_picture.Id, _shown.Id, width, height)) NoBlits();
+        _shownCurrent = false;
+    }
+
     /// <summary>Whether the item at this place in this frame's list is drawn by the picture (after <see cref="Take"/>).</summary>
     public bool InPicture(int index) => _choice.InPicture(index);
 

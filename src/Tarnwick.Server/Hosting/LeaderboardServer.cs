@@ -90,7 +90,18 @@ internal sealed class LeaderboardServer : IAsyncDisposable
         var submissions = verifier is null ? null : new SubmissionService(store, verifier, daily, time, settings);
         var log = app.Logger;
         Map(app, store, daily, submissions, time, settings, log);
-        await app.StartAsync();
+        try
+        {
+            await app.StartAsync();
+        }
+        catch
+        {
+            // Not listening (its address taken, say): nothing may be left holding the store or its folder.
+            await app.DisposeAsync();
+            await connection.DisposeAsync();
+            embedded?.Dispose();
+            throw;
+        }
         // Read in the background: the server answers at once, and the all-time board is ready in a few seconds.
         _ = store.WarmAsync(BoardKeys.AllTime);
         var stats = settings.RuntimeStatsSeconds > 0

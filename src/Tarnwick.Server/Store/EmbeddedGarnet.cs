@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Security.Cryptography;
 using Garnet;
+using Garnet.common;
 
 namespace Tarnwick.Server.Store;
 
@@ -19,19 +20,35 @@ internal sealed class EmbeddedGarnet : IDisposable
     public EmbeddedGarnet(string folder)
     {
         Directory.CreateDirectory(folder);
-        Port = FreeLoopbackPort();
         Password = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32));
-        _server = new GarnetServer([
-            "--bind", "127.0.0.1", "--port", Port.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            // The managed file device: the native one needs liburing or libaio on the machine.
-            "--storage-tier", "--device-type", "RandomAccess",
-            // Every write committed to the append-only file before its reply, and the store recovered at start.
-            "--aof", "--aof-commit-freq", "0", "--aof-commit-wait", "--recover",
-            "--logdir", folder, "--checkpointdir", folder,
-            "--auth", "Password", "--password", Password,
-        ]);
-        _server.Start();
+        // A port found free can be taken by another process before the store binds it: then another.
+        for (var attempt = 1; ; attempt++)
+        {
+            Port = FreeLoopbackPort();
+            var server = new GarnetServer(Arguments(folder));
+            try
+            {
+                server.Start();
+                _server = server;
+                return;
+            }
+            catch (GarnetException e) when (attempt < 5 && e.InnerException is SocketException { SocketErrorCode: SocketError.AddressAlreadyInUse })
+            {
+                server.Dispose();
+            }
+        }
     }
+
+    private string[] Arguments(string folder) =>
+    [
+        "--bind", "127.0.0.1", "--port", Port.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        // The managed file device: the native one needs liburing or libaio on the machine.
+        "--storage-tier", "--device-type", "RandomAccess",
+        // Every write committed to the append-only file before its reply, and the store recovered at start.
+        "--aof", "--aof-commit-freq", "0", "--aof-commit-wait", "--recover",
+        "--logdir", folder, "--checkpointdir", folder,
+        "--auth", "Password", "--password", Password,
+    ];
 
     public int Port { get; }
 

@@ -31,16 +31,28 @@ internal sealed class TestServer : IAsyncDisposable
 
     public static async Task<TestServer> StartAsync(IGameVerifier verifier, Action<ServerSettings>? configure = null, string? dataDir = null, TimeProvider? time = null)
     {
-        var settings = new ServerSettings
+        var folder = dataDir ?? Directory.CreateTempSubdirectory("tarnwick-server-test").FullName;
+        // The port is found free and then bound: another test's server can take it in between (the
+        // test projects run at once), and then another is tried.
+        for (var attempt = 1; ; attempt++)
         {
-            Urls = $"http://127.0.0.1:{FreePort.Next()}",
-            DataDir = dataDir ?? Directory.CreateTempSubdirectory("tarnwick-server-test").FullName,
-            // Tests read what they just wrote; the few seconds' cache of a board's top has its own test.
-            ReadCacheSeconds = 0,
-        };
-        configure?.Invoke(settings);
-        var server = await LeaderboardServer.StartAsync(settings, verifier, time);
-        return new TestServer(server, settings, ownsFolder: dataDir is null);
+            var settings = new ServerSettings
+            {
+                Urls = $"http://127.0.0.1:{FreePort.Next()}",
+                DataDir = folder,
+                // Tests read what they just wrote; the few seconds' cache of a board's top has its own test.
+                ReadCacheSeconds = 0,
+            };
+            configure?.Invoke(settings);
+            try
+            {
+                var server = await LeaderboardServer.StartAsync(settings, verifier, time);
+                return new TestServer(server, settings, ownsFolder: dataDir is null);
+            }
+            catch (IOException e) when (attempt < 5 && e.InnerException is Microsoft.AspNetCore.Connections.AddressInUseException)
+            {
+            }
+        }
     }
 
     public async ValueTask DisposeAsync()

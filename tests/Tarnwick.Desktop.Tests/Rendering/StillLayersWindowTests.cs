@@ -33,12 +33,15 @@ public sealed class StillLayersWindowTests : IDisposable
                 environment[HarnessObserver.PlainCellsVariable] = "1";
             });
         Assert.True(code == 0, $"the game exited with {code}: {output}");
-        var report = File.ReadAllLines(frames)
+        var report = FrameReport(frames);
+        return (File.ReadAllBytes(shot), report);
+    }
+
+    private static Dictionary<string, string> FrameReport(string path) =>
+        File.ReadAllLines(path)
             .Select(line => line.Split(' ', 2))
             .Where(parts => parts.Length == 2)
             .ToDictionary(parts => parts[0], parts => parts[1]);
-        return (File.ReadAllBytes(shot), report);
-    }
 
     /// <summary>The window's last frame, and the same frame drawn again in full with every item blended in order.</summary>
     private (byte[] Shown, byte[] Full, IReadOnlyDictionary<string, string> Frames) ShownAndInFull(string name, string window, params string[] scene)
@@ -56,10 +59,7 @@ public sealed class StillLayersWindowTests : IDisposable
                 environment[HarnessObserver.PlainCellsVariable] = "1";
             });
         Assert.True(code == 0, $"the game exited with {code}: {output}");
-        var report = File.ReadAllLines(frames)
-            .Select(line => line.Split(' ', 2))
-            .Where(parts => parts.Length == 2)
-            .ToDictionary(parts => parts[0], parts => parts[1]);
+        var report = FrameReport(frames);
         return (File.ReadAllBytes(shot), File.ReadAllBytes(full), report);
     }
 

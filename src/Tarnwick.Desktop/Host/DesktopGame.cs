@@ -264,8 +264,7 @@ internal sealed class DesktopGame
                 if (!lastFrame)
                 {
                     spares.Idle(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                    if (still is not null) still.Prepare(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-                    else if (picture is not null) WindowBlit.Prepare();
+                    still?.Prepare(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
                 }
             }
             prefs.Flush(scene.Clock.Time);

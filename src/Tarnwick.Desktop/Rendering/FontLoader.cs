@@ -1,19 +1,8 @@
 namespace Tarnwick.Desktop.Rendering;
 
-/// <summary>The glyphs the game's fonts are loaded with, and the system fonts looked for where the build shipped no fallback.</summary>
+/// <summary>The glyphs the game's fonts are loaded with.</summary>
 internal static class FontLoader
 {
-    private static readonly string[] Candidates =
-    [
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
-        "/usr/share/fonts/truetype/noto/NotoSans-Bold.ttf",
-        "/Library/Fonts/Arial Bold.ttf",
-        "C:\\Windows\\Fonts\\arialbd.ttf",
-    ];
-
     /// <summary>ASCII plus the few signs the interface uses, and Cyrillic for the debug console's descriptions.</summary>
     public static int[] Codepoints()
     {
@@ -24,7 +13,4 @@ internal static class FontLoader
         codepoints.AddRange([0x401, 0x451]);
         return codepoints.ToArray();
     }
-
-    /// <summary>The first system font of the list that is there, or null (Raylib's own font then).</summary>
-    public static string? FindSystemFont() => Candidates.FirstOrDefault(File.Exists);
 }

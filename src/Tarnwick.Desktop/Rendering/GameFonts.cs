@@ -5,7 +5,7 @@ using Tarnwick.Platform;
 namespace Tarnwick.Desktop.Rendering;
 
 /// <summary>
-/// The game's typeface and the system font behind it, each rasterised at the sizes the window draws
+/// The game's typeface and the fallback font behind it, each rasterised at the sizes the window draws
 /// them: a heading in a full-screen window gets glyphs made for its size instead of a small bitmap
 /// stretched up, and a caption in a phone-sized window is not a big one squeezed down. Sizes are
 /// taken in steps of about 8 %, so a resized window costs a few new sizes, not one per pixel.
@@ -40,7 +40,7 @@ internal sealed class GameFonts : IDisposable
         if (displayPath is not null && File.Exists(displayPath))
         {
             _coverage = FontCoverage.Read(File.ReadAllBytes(displayPath));
-            if (_coverage is null) log.Warning($"{displayPath} is not a font the game can read; using a system font");
+            if (_coverage is null) log.Warning($"{displayPath} is not a font the game can read; using the fallback font");
             else _displayPath = displayPath;
         }
         _displayCodepoints = _coverage is null ? _codepoints : Array.FindAll(_codepoints, _coverage.Covers);
@@ -50,20 +50,21 @@ internal sealed class GameFonts : IDisposable
     public const string FallbackFontFile = "fallback-font.ttf";
 
     /// <summary>The fonts of an installed game: its own typeface and the fallback from the assets folder
-    /// (a system font only where the build shipped none).</summary>
+    /// (Raylib's own font only where the build shipped none: every build ships one).</summary>
     public static GameFonts Open(DebugLog log, string? assetsFolder = null)
     {
         var folder = assetsFolder ?? GameAssets.DefaultFolder;
         var display = Path.Combine(folder, DisplayFontFile);
-        if (!File.Exists(display)) log.Warning($"the game's typeface {display} is missing; using a system font");
+        if (!File.Exists(display)) log.Warning($"the game's typeface {display} is missing; using the fallback font");
         var shipped = Path.Combine(folder, FallbackFontFile);
-        return new GameFonts(display, File.Exists(shipped) ? shipped : FontLoader.FindSystemFont(), log);
+        if (!File.Exists(shipped)) log.Warning($"the fallback font {shipped} is missing; using Raylib's own font");
+        return new GameFonts(display, File.Exists(shipped) ? shipped : null, log);
     }
 
     /// <summary>Whether the game's own typeface is in use (false: every text falls back).</summary>
     public bool HasDisplayFont => _displayPath is not null;
 
-    /// <summary>Whether the text is drawn with the game's typeface; false sends it to the system font.</summary>
+    /// <summary>Whether the text is drawn with the game's typeface; false sends it to the fallback font.</summary>
     public bool UsesDisplayFont(string text) => _coverage is not null && _coverage.CoversAll(text);
 
     /// <summary>

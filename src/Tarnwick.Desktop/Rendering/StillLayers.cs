@@ -40,24 +40,31 @@ internal sealed class StillLayers : IDisposable
     /// </summary>
     public void Prepare(int width, int height)
     {
-        if (_noBlit || width <= 0 || height <= 0) return;
-        if (!_hasPicture || _picture.Texture.Width != width || _picture.Texture.Height != height)
-        {
-            ReleasePicture();
-            _picture = ColourTarget.Load(width, height);
-            _hasPicture = _picture.Id != 0;
-            if (!_hasPicture) return;
-        }
-        if (!_hasShown || _shown.Texture.Width != width || _shown.Texture.Height != height)
-        {
-            ReleaseShown();
-            _shown = WindowBlit.Load(width, height);
-            _hasShown = _shown.Id != 0;
-            if (!_hasShown) return;
-        }
+        if (_noBlit || width <= 0 || height <= 0 || !HavePicture(width, height) || !HaveShown(width, height)) return;
         // Nothing is shown from it until a picture of what stands still is made.
         if (!WindowBlit.CopyFlipped(_picture.Id, _shown.Id, width, height)) NoBlits();
         _shownCurrent = false;
+    }
+
+    /// <summary>Whether the picture drawn into is there at this size, made now if not.</summary>
+    private bool HavePicture(int width, int height)
+    {
+        if (_hasPicture && _picture.Texture.Width == width && _picture.Texture.Height == height) return true;
+        ReleasePicture();
+        _picture = ColourTarget.Load(width, height);
+        _hasPicture = _picture.Id != 0;
+        return _hasPicture;
+    }
+
+    /// <summary>Whether its copy in the window's layout is there at this size, made now if not (never again once the GL would not).</summary>
+    private bool HaveShown(int width, int height)
+    {
+        if (_hasShown && _shown.Texture.Width == width && _shown.Texture.Height == height) return true;
+        ReleaseShown();
+        _shown = WindowBlit.Load(width, height);
+        _hasShown = _shown.Id != 0;
+        if (!_hasShown) _noBlit = true;
+        return _hasShown;
     }
 
     /// <summary>Whether the item at this place in this frame's list is drawn by the picture (after <see cref="Take"/>).</summary>
@@ -77,16 +84,10 @@ internal sealed class StillLayers : IDisposable
         if (!_choice.Next(items, camera, largeMarks, boundsOf)) return _choice.Members;
         var width = (int)camera.ViewportWidth;
         var height = (int)camera.ViewportHeight;
-        if (!_hasPicture || _picture.Texture.Width != width || _picture.Texture.Height != height)
+        if (!HavePicture(width, height))
         {
-            ReleasePicture();
-            _picture = ColourTarget.Load(width, height);
-            _hasPicture = _picture.Id != 0;
-            if (!_hasPicture)
-            {
-                _choice.Drop();
-                return 0;
-            }
+            _choice.Drop();
+            return 0;
         }
         Raylib.BeginTextureMode(_picture);
         // The window's own clear colour under them, as in a frame drawn directly.
@@ -101,17 +102,7 @@ internal sealed class StillLayers : IDisposable
 
     private void MakeShown(int width, int height)
     {
-        if (!_hasShown || _shown.Texture.Width != width || _shown.Texture.Height != height)
-        {
-            ReleaseShown();
-            _shown = WindowBlit.Load(width, height);
-            _hasShown = _shown.Id != 0;
-            if (!_hasShown)
-            {
-                _noBlit = true;
-                return;
-            }
-        }
+        if (!HaveShown(width, height)) return;
         _shownCurrent = WindowBlit.CopyFlipped(_picture.Id, _shown.Id, width, height);
         if (!_shownCurrent) NoBlits();
     }

@@ -75,25 +75,6 @@ internal static partial class WindowBlit
         return default;
     }
 
-    /// <summary>
-    /// Has the GL ready its copy from a drawn picture into one of the window's layout, on two small
-    /// pictures, at a moment no frame waits on. Software GL builds that copy's code at its first use, 30 to
-    /// 40 ms, which the first frame whose still part is blitted would otherwise take on top of its own.
-    /// </summary>
-    public static void Prepare()
-    {
-        const int Side = 8;
-        var drawn = ColourTarget.Load(Side, Side);
-        if (drawn.Id == 0) return;
-        var shown = Load(Side, Side);
-        if (shown.Id != 0)
-        {
-            CopyFlipped(drawn.Id, shown.Id, Side, Side);
-            Raylib.UnloadRenderTexture(shown);
-        }
-        Raylib.UnloadRenderTexture(drawn);
-    }
-
     /// <summary>Copies the top-left <paramref name="width"/> x <paramref name="height"/> pixels of one
     /// framebuffer (0: the window) into another upside down, outside any drawing into a picture. False
     /// where the GL refused (then nothing is known to have been copied).</summary>

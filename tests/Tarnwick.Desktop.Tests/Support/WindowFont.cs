@@ -10,14 +10,13 @@ namespace Tarnwick.Desktop.Tests.Support;
 /// </summary>
 internal sealed class WindowFont : IDisposable
 {
-    /// <summary>The system font the window falls back to where the build shipped no typeface of its own.</summary>
-    public const string SystemFontFile = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
+    private static readonly string Assets = Tarnwick.Desktop.Loading.GameAssets.DefaultFolder;
 
-    /// <summary>The game's own typeface where the build shipped it, else the system font.</summary>
+    /// <summary>The game's own typeface where the build shipped it, else the fallback font the window uses then.</summary>
     public static readonly string FontFile =
-        File.Exists(Path.Combine(Tarnwick.Desktop.Loading.GameAssets.DefaultFolder, Tarnwick.Desktop.Rendering.GameFonts.DisplayFontFile))
-            ? Path.Combine(Tarnwick.Desktop.Loading.GameAssets.DefaultFolder, Tarnwick.Desktop.Rendering.GameFonts.DisplayFontFile)
-            : SystemFontFile;
+        File.Exists(Path.Combine(Assets, Tarnwick.Desktop.Rendering.GameFonts.DisplayFontFile))
+            ? Path.Combine(Assets, Tarnwick.Desktop.Rendering.GameFonts.DisplayFontFile)
+            : Path.Combine(Assets, Tarnwick.Desktop.Rendering.GameFonts.FallbackFontFile);
 
     private readonly SKTypeface _face;
     private readonly float _emPerHeight;

@@ -74,6 +74,10 @@ internal sealed class FrameTimes
     public void Sample(double clock)
     {
         if (clock < AllocationsFromSeconds) return;
+        // A precise reading suspends the runtime at every pass, and that wakes the runtime's finalizer
+        // thread some seconds later, whose first pass allocates its thread statics (40 B): the
+        // measurement's own doing, not the game's. That first pass is taken here, before counting begins.
+        if (_allocatedAtSettle < 0) GC.WaitForPendingFinalizers();
         var total = GC.GetTotalAllocatedBytes(precise: true);
         if (_allocatedAtSettle < 0)
         {
@@ -106,11 +110,7 @@ internal sealed class FrameTimes
         _wallAtStop = Stopwatch.GetTimestamp();
     }
 
-    private static TimeSpan ProcessCpu()
-    {
-        using var self = Process.GetCurrentProcess();
-        return self.TotalProcessorTime;
-    }
+    private static TimeSpan ProcessCpu() => TimeSpan.FromMilliseconds(ThreadCpu.ProcessMs());
 
     public void Write(string path, double firstFrameMs, int sprites, int labels, double spriteArea, int quads, double quadArea, int textureChanges = 0)
     {

@@ -19,6 +19,19 @@ internal static partial class ThreadCpu
             : double.NaN;
     }
 
+    /// <summary>User + system milliseconds of the whole process so far, every thread's (getrusage RUSAGE_SELF).
+    /// Read without allocating, unlike <see cref="System.Diagnostics.Process"/>: the allocation bench counts
+    /// every byte from ten seconds on, and a still game reaches its thirtieth drawn frame later than that.</summary>
+    public static double ProcessMs()
+    {
+        if (!OperatingSystem.IsLinux() || GetRusage(RusageSelf, out var usage) != 0)
+        {
+            using var self = System.Diagnostics.Process.GetCurrentProcess();
+            return self.TotalProcessorTime.TotalMilliseconds;
+        }
+        return (usage.UserSeconds + usage.SystemSeconds) * 1000.0 + (usage.UserMicros + usage.SystemMicros) / 1000.0;
+    }
+
     /// <summary>The most memory the whole process has held resident (getrusage RUSAGE_SELF), in KiB; -1 where unknown.</summary>
     public static long PeakResidentKib() =>
         OperatingSystem.IsLinux() && GetRusage(RusageSelf, out var usage) == 0 ? usage.MaxResidentKib : -1;

@@ -517,18 +517,25 @@ internal sealed unsafe class SceneRenderer
         fixed (byte* bytes = cache.Utf8) measured = Raylib.MeasureTextEx(_fonts.For(cache.Display, fullSize), (sbyte*)bytes, fullSize, fullSize * 0.04f);
         var size = fullSize;
         if (boxWidth > 0f && (measured.X > boxWidth + 0.5f || (label.MaxLines > 1 && measured.Y > boxHeight + 0.5f)))
-        {
-            (var text, size) = TextFit.Fit(label.Text, fullSize, boxWidth, boxHeight, label.MaxLines,
-                (line, s) => Raylib.MeasureTextEx(_fonts.For(cache.Display, s), line, s, s * 0.04f).X);
-            SetBytes(cache, text);
-            fixed (byte* bytes = cache.Utf8) measured = Raylib.MeasureTextEx(_fonts.For(cache.Display, size), (sbyte*)bytes, size, size * 0.04f);
-        }
+            size = Shrink(cache, label, fullSize, boxWidth, boxHeight, out measured);
         cache.FittedSize = size;
         cache.Measured = measured;
         cache.MeasuredSize = fullSize;
         cache.BoxWidth = boxWidth;
         cache.BoxHeight = boxHeight;
         cache.MaxLines = label.MaxLines;
+    }
+
+    // A method of its own: the measuring callback captures the cache, and a capture is made where the
+    // captured variable's scope begins. Here that is only a text too wide for its box; in FitText it would
+    // be every fit, 32 bytes each time the banner's line changes.
+    private float Shrink(TextCache cache, Label label, float fullSize, float boxWidth, float boxHeight, out Vector2 measured)
+    {
+        var (text, size) = TextFit.Fit(label.Text, fullSize, boxWidth, boxHeight, label.MaxLines,
+            (line, s) => Raylib.MeasureTextEx(_fonts.For(cache.Display, s), line, s, s * 0.04f).X);
+        SetBytes(cache, text);
+        fixed (byte* bytes = cache.Utf8) measured = Raylib.MeasureTextEx(_fonts.For(cache.Display, size), (sbyte*)bytes, size, size * 0.04f);
+        return size;
     }
 
     private static void SetBytes(TextCache cache, string text)

@@ -4,7 +4,7 @@ namespace Tarnwick.Desktop.Harness;
 
 /// <summary>
 /// CPU time of the calling thread alone (Linux, getrusage RUSAGE_THREAD), to tell the game's own
-/// thread apart from the process total, which also counts the software renderer's worker threads.
+/// thread apart from the process total (RUSAGE_SELF), which also counts the software renderer's worker threads.
 /// </summary>
 internal static partial class ThreadCpu
 {
@@ -14,9 +14,7 @@ internal static partial class ThreadCpu
     public static double CurrentThreadMs()
     {
         if (!OperatingSystem.IsLinux()) return double.NaN;
-        return GetRusage(RusageThread, out var usage) == 0
-            ? (usage.UserSeconds + usage.SystemSeconds) * 1000.0 + (usage.UserMicros + usage.SystemMicros) / 1000.0
-            : double.NaN;
+        return GetRusage(RusageThread, out var usage) == 0 ? Milliseconds(usage) : double.NaN;
     }
 
     /// <summary>User + system milliseconds of the whole process so far, every thread's (getrusage RUSAGE_SELF).
@@ -29,8 +27,11 @@ internal static partial class ThreadCpu
             using var self = System.Diagnostics.Process.GetCurrentProcess();
             return self.TotalProcessorTime.TotalMilliseconds;
         }
-        return (usage.UserSeconds + usage.SystemSeconds) * 1000.0 + (usage.UserMicros + usage.SystemMicros) / 1000.0;
+        return Milliseconds(usage);
     }
+
+    private static double Milliseconds(in Rusage usage) =>
+        (usage.UserSeconds + usage.SystemSeconds) * 1000.0 + (usage.UserMicros + usage.SystemMicros) / 1000.0;
 
     /// <summary>The most memory the whole process has held resident (getrusage RUSAGE_SELF), in KiB; -1 where unknown.</summary>
     public static long PeakResidentKib() =>

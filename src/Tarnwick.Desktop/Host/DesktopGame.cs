@@ -281,7 +281,9 @@ internal sealed class DesktopGame
         online?.Stop();
         window.Save();
         _observer?.Stopped();
-        _log.Log($"peak working set {Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MB");
+        // Only --verbose shows this line, and nothing reads the log any more: reading the process's
+        // figures costs a few milliseconds of every quit, so it is read only when it is shown.
+        if (verbose) _log.Log($"peak working set {Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MB");
         Engine.Release(scene);
         audio.Close();
         // GPU resources go while the window, and so the GL context, is still open.

@@ -362,9 +362,15 @@ public sealed class FilePreferenceStore : IPreferenceStore
             w.WriteStartObject();
             w.WriteNumber("version", FormatVersion);
             w.WriteStartObject("entries");
-            // Sorted, so a file that did not change in content does not change in bytes either.
-            foreach (var (key, value) in _entries.OrderBy(e => e.Key, StringComparer.Ordinal))
+            // Sorted, so a file that did not change in content does not change in bytes either. The keys
+            // alone are sorted: a sort over the entries themselves has no code made ahead for their type,
+            // and compiling it cost a first launch about 4 ms before its first frame.
+            var keys = new string[_entries.Count];
+            _entries.Keys.CopyTo(keys, 0);
+            Array.Sort(keys, StringComparer.Ordinal);
+            foreach (var key in keys)
             {
+                var value = _entries[key];
                 w.WriteStartObject(key);
                 switch (value.Kind)
                 {

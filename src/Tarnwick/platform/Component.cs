@@ -20,6 +20,9 @@ public abstract class Component
     internal bool Awoken { get; set; }
     internal bool Started { get; set; }
     internal bool EnabledNotified { get; set; }
+
+    /// <summary>Whether the scene holds it among those whose <see cref="Start"/> is due; the scene keeps it.</summary>
+    internal bool StartPending { get; set; }
     internal bool Destroyed { get; set; }
 
     /// <summary>Whether the component may have work each frame. The base <see cref="Update"/> clears it the
@@ -51,6 +54,7 @@ public abstract class Component
         copy.Awoken = false;
         copy.Started = false;
         copy.EnabledNotified = false;
+        copy.StartPending = false;
         copy.Destroyed = false;
         copy.OnCloned();
         return copy;

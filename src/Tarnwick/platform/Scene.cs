@@ -85,6 +85,7 @@ public sealed class Scene
     {
         Root.Destroy();
         _components.Clear();
+        foreach (var c in _pendingStart) c.StartPending = false;
         _pendingStart.Clear();
     }
 
@@ -124,7 +125,13 @@ public sealed class Scene
         if (now)
         {
             Safe(component, static c => c.OnEnable(), "OnEnable");
-            if (!component.Started && !_pendingStart.Contains(component)) _pendingStart.Add(component);
+            // A flag rather than a search of the list: at load every component of the scene comes by here,
+            // and searching the growing list made that quadratic (a few milliseconds before the first frame).
+            if (!component.Started && !component.StartPending)
+            {
+                component.StartPending = true;
+                _pendingStart.Add(component);
+            }
         }
         else Safe(component, static c => c.OnDisable(), "OnDisable");
     }
@@ -155,10 +162,15 @@ public sealed class Scene
             c.Started = true;
             Safe(c, static x => x.Start(), "Start");
         }
+        for (var i = 0; i < count; i++) _pendingStart[i].StartPending = false;
         _pendingStart.RemoveRange(0, count);
         // Those not active yet start when they become active.
         for (var i = _pendingStart.Count - 1; i >= 0; i--)
-            if (_pendingStart[i].Started) _pendingStart.RemoveAt(i);
+        {
+            if (!_pendingStart[i].Started) continue;
+            _pendingStart[i].StartPending = false;
+            _pendingStart.RemoveAt(i);
+        }
     }
 
     private void Compact() => _components.RemoveAll(static c => c.Destroyed);

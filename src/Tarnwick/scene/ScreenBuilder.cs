@@ -164,17 +164,24 @@ internal sealed class ScreenBuilder(UiFactory ui, GameScene game)
         var audio = ui.Node("Audio", Scene.Root);
         AudioClip Clip((string Name, float Length) entry) =>
             new(entry.Name, lengths is not null && lengths.TryGetValue(entry.Name, out var l) ? l : entry.Length);
+        // A plain loop: a query over the catalogue's tuples is compiled on first use, before the first frame.
+        AudioClip[] Clips((string Name, float Length)[] entries)
+        {
+            var clips = new AudioClip[entries.Length];
+            for (var i = 0; i < entries.Length; i++) clips[i] = Clip(entries[i]);
+            return clips;
+        }
 
         var effects = ui.Node("Effects", audio).AddComponent<AudioSource>();
         var stepBack = ui.Node("StepBack", audio).AddComponent<AudioSource>();
         stepBack.Clip = Clip(SoundCatalog.StepBack);
         var music = ui.Node("Music", audio).AddComponent<AudioSource>();
-        var playlist = SoundCatalog.Music.Select(Clip).ToArray();
+        var playlist = Clips(SoundCatalog.Music);
         music.Clip = playlist[0];
 
         var sound = audio.AddComponent<SoundController>();
         sound._audioSources = [effects, stepBack];
-        sound._audioClips = SoundCatalog.Effects.Select(Clip).ToArray();
+        sound._audioClips = Clips(SoundCatalog.Effects);
         sound._musicAudioSources = music;
         sound._musicAudioClips = playlist;
         game.Sound = sound;

@@ -64,8 +64,15 @@ internal sealed class SettingsScreenBuilder(UiFactory ui, GameScene game)
         var tabs = new Button[TabNames.Length];
         // Each tab as wide as its caption needs, the row centred in the panel.
         const float gap = 12f;
-        var widths = TabNames.Select(n => 50f + 18f * n.Length).ToArray();
-        var x = -(widths.Sum() + gap * (widths.Length - 1)) * 0.5f;
+        // Plain loops: the query operators over floats are compiled on first use, a cost before the first frame.
+        var widths = new float[TabNames.Length];
+        var total = 0.0;
+        for (var i = 0; i < widths.Length; i++)
+        {
+            widths[i] = 50f + 18f * TabNames[i].Length;
+            total += widths[i];
+        }
+        var x = -((float)total + gap * (widths.Length - 1)) * 0.5f;
         for (var i = 0; i < TabNames.Length; i++)
         {
             tabs[i] = ui.TextButton("Tab" + TabNames[i], panel, x + widths[i] * 0.5f, 375f, TabNames[i].ToUpperInvariant(), () => { }, Depth, widths[i], 64f);

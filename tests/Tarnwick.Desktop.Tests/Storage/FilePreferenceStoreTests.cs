@@ -131,6 +131,27 @@ public sealed class FilePreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void Entries_are_written_in_ordinal_key_order_whatever_order_they_were_set_in()
+    {
+        // Keys whose ordinal order differs from a culture's: capitals before small letters, '_' between them.
+        string[] keys = ["b", "B", "a_used_key", "A", "_x", "a", "Z", "ä", "a1"];
+        var first = Open();
+        foreach (var key in keys) first.SetInt(key, key.Length);
+        first.Flush();
+        var written = File.ReadAllBytes(PrefsFile);
+
+        var names = Regex.Matches(Encoding.UTF8.GetString(written), "^    \"(.*)\": \\{", RegexOptions.Multiline).Select(m => Regex.Unescape(m.Groups[1].Value)).ToArray();
+        Assert.Equal(keys.Order(StringComparer.Ordinal), names);
+
+        // The same contents set the other way round make the same bytes.
+        Directory.Delete(_dir, recursive: true);
+        var second = Open();
+        foreach (var key in keys.Reverse()) second.SetInt(key, key.Length);
+        second.Flush();
+        Assert.Equal(written, File.ReadAllBytes(PrefsFile));
+    }
+
+    [Fact]
     public void Saving_leaves_no_temporary_file_behind()
     {
         var store = Open();

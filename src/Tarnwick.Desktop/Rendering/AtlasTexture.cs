@@ -49,11 +49,13 @@ internal sealed class AtlasTexture : IDisposable
 
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Texture = texture;
+        _artPath = imagePath;
         _artHeight = index.Height;
         _sources = new Dictionary<string, Rectangle>(index.Sprites, StringComparer.Ordinal);
         Glyphs = new GlyphShelves(0, index.Height, texture.Width, texture.Height - index.Height);
     }
 
+    private readonly string _artPath;
     private readonly int _artHeight;
     // Set once the GL would not make the texture taller: later fonts are not worth another attempt.
     private bool _cannotGrow;
@@ -65,6 +67,10 @@ internal sealed class AtlasTexture : IDisposable
     /// and is made taller when more are needed (see <see cref="TryPlaceGlyphs"/>).
     /// </summary>
     public GlyphShelves Glyphs { get; }
+
+    /// <summary>Whether the last time the texture was made anew its art was read again from the atlas's file
+    /// (rather than copied from the old texture, which then had to be held beside the new one).</summary>
+    public bool ArtReadAgain { get; private set; }
 
     /// <summary>The texture was made anew, taller: whatever holds its old <see cref="Texture"/> takes the new one.</summary>
     public event Action<Texture2D>? Grown;
@@ -84,9 +90,10 @@ internal sealed class AtlasTexture : IDisposable
     /// <summary>
     /// Places glyph blocks of the given sizes in the clear rows, as <see cref="GlyphShelves.TryPlaceAll"/>
     /// does, making the texture taller first where they need more rows than it has and it may still grow.
-    /// False, with nothing taken, where they do not fit. The texture's old content is copied by the GL
-    /// into the new one, so every sprite and glyph stays at its place; what raylib has batched for the
-    /// old texture is drawn first.
+    /// False, with nothing taken, where they do not fit. Every sprite and glyph stays at its place in the
+    /// new texture: the art read again from the atlas's file, the glyphs copied by the GL (or, where the
+    /// file will not do, the whole old texture copied); what raylib has batched for the old texture is
+    /// drawn first.
     /// </summary>
     public bool TryPlaceGlyphs(ReadOnlySpan<(int Width, int Height)> sizes, Span<(int X, int Y)> corners)
     {
@@ -94,7 +101,8 @@ internal sealed class AtlasTexture : IDisposable
         var most = MaxHeight(_artHeight) - _artHeight;
         if (_cannotGrow || Glyphs.Height >= most) return false;
         if (Glyphs.RowsNeeded(sizes, most) < 0) return false;
-        // Growing holds the old texture and the new at once for a moment: once, to the full height.
+        // Once, to the full height: each growth stalls a frame for 15 to 50 ms, and where the art cannot
+        // be read again it holds the old texture and the new at once.
         var height = _artHeight + most;
         if (!Grow(height))
         {
@@ -107,9 +115,70 @@ internal sealed class AtlasTexture : IDisposable
 
     private bool Grow(int height)
     {
-        var old = Texture;
         // Quads raylib has gathered but not drawn yet name the old texture.
         Rlgl.DrawRenderBatchActive();
+        using var art = QoiStrips.Open(_artPath, Texture.Width, _artHeight);
+        return art is not null ? GrowFromFile(art, height) : GrowByCopy(height);
+    }
+
+    // The old texture and the new one held together would be the game's highest memory for that moment
+    // (27 MiB at 2048 rows, more than a long game gathers otherwise): only the glyphs' rows are set aside
+    // in a texture of their own, the old texture is let go, and the art is read again from its file into
+    // the new one a strip at a time. The file was read and checked whole before anything was let go.
+    private unsafe bool GrowFromFile(QoiStrips art, int height)
+    {
+        var old = Texture;
+        var glyphRows = old.Height - _artHeight;
+        var kept = glyphRows > 0 ? Allocate(old.Width, glyphRows) : default;
+        if (glyphRows > 0 && (kept.Id == 0 || !GlCopy.Rows(old.Id, _artHeight, kept.Id, 0, old.Width, glyphRows)))
+        {
+            if (kept.Id != 0) Rlgl.UnloadTexture(kept.Id);
+            return GrowByCopy(height);
+        }
+        Rlgl.UnloadTexture(old.Id);
+        LetGo();
+        var texture = Allocate(old.Width, height);
+        // Refused at the new height: made again as it was, so nothing drawn so far is lost.
+        if (texture.Id == 0) texture = Allocate(old.Width, old.Height);
+        if (texture.Id == 0)
+        {
+            if (kept.Id != 0) Rlgl.UnloadTexture(kept.Id);
+            throw new InvalidOperationException("The GL would not make the atlas's texture again.");
+        }
+        art.Decode(Strip, (y, rows, rgba) =>
+        {
+            fixed (byte* pixels = rgba)
+                Rlgl.UpdateTexture(texture.Id, 0, y, texture.Width, rows, PixelFormat.UncompressedR8G8B8A8, pixels);
+        });
+        if (kept.Id != 0)
+        {
+            var copied = GlCopy.Rows(kept.Id, 0, texture.Id, _artHeight, old.Width, glyphRows);
+            Rlgl.UnloadTexture(kept.Id);
+            // It copied the same rows the other way a moment ago.
+            if (!copied) throw new InvalidOperationException("The GL would not copy the glyphs back into the atlas's texture.");
+        }
+        ClearRows(texture, old.Height);
+        ArtReadAgain = true;
+        Replace(texture);
+        return texture.Height > old.Height;
+    }
+
+    // Software GL frees a deleted texture's memory only once nothing refers to it, and the texture unit
+    // it was last drawn from still does until a draw names another: a triangle of no area, drawn from
+    // raylib's blank texture, makes that draw without touching a pixel, and the wait lets it finish.
+    private static void LetGo()
+    {
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Triangles);
+        for (var i = 0; i < 3; i++) Rlgl.Vertex2f(0, 0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        GlFinish.Now();
+    }
+
+    private bool GrowByCopy(int height)
+    {
+        var old = Texture;
         var texture = Allocate(old.Width, height);
         if (texture.Id == 0) return false;
         if (!GlCopy.Texture(old.Id, texture.Id, old.Width, old.Height))
@@ -118,11 +187,17 @@ internal sealed class AtlasTexture : IDisposable
             return false;
         }
         ClearRows(texture, old.Height);
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Rlgl.UnloadTexture(old.Id);
+        ArtReadAgain = false;
+        Replace(texture);
+        return true;
+    }
+
+    private void Replace(Texture2D texture)
+    {
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Texture = texture;
         Grown?.Invoke(texture);
-        return true;
     }
 
     /// <summary>The art at the top of a texture <paramref name="height"/> rows tall whose rows below it are
@@ -144,9 +219,10 @@ internal sealed class AtlasTexture : IDisposable
     }
 
     // A new texture's content is undefined until written: its rows from `from` down are made clear.
+    private const int Strip = 64;
+
     private static unsafe void ClearRows(Texture2D texture, int from)
     {
-        const int Strip = 64;
         var clear = new byte[texture.Width * Strip * 4];
         fixed (byte* zeros = clear)
             for (var y = from; y < texture.Height; y += Strip)

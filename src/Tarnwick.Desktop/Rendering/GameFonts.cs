@@ -85,7 +85,8 @@ internal sealed class GameFonts : IDisposable
                 font.Texture = texture;
                 _loaded[key] = font;
             }
-            _log.Log($"the atlas's texture made anew {texture.Height} rows tall, for more fonts' glyphs");
+            _log.Log($"the atlas's texture made anew {texture.Height} rows tall, for more fonts' glyphs, "
+                + (atlas.ArtReadAgain ? "its art read again from the file" : "its art copied from the old texture"));
         };
     }
 

@@ -14,12 +14,16 @@ internal static partial class GlCopy
 
     /// <summary>The top-left <paramref name="width"/> x <paramref name="height"/> texels of one texture into
     /// the same place of another of the same format; false where the GL refused or has no such call.</summary>
-    public static bool Texture(uint from, uint to, int width, int height)
+    public static bool Texture(uint from, uint to, int width, int height) => Rows(from, 0, to, 0, width, height);
+
+    /// <summary><paramref name="height"/> rows, <paramref name="width"/> texels from the left, from row
+    /// <paramref name="fromY"/> of one texture to row <paramref name="toY"/> of another of the same format.</summary>
+    public static bool Rows(uint from, int fromY, uint to, int toY, int width, int height)
     {
         try
         {
             for (var i = 0; i < 8 && GetError() != GlNoError; i++) { } // an earlier call's error is not this one's
-            CopyImageSubData(from, GlTexture2D, 0, 0, 0, 0, to, GlTexture2D, 0, 0, 0, 0, width, height, 1);
+            CopyImageSubData(from, GlTexture2D, 0, 0, fromY, 0, to, GlTexture2D, 0, 0, toY, 0, width, height, 1);
             return GetError() == GlNoError;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)

@@ -8,7 +8,8 @@ namespace Tarnwick.Desktop.Tests.Rendering;
 
 /// <summary>
 /// The real game draws its text from glyphs copied under the art in the atlas's texture, which is made
-/// taller, its content copied, when the glyphs need more rows than it started with. The window must
+/// taller (its art read again from the atlas's file, its glyphs copied) when the glyphs need more rows
+/// than it started with. The window must
 /// look as it does with every font in a texture of its own (same letters, same places, no rim or bleed
 /// at their edges), with the frame no longer going back and forth between textures at every label.
 /// </summary>
@@ -50,6 +51,9 @@ public sealed class SharedGlyphsWindowTests : IDisposable
         // The atlas's texture starts with room for the first screens' glyphs and is made taller for the
         // board's: the picture below is then also the proof that art and glyphs kept their places.
         Assert.Contains("the atlas's texture made anew", output);
+        // Without the old texture held beside the new one: the art came from its file again, and glyphs
+        // and art alike kept their places.
+        Assert.Contains("its art read again from the file", output);
 
         // Labels drawn between sprites went to their font's texture and back; now text and art are one
         // texture (what changes are left are the copied pictures').

@@ -65,7 +65,7 @@ internal sealed unsafe class QoiStrips : IDisposable
             }
             if (read != span.Length) return Refuse(bytes);
             var strips = new QoiStrips(bytes, read, width, height);
-            if (!strips.Run(0, null))
+            if (!strips.Whole())
             {
                 strips.Dispose();
                 return null;
@@ -91,93 +91,108 @@ internal sealed unsafe class QoiStrips : IDisposable
         ArgumentNullException.ThrowIfNull(sink);
         ArgumentOutOfRangeException.ThrowIfLessThan(stripRows, 1);
         ObjectDisposedException.ThrowIf(_bytes is null, this);
-        // Checked whole when opened: the same bytes decode the same way again.
-        if (!Run(stripRows, sink)) throw new InvalidDataException("The QOI picture no longer decodes.");
-    }
-
-    // One pass over the chunks, as the format's reference decoder makes it, except that a picture whose
-    // chunks end before its last pixel is refused rather than filled with the last colour.
-    private bool Run(int stripRows, Sink? sink)
-    {
-        var file = new ReadOnlySpan<byte>(_bytes, _length);
-        if (!file[..4].SequenceEqual(Magic) || !file[^End.Length..].SequenceEqual(End)) return false;
-        var channels = file[12];
-        if (BinaryPrimitives.ReadUInt32BigEndian(file[4..]) != (uint)Width || BinaryPrimitives.ReadUInt32BigEndian(file[8..]) != (uint)Height
-            || channels is not (3 or 4)) return false;
-
-        var chunksEnd = file.Length - End.Length;
-        Span<uint> index = stackalloc uint[64];
-        index.Clear();
-        byte r = 0, g = 0, b = 0, a = 255;
-        int run = 0, p = HeaderSize;
         var rowBytes = Width * 4;
-        var strip = sink is null ? [] : new byte[rowBytes * Math.Min(stripRows, Height)];
-        var o = 0;
+        var strip = new byte[rowBytes * Math.Min(stripRows, Height)];
+        var alpha = _bytes[12] == 4;
+        var index = stackalloc uint[64];
+        new Span<uint>(index, 64).Clear();
+        byte r = 0, g = 0, b = 0, a = 255;
+        var run = 0;
+        // Checked whole when opened: every chunk lies inside the bytes and they hold every pixel.
+        var p = _bytes + HeaderSize;
         var y = 0;
-        for (var row = 0; row < Height; row++)
+        fixed (byte* first = strip)
         {
-            for (var x = 0; x < Width; x++)
+            var o = first;
+            for (var row = 0; row < Height; row++)
             {
-                if (run > 0)
+                for (var x = 0; x < Width; x++)
                 {
-                    run--;
-                }
-                else
-                {
-                    if (p >= chunksEnd) return false;
-                    int b1 = file[p++];
-                    if (b1 == OpRgb)
+                    if (run > 0)
                     {
-                        if (p + 3 > chunksEnd) return false;
-                        (r, g, b) = (file[p], file[p + 1], file[p + 2]);
-                        p += 3;
-                    }
-                    else if (b1 == OpRgba)
-                    {
-                        if (p + 4 > chunksEnd) return false;
-                        (r, g, b, a) = (file[p], file[p + 1], file[p + 2], file[p + 3]);
-                        p += 4;
+                        run--;
                     }
                     else
                     {
-                        switch (b1 >> 6)
+                        int b1 = *p++;
+                        if (b1 == OpRgb)
                         {
-                            case 0: // an index into the colours seen
-                                var c = index[b1];
-                                (r, g, b, a) = ((byte)c, (byte)(c >> 8), (byte)(c >> 16), (byte)(c >> 24));
-                                break;
-                            case 1: // a small difference in each channel
-                                r += (byte)(((b1 >> 4) & 3) - 2);
-                                g += (byte)(((b1 >> 2) & 3) - 2);
-                                b += (byte)((b1 & 3) - 2);
-                                break;
-                            case 2: // the green difference, and red's and blue's against it
-                                if (p >= chunksEnd) return false;
-                                int b2 = file[p++];
-                                var vg = (b1 & 0x3f) - 32;
-                                r += (byte)(vg - 8 + ((b2 >> 4) & 0x0f));
-                                g += (byte)vg;
-                                b += (byte)(vg - 8 + (b2 & 0x0f));
-                                break;
-                            default: // the same pixel again, this and that many more times
-                                run = b1 & 0x3f;
-                                break;
+                            (r, g, b) = (p[0], p[1], p[2]);
+                            p += 3;
                         }
+                        else if (b1 == OpRgba)
+                        {
+                            (r, g, b, a) = (p[0], p[1], p[2], p[3]);
+                            p += 4;
+                        }
+                        else
+                        {
+                            switch (b1 >> 6)
+                            {
+                                case 0: // an index into the colours seen
+                                    var c = index[b1];
+                                    (r, g, b, a) = ((byte)c, (byte)(c >> 8), (byte)(c >> 16), (byte)(c >> 24));
+                                    break;
+                                case 1: // a small difference in each channel
+                                    r += (byte)(((b1 >> 4) & 3) - 2);
+                                    g += (byte)(((b1 >> 2) & 3) - 2);
+                                    b += (byte)((b1 & 3) - 2);
+                                    break;
+                                case 2: // the green difference, and red's and blue's against it
+                                    int b2 = *p++;
+                                    var vg = (b1 & 0x3f) - 32;
+                                    r += (byte)(vg - 8 + ((b2 >> 4) & 0x0f));
+                                    g += (byte)vg;
+                                    b += (byte)(vg - 8 + (b2 & 0x0f));
+                                    break;
+                                default: // the same pixel again, this and that many more times
+                                    run = b1 & 0x3f;
+                                    break;
+                            }
+                        }
+                        index[(r * 3 + g * 5 + b * 7 + a * 11) % 64] = (uint)(r | (g << 8) | (b << 16) | (a << 24));
                     }
-                    index[(r * 3 + g * 5 + b * 7 + a * 11) % 64] = (uint)(r | (g << 8) | (b << 16) | (a << 24));
+                    o[0] = r;
+                    o[1] = g;
+                    o[2] = b;
+                    o[3] = alpha ? a : (byte)255;
+                    o += 4;
                 }
-                if (sink is null) continue;
-                strip[o] = r;
-                strip[o + 1] = g;
-                strip[o + 2] = b;
-                strip[o + 3] = channels == 4 ? a : (byte)255;
-                o += 4;
+                var filled = (int)(o - first);
+                if (filled < strip.Length && row < Height - 1) continue;
+                var rows = filled / rowBytes;
+                sink(y, rows, strip.AsSpan(0, filled));
+                y += rows;
+                o = first;
             }
-            if (sink is null || (o < strip.Length && row < Height - 1)) continue;
-            var rows = o / rowBytes;
-            sink(y, rows, strip.AsSpan(0, o));
-            y += rows;
-            o = 0;
+        }
+    }
+
+    // The header names this size and a format the decoder knows, the file ends as every whole one does,
+    // and its chunks, walked by their lengths alone, hold every pixel without running into that end
+    // (a decoder would otherwise fill what is missing with the last colour).
+    private bool Whole()
+    {
+        var file = new ReadOnlySpan<byte>(_bytes, _length);
+        if (!file[..4].SequenceEqual(Magic) || !file[^End.Length..].SequenceEqual(End)) return false;
+        if (BinaryPrimitives.ReadUInt32BigEndian(file[4..]) != (uint)Width || BinaryPrimitives.ReadUInt32BigEndian(file[8..]) != (uint)Height
+            || file[12] is not (3 or 4)) return false;
+        var chunksEnd = file.Length - End.Length;
+        var pixels = (long)Width * Height;
+        long seen = 0;
+        var p = HeaderSize;
+        while (seen < pixels)
+        {
+            if (p >= chunksEnd) return false;
+            int b1 = file[p];
+            p += b1 switch
+            {
+                OpRgb => 4,
+                OpRgba => 5,
+                _ => (b1 >> 6) == 2 ? 2 : 1,
+            };
+            if (p > chunksEnd) return false;
+            seen += (b1 >> 6) == 3 && b1 < OpRgb ? (b1 & 0x3f) + 1 : 1;
         }
         return true;
     }

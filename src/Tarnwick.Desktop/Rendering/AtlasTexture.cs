@@ -198,6 +198,7 @@ internal sealed class AtlasTexture : IDisposable
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Texture = texture;
         Grown?.Invoke(texture);
+        NativeHeap.GiveBack();
     }
 
     /// <summary>The art at the top of a texture <paramref name="height"/> rows tall whose rows below it are

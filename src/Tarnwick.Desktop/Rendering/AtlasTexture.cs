@@ -122,6 +122,7 @@ internal sealed class AtlasTexture : IDisposable
         Rlgl.UnloadTexture(old.Id);
         Texture = texture;
         Grown?.Invoke(texture);
+        NativeHeap.GiveBack();
         return true;
     }
 

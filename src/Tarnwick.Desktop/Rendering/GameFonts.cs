@@ -119,6 +119,7 @@ internal sealed class GameFonts : IDisposable
         if (shared) _inSheet.Add((fallback, size));
         else if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id) DropGlyphImages(font);
         _loaded[(fallback, size)] = font;
+        NativeHeap.GiveBack();
         var took = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         RasterisedMs += took;
         _log.Log($"font {(fallback ? "fallback" : "display")} {size} px rasterised in {took:F1} ms{(_inSheet.Contains((fallback, size)) ? ", glyphs in the atlas's texture" : "")}{(_sheet is null ? "" : $" ({_sheet.Glyphs.RowsUsed} of the glyph rows taken)")}");

@@ -162,8 +162,16 @@ public sealed class Scene
             c.Started = true;
             Safe(c, static x => x.Start(), "Start");
         }
-        for (var i = 0; i < count; i++) _pendingStart[i].StartPending = false;
-        _pendingStart.RemoveRange(0, count);
+        // One passed over while hidden that a later Start of this pass showed again was still marked as
+        // waiting when it was shown, so it was not added again: it keeps its place for the next pass.
+        var kept = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var c = _pendingStart[i];
+            if (!c.Started && !c.Destroyed && c.IsActiveAndEnabled) _pendingStart[kept++] = c;
+            else c.StartPending = false;
+        }
+        _pendingStart.RemoveRange(kept, count - kept);
         // Those not active yet start when they become active.
         for (var i = _pendingStart.Count - 1; i >= 0; i--)
         {

@@ -151,6 +151,29 @@ public class ComponentStartTests
     }
 
     [Fact]
+    public void A_component_hidden_while_it_waits_and_shown_again_by_another_start_still_starts()
+    {
+        // It waits for its first frame, is hidden before it comes, and is shown again by the Start of a
+        // component made after it: it must start all the same, and not be dropped with that frame's starts.
+        var scene = Make();
+        var hidden = scene.CreateNode("Hidden");
+        var waiting = hidden.AddComponent<Probe>();
+        waiting.Label = "waiting";
+        var shower = scene.CreateNode("Shower").AddComponent<Probe>();
+        shower.Label = "shower";
+        shower.OnStart = () => hidden.SetActive(true);
+        scene.Load();
+        hidden.SetActive(false);
+
+        Frames(scene, 3);
+
+        Assert.Equal(1, shower.Starts);
+        Assert.Equal(1, waiting.Starts);
+        Assert.Equal(0, waiting.UpdatesBeforeStart);
+        Assert.Equal(["shower", "waiting"], Journal);
+    }
+
+    [Fact]
     public void A_whole_scene_of_components_starts_once_each_in_the_order_they_were_made()
     {
         var scene = Make();

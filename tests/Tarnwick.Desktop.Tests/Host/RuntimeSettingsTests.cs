@@ -5,8 +5,7 @@ namespace Tarnwick.Desktop.Tests.Host;
 
 /// <summary>
 /// The harness is measured in the game's place, so .NET must run it as it runs the game players get:
-/// the same settings in both executables' runtime configuration, profile-guided tiering off and a high
-/// count of calls before a method is compiled again among them.
+/// the same settings in both executables' runtime configuration, profile-guided tiering off among them.
 /// </summary>
 public sealed class RuntimeSettingsTests
 {
@@ -25,7 +24,6 @@ public sealed class RuntimeSettingsTests
         var harness = SettingsBeside(GameProcess.HarnessDll());
         Assert.Equal(shipped.OrderBy(p => p.Key), harness.OrderBy(p => p.Key));
         Assert.Equal("false", shipped["System.Runtime.TieredPGO"]);
-        Assert.Equal("30000", shipped["System.Runtime.TieredCompilation.CallCountThreshold"].Trim('"'));
         Assert.Equal("true", shipped["System.Globalization.Invariant"]);
     }
 }

@@ -37,6 +37,14 @@ public class ComponentStartTests
         return new Scene(services);
     }
 
+    /// <summary>A probe on a node of its own, journalled under <paramref name="label"/>.</summary>
+    private static Probe ProbeOn(Scene scene, string node, string label)
+    {
+        var probe = scene.CreateNode(node).AddComponent<Probe>();
+        probe.Label = label;
+        return probe;
+    }
+
     private static void Frames(Scene scene, int count)
     {
         for (var i = 0; i < count; i++) scene.Tick(1f / 60f);
@@ -131,13 +139,11 @@ public class ComponentStartTests
     public void A_component_added_during_a_start_starts_in_the_frame_after()
     {
         var scene = Make();
-        var first = scene.CreateNode("First").AddComponent<Probe>();
-        first.Label = "first";
+        var first = ProbeOn(scene, "First", "first");
         Probe? late = null;
         first.OnStart = () =>
         {
-            late = scene.CreateNode("Late").AddComponent<Probe>();
-            late.Label = "late";
+            late = ProbeOn(scene, "Late", "late");
         };
         scene.Load();
 
@@ -159,8 +165,7 @@ public class ComponentStartTests
         var hidden = scene.CreateNode("Hidden");
         var waiting = hidden.AddComponent<Probe>();
         waiting.Label = "waiting";
-        var shower = scene.CreateNode("Shower").AddComponent<Probe>();
-        shower.Label = "shower";
+        var shower = ProbeOn(scene, "Shower", "shower");
         shower.OnStart = () => hidden.SetActive(true);
         scene.Load();
         hidden.SetActive(false);
@@ -180,9 +185,8 @@ public class ComponentStartTests
         var probes = new List<Probe>();
         for (var i = 0; i < 1500; i++)
         {
-            var probe = scene.CreateNode("N" + i).AddComponent<Probe>();
-            probe.Label = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            probes.Add(probe);
+            var label = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            probes.Add(ProbeOn(scene, "N" + label, label));
         }
         scene.Load();
 

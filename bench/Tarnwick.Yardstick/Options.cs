@@ -14,6 +14,12 @@ internal sealed record Options
           --fps N             frame cap, 0 for none (default 60)
           --seconds S         how long to measure, after 30 warm-up frames (default 10)
           --first-frame       quit right after the first frame (for start-up timing)
+          --texture WxH       the size of the texture the quads sample (default 256x256); a larger one is
+                              held whole, as a program holds its art, though the quads still sample only
+                              its corner, one texel to one pixel
+          --pictures N        hold N extra window-sized textures, each filled once (default 0)
+          --md5               hash a few bytes with the base library's MD5 before the first frame, which
+                              loads what that digest needs (OpenSSL on Linux)
           --report FILE       write the figures there as "key value" lines (default: standard output)
         """;
 
@@ -25,6 +31,10 @@ internal sealed record Options
     public int Fps { get; init; } = 60;
     public double Seconds { get; init; } = 10;
     public bool FirstFrame { get; init; }
+    public int TextureWidth { get; init; } = 256;
+    public int TextureHeight { get; init; } = 256;
+    public int Pictures { get; init; }
+    public bool Md5 { get; init; }
     public string? Report { get; init; }
 
     /// <summary>The options, or why the line is refused.</summary>
@@ -35,6 +45,7 @@ internal sealed record Options
         {
             var name = args[i];
             if (name == "--first-frame") { o = o with { FirstFrame = true }; continue; }
+            if (name == "--md5") { o = o with { Md5 = true }; continue; }
             if (name is "--help" or "-h") return (null, Help);
             if (i + 1 >= args.Length) return (null, $"{name} needs a value");
             var value = args[++i];
@@ -42,12 +53,14 @@ internal sealed record Options
             switch (name)
             {
                 case "--window":
-                    var parts = value.Split('x');
-                    if (parts.Length != 2 || !int.TryParse(parts[0], CultureInfo.InvariantCulture, out var w) || !int.TryParse(parts[1], CultureInfo.InvariantCulture, out var h)
-                        || w is < 64 or > 16384 || h is < 64 or > 16384)
-                        return (null, $"--window must look like WIDTHxHEIGHT (64 to 16384), got '{value}'");
+                    if (Size(value, 64) is not (int w, int h)) return (null, $"--window must look like WIDTHxHEIGHT (64 to 16384), got '{value}'");
                     o = o with { Width = w, Height = h };
                     break;
+                case "--texture":
+                    if (Size(value, 1) is not (int tw, int th)) return (null, $"--texture must look like WIDTHxHEIGHT (1 to 16384), got '{value}'");
+                    o = o with { TextureWidth = tw, TextureHeight = th };
+                    break;
+                case "--pictures" when number is >= 0 and <= 16 && number == Math.Floor(number.Value): o = o with { Pictures = (int)number }; break;
                 case "--area" when number is >= 0 and <= 1e9: o = o with { Area = number }; break;
                 case "--quads" when number is >= 1 and <= 1e6 && number == Math.Floor(number.Value): o = o with { Quads = (int)number }; break;
                 case "--filter" when value is "point" or "bilinear": o = o with { Bilinear = value == "bilinear" }; break;
@@ -58,5 +71,15 @@ internal sealed record Options
             }
         }
         return (o, null);
+    }
+
+    private static (int Width, int Height)? Size(string value, int least)
+    {
+        var parts = value.Split('x');
+        if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            || w < least || w > 16384 || h < least || h > 16384)
+            return null;
+        return (w, h);
     }
 }

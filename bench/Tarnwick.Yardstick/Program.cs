@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using System.Security.Cryptography;
 using System.Text;
 using Raylib_cs;
 using Tarnwick.Yardstick;
@@ -25,12 +26,17 @@ if (!Raylib.IsWindowReady())
 }
 Raylib.SetTargetFPS(options.Fps);
 
-// A texture of soft, partly transparent rings: every pixel is really blended, as the game's art is.
-const int TextureSide = 256;
-var image = Raylib.GenImageGradientRadial(TextureSide, TextureSide, 0.2f, new Color(240, 200, 120, 255), new Color(40, 90, 200, 120));
-var texture = Raylib.LoadTextureFromImage(image);
-Raylib.UnloadImage(image);
+// A tile of soft, partly transparent rings, repeated over the texture: every pixel is really blended, as
+// the game's art is.
+const int Tile = 256;
+var texture = TiledTexture(options.TextureWidth, options.TextureHeight);
 Raylib.SetTextureFilter(texture, options.Bilinear ? TextureFilter.Bilinear : TextureFilter.Point);
+
+// What a program may have to hold besides: window-sized pictures (filled, so their memory is really
+// there) and the base library's digest, loaded by one use.
+var pictures = new Texture2D[options.Pictures];
+for (var i = 0; i < pictures.Length; i++) pictures[i] = TiledTexture(options.Width, options.Height);
+var digest = options.Md5 ? MD5.HashData(Encoding.UTF8.GetBytes(string.Join(' ', args)))[0] : 0;
 
 var area = options.Area ?? (double)options.Width * options.Height;
 var quads = options.Quads ?? Math.Max(1, (int)Math.Round(area / (64.0 * 64.0)));
@@ -48,7 +54,8 @@ for (var i = 0; i < quads; i++)
     var shift = layer * 3 % Math.Max(1, (int)(options.Width - perRow * side) + 1);
     places[i] = new Rectangle(cell % perRow * side + shift, cell / perRow * side, side, side);
 }
-var source = new Rectangle(0, 0, Math.Min(side, TextureSide), Math.Min(side, TextureSide));
+// The quads sample one tile's texels whatever the texture's size, so a larger texture costs memory only.
+var source = new Rectangle(0, 0, Math.Min(side, Math.Min(Tile, options.TextureWidth)), Math.Min(side, Math.Min(Tile, options.TextureHeight)));
 
 const int WarmupFrames = 30;
 var frameMs = new List<double>(8192);
@@ -85,6 +92,7 @@ while (!Raylib.WindowShouldClose())
 var cpu = Usage.CpuSeconds() - cpuAtWarmup;
 var seconds = wall.Elapsed.TotalSeconds;
 Raylib.UnloadTexture(texture);
+foreach (var picture in pictures) Raylib.UnloadTexture(picture);
 Raylib.CloseWindow();
 
 frameMs.Sort();
@@ -97,6 +105,9 @@ Put("quads", quads, "F0");
 Put("quad_area_px", area, "F0");
 Put("bilinear", options.Bilinear ? 1 : 0, "F0");
 Put("fps_cap", options.Fps, "F0");
+Put("texture_px", (double)options.TextureWidth * options.TextureHeight, "F0");
+Put("pictures", pictures.Length, "F0");
+if (options.Md5) Put("md5_first_byte", digest, "F0");
 if (measured > 0)
 {
     Put("measured_frames", measured, "F0");
@@ -112,3 +123,31 @@ Put("peak_rss_kib", Usage.PeakResidentKib(), "F0");
 if (options.Report is { } path) File.WriteAllText(path, text.ToString());
 else Console.Write(text);
 return 0;
+
+// Uploaded a band of tiles at a time, so no whole copy of a large texture is held beside it: a held
+// texture should weigh what the texture weighs.
+static unsafe Texture2D TiledTexture(int width, int height)
+{
+    var tile = Raylib.GenImageGradientRadial(Tile, Tile, 0.2f, new Color(240, 200, 120, 255), new Color(40, 90, 200, 120));
+    var texture = new Texture2D
+    {
+        Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+        Width = width,
+        Height = height,
+        Mipmaps = 1,
+        Format = PixelFormat.UncompressedR8G8B8A8,
+    };
+    var band = new byte[width * 4 * Tile];
+    var tileRows = new ReadOnlySpan<byte>(tile.Data, Tile * Tile * 4);
+    for (var y = 0; y < Tile; y++)
+        for (var x = 0; x < width; x += Tile)
+        {
+            var count = Math.Min(Tile, width - x) * 4;
+            tileRows.Slice(y * Tile * 4, count).CopyTo(band.AsSpan((y * width + x) * 4, count));
+        }
+    Raylib.UnloadImage(tile);
+    fixed (byte* rows = band)
+        for (var y = 0; y < height; y += Tile)
+            Raylib.UpdateTextureRec(texture, new Rectangle(0, y, width, Math.Min(Tile, height - y)), rows);
+    return texture;
+}

@@ -112,7 +112,8 @@ internal sealed class FrameTimes
 
     private static TimeSpan ProcessCpu() => TimeSpan.FromMilliseconds(ThreadCpu.ProcessMs());
 
-    public void Write(string path, double firstFrameMs, int sprites, int labels, double spriteArea, int quads, double quadArea, int textureChanges = 0)
+    public void Write(string path, double firstFrameMs, int sprites, int labels, double spriteArea, int quads, double quadArea, int textureChanges = 0,
+        (int Width, int Height) atlas = default)
     {
         var text = new StringBuilder();
         text.Append(CultureInfo.InvariantCulture, $"frames {_update.Count}\n");
@@ -144,6 +145,7 @@ internal sealed class FrameTimes
             var times = _allocationTimes.Take(_allocationCount).Select(a => string.Create(CultureInfo.InvariantCulture, $"{a.Clock:F1}s:{a.Bytes}"));
             text.Append(CultureInfo.InvariantCulture, $"allocations_at {string.Join(' ', times)}\n");
         }
+        if (atlas.Width > 0) text.Append(CultureInfo.InvariantCulture, $"atlas_texture {atlas.Width}x{atlas.Height}\n");
         text.Append(CultureInfo.InvariantCulture, $"peak_rss_kib {ThreadCpu.PeakResidentKib()}\n");
 
         var steady = _allocated.Skip(Math.Min(30, _allocated.Count / 10)).ToArray();

@@ -217,6 +217,6 @@ internal sealed class HarnessObserver(HarnessOptions options) : GameObserver
         _report?.Write(run.Game.Scene, renderer.LastDrawCount, force: true);
         _frameLog?.Write(options.FrameLogPath!, state => ((EGameState)state).ToString());
         _frames?.Write(options.FramesReportPath!, run.FirstFrameMs, renderer.LastSprites, renderer.LastLabels, renderer.LastSpriteArea,
-            renderer.LastQuads, renderer.LastQuadArea, renderer.LastTextureChanges);
+            renderer.LastQuads, renderer.LastQuadArea, renderer.LastTextureChanges, renderer.AtlasSize);
     }
 }

@@ -84,6 +84,9 @@ internal sealed unsafe class SceneRenderer
     /// run of quads the rasteriser takes in one draw.</summary>
     public int LastTextureChanges { get; private set; }
 
+    /// <summary>The art and glyphs' texture as it stands (it grows once a screen's fonts need more rows).</summary>
+    public (int Width, int Height) AtlasSize => (_atlas.Width, _atlas.Height);
+
     private int _textureChanges;
     private uint _texture;
 

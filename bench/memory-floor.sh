@@ -70,7 +70,8 @@ done
 
 # The long run: the game first, since its report says how large its texture grew; then the two yardsticks
 # for as long, together.
-timed "$out/long-game" dotnet "$game_dll" --window 520x975 --data-dir "$out/long" --autoplay --seed 7 --exit-after "$seconds" \
+# With a frames report the harness measures uncapped unless told a cap: 60, as players get it.
+timed "$out/long-game" env TARNWICK_FRAME_CAP=60 dotnet "$game_dll" --window 520x975 --data-dir "$out/long" --autoplay --seed 7 --exit-after "$seconds" \
   --frames-report "$out/long.txt"
 grown=$(val atlas_texture "$out/long.txt")
 holding_long="--texture $grown --md5 --pictures 3"

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text;
 using Raylib_cs;
@@ -36,7 +38,7 @@ Raylib.SetTextureFilter(texture, options.Bilinear ? TextureFilter.Bilinear : Tex
 // there) and the base library's digest, loaded by one use.
 var pictures = new Texture2D[options.Pictures];
 for (var i = 0; i < pictures.Length; i++) pictures[i] = TiledTexture(options.Width, options.Height);
-var digest = options.Md5 ? MD5.HashData(Encoding.UTF8.GetBytes(string.Join(' ', args)))[0] : 0;
+var digest = options.Md5 ? Digest(args) : 0;
 
 var area = options.Area ?? (double)options.Width * options.Height;
 var quads = options.Quads ?? Math.Max(1, (int)Math.Round(area / (64.0 * 64.0)));
@@ -124,11 +126,23 @@ if (options.Report is { } path) File.WriteAllText(path, text.ToString());
 else Console.Write(text);
 return 0;
 
-// Uploaded a band of tiles at a time, so no whole copy of a large texture is held beside it: a held
-// texture should weigh what the texture weighs.
+// A method of its own, so that compiling the main one does not load the digest's assembly into a
+// yardstick that does not use it.
+[MethodImpl(MethodImplOptions.NoInlining)]
+static byte Digest(string[] args) => MD5.HashData(Encoding.UTF8.GetBytes(string.Join(' ', args)))[0];
+
+// The tile alone is the texture the yardstick has always sampled. A larger one is uploaded a band of
+// tiles at a time, so no whole copy of it is held beside it: a held texture should weigh what the
+// texture weighs.
 static unsafe Texture2D TiledTexture(int width, int height)
 {
     var tile = Raylib.GenImageGradientRadial(Tile, Tile, 0.2f, new Color(240, 200, 120, 255), new Color(40, 90, 200, 120));
+    if (width == Tile && height == Tile)
+    {
+        var own = Raylib.LoadTextureFromImage(tile);
+        Raylib.UnloadImage(tile);
+        return own;
+    }
     var texture = new Texture2D
     {
         Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
@@ -137,17 +151,19 @@ static unsafe Texture2D TiledTexture(int width, int height)
         Mipmaps = 1,
         Format = PixelFormat.UncompressedR8G8B8A8,
     };
-    var band = new byte[width * 4 * Tile];
+    var bandBytes = (nuint)width * 4 * Tile;
+    var band = (byte*)NativeMemory.Alloc(bandBytes);
+    var rows = new Span<byte>(band, checked((int)bandBytes));
     var tileRows = new ReadOnlySpan<byte>(tile.Data, Tile * Tile * 4);
     for (var y = 0; y < Tile; y++)
         for (var x = 0; x < width; x += Tile)
         {
             var count = Math.Min(Tile, width - x) * 4;
-            tileRows.Slice(y * Tile * 4, count).CopyTo(band.AsSpan((y * width + x) * 4, count));
+            tileRows.Slice(y * Tile * 4, count).CopyTo(rows.Slice((y * width + x) * 4, count));
         }
     Raylib.UnloadImage(tile);
-    fixed (byte* rows = band)
-        for (var y = 0; y < height; y += Tile)
-            Raylib.UpdateTextureRec(texture, new Rectangle(0, y, width, Math.Min(Tile, height - y)), rows);
+    for (var y = 0; y < height; y += Tile)
+        Raylib.UpdateTextureRec(texture, new Rectangle(0, y, width, Math.Min(Tile, height - y)), band);
+    NativeMemory.Free(band);
     return texture;
 }

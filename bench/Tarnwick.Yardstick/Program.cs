@@ -38,6 +38,12 @@ Raylib.SetTextureFilter(texture, options.Bilinear ? TextureFilter.Bilinear : Tex
 // there) and the base library's digest, loaded by one use.
 var pictures = new Texture2D[options.Pictures];
 for (var i = 0; i < pictures.Length; i++) pictures[i] = TiledTexture(options.Width, options.Height);
+if (texture.Id == 0 || Array.Exists(pictures, p => p.Id == 0))
+{
+    Console.Error.WriteLine("the GL could not make a texture of the size asked for");
+    Raylib.CloseWindow();
+    return 1;
+}
 var digest = options.Md5 ? Digest(args) : 0;
 
 var area = options.Area ?? (double)options.Width * options.Height;
@@ -151,6 +157,11 @@ static unsafe Texture2D TiledTexture(int width, int height)
         Mipmaps = 1,
         Format = PixelFormat.UncompressedR8G8B8A8,
     };
+    if (texture.Id == 0)
+    {
+        Raylib.UnloadImage(tile);
+        return texture;
+    }
     var bandBytes = (nuint)width * 4 * Tile;
     var band = (byte*)NativeMemory.Alloc(bandBytes);
     var rows = new Span<byte>(band, checked((int)bandBytes));

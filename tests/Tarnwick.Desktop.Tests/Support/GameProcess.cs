@@ -169,9 +169,10 @@ internal sealed class GameProcess : IDisposable
 
     /// <summary>
     /// Passes of the game's loop a press, a release or a pointer come to rest is held for. Counted from
-    /// a pass that ended after the event was sent, K passes take in K - 1 of the game's looks at its
-    /// input (each pass looks once, before its count is told), so the game sees it in two frames at
-    /// least: a press and release inside one frame is no press.
+    /// the last pass told when the wait begins, after the event was sent, the K passes that follow take in
+    /// at least K - 1 of the game's looks at its input made after the event (each pass looks once, just
+    /// before its count is told), so the game sees it in two frames at least: a press and release inside
+    /// one frame is no press.
     /// </summary>
     public const int HeldFrames = 3;
 
@@ -198,8 +199,8 @@ internal sealed class GameProcess : IDisposable
         while (DateTime.UtcNow < until)
         {
             counter = FrameCounter();
-            // A count still being written is a pass that ended after the call; the last one of a
-            // stretch that ran out may be from any time before.
+            // A count still being written is the last pass ended, so every one after it ends after
+            // the call; the last count of a stretch that ran out may be from any time before.
             if (from is null && counter is { } live && live.Frame < live.Until) from = live.Frame;
             if (from is { } first && counter is { } now && now.Frame >= first + frames) return now.Frame;
             KeepCounting(counter);

@@ -21,9 +21,8 @@ public sealed class FrameWaitWindowTests : IDisposable
     public void A_frame_wait_ends_only_with_the_games_own_passes_drawn_or_not()
     {
         Display.Require();
-        DataFolders.ReturningPlayer(_data);
-        using var game = new GameProcess(_data, 5, 450, 844);
-        game.WaitForSettled("Menu");
+        using var game = new GameProcess(_data, 5, 450, 844, "--bench-board", "20");
+        game.WaitForSettled("GamePlay");
         var running = game.WaitFrames(GameProcess.HeldFrames);
 
         // A stopped game runs no pass: a second and a half is some ninety frames of time, and no frame.
@@ -38,6 +37,16 @@ public sealed class FrameWaitWindowTests : IDisposable
             Signal(game.Pid, "CONT");
         }
         Assert.True(game.WaitFrames(2) >= running + 2);
+
+        // Paused, the screen stands and is drawn again only a couple of times a second, yet every pass
+        // is told: thirty one-frame waits go by in a few passes each. Told only with the frames drawn,
+        // each would wait some thirty passes for the next one.
+        game.Key("Escape");
+        game.WaitForSettled("Pause");
+        var still = game.WaitFrames(1);
+        var last = still;
+        for (var i = 0; i < 30; i++) last = game.WaitFrames(1);
+        Assert.True(last - still < 300, $"thirty one-frame waits on the still pause screen took {last - still} passes");
 
         // Minimised, the game draws nothing and its passes go on: every one of them counted is a hidden one.
         game.Minimise(true);

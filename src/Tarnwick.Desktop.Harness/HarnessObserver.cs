@@ -59,6 +59,7 @@ internal sealed class HarnessObserver(HarnessOptions options) : GameObserver
     private double _fontMsBefore, _compileMsBefore;
     private AutomationControl? _control;
     private StateReport? _report;
+    private FrameCounter? _counter;
     private BenchBoard? _bench;
     private RunningGame? _run;
     private long _allocatedBefore;
@@ -107,7 +108,10 @@ internal sealed class HarnessObserver(HarnessOptions options) : GameObserver
         if (options.FrameLogPath is not null) _frameLog = new FrameLog((int)Math.Min(4e6, (options.ExitAfterSeconds ?? 60) * 1000));
         if (options.ControlFile is { } control) _control = new AutomationControl(control, run.Log, run.Services.Native.Console);
         if (options.StateFile is { } state)
+        {
             _report = new StateReport(state, game, _control, run.Log, run.Desktop, run.Services.Native) { Window = run.Window, Online = run.Online };
+            if (_control is not null) _counter = new FrameCounter(FrameCounter.PathFor(state), run.Log);
+        }
         if (options.AutoPlay) game.Scene.CreateNode("AutoPlayer").AddComponent<AutoPlayer>().Attach(game, run.Options.Seed ?? 1);
         if (options.BenchBoardBlocks is { } blocks)
         {
@@ -119,6 +123,12 @@ internal sealed class HarnessObserver(HarnessOptions options) : GameObserver
     public override void FrameStarting()
     {
         _control?.Poll();
+        if (_control?.TakeFramesAsked() is > 0 and var passes)
+        {
+            // The count is that of the state report: without one there is nothing to count with.
+            if (_counter is null) _run!.Log.Warning("frames were asked for without a state file; they are not counted");
+            else _counter.Ask(_report!.Frames, passes);
+        }
         _allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         if (_frameLog is not null)
         {
@@ -175,6 +185,7 @@ internal sealed class HarnessObserver(HarnessOptions options) : GameObserver
         if (hidden)
         {
             _report?.Write(scene, 0, hidden: true);
+            CountPass();
             return;
         }
         _frames?.Add(_update, _tick.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - _allocatedBefore);
@@ -187,7 +198,11 @@ internal sealed class HarnessObserver(HarnessOptions options) : GameObserver
             _bench = null;
         }
         _report?.Write(scene, _run.Renderer.LastDrawCount);
+        CountPass();
     }
+
+    /// <summary>After the report of every pass, drawn or not: a driver waiting on the game's frames sees this one end.</summary>
+    private void CountPass() => _counter?.Passed(_report!.Frames);
 
     private void LogFrame()
     {
@@ -206,7 +221,11 @@ internal sealed class HarnessObserver(HarnessOptions options) : GameObserver
         _lastEndedAt = ended;
     }
 
-    public override void FrameSkipped() => _report?.Write(_run!.Game.Scene, _run.Renderer.LastDrawCount);
+    public override void FrameSkipped()
+    {
+        _report?.Write(_run!.Game.Scene, _run.Renderer.LastDrawCount);
+        CountPass();
+    }
 
     public override void Stopping() => _frames?.Stop();
 

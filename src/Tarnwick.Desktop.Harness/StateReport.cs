@@ -30,6 +30,9 @@ internal sealed class StateReport(string path, GameScene game, AutomationControl
     private bool _failing;
     private bool _cleaned;
 
+    /// <summary>Passes of the game's loop so far, as "frame=" tells them.</summary>
+    public long Frames => _frames;
+
     /// <summary>The window's mode, when the report should tell it.</summary>
     public WindowMode? Window { get; init; }
     private bool? _rewarded;

@@ -59,4 +59,36 @@ public sealed class AutomationControlTests : IDisposable
         Assert.Equal(1, control.ScreenshotsTaken);
         Assert.Equal(1, _log.Count("cannot be removed"));
     }
+
+    [Theory]
+    [InlineData("frames 600", 600)]
+    [InlineData("frames 1", 1)]
+    [InlineData("frames  36000 ", 36000)]
+    [InlineData("frames 0", 0)]
+    [InlineData("frames 36001", 0)]
+    [InlineData("frames -5", 0)]
+    [InlineData("frames +5", 0)]
+    [InlineData("frames 1.5", 0)]
+    [InlineData("frames abc", 0)]
+    [InlineData("frames", 0)]
+    public void A_frames_line_asks_for_a_whole_number_of_passes_within_bounds(string line, int asked)
+    {
+        File.WriteAllLines(ControlFile, [line]);
+        var control = new AutomationControl(ControlFile, _log);
+        Frames(control);
+
+        Assert.Equal(asked, control.TakeFramesAsked());
+        Assert.Equal(asked == 0 ? 1 : 0, _log.Count("unknown automation command on line 1"));
+    }
+
+    [Fact]
+    public void Frames_asked_are_handed_on_once_the_longest_asking_winning()
+    {
+        File.WriteAllLines(ControlFile, ["frames 30", "frames 600", "frames 5"]);
+        var control = new AutomationControl(ControlFile, _log);
+        Frames(control);
+
+        Assert.Equal(600, control.TakeFramesAsked());
+        Assert.Equal(0, control.TakeFramesAsked());
+    }
 }

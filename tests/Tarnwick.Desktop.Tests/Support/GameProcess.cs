@@ -8,7 +8,9 @@ namespace Tarnwick.Desktop.Tests.Support;
 /// <summary>
 /// The real game in its own process and window, run through the harness, driven by real pointer events
 /// (xdotool) and watched through its state file and its own screenshots. Waits are on what the game
-/// reports (a state, its settled word, its clock), each bounded by a generous timeout that fails the test.
+/// reports (a state, its settled word, its clock, the passes of its loop), each bounded by a generous
+/// timeout that fails the test. A key or the pointer is held for a number of the game's own frames, never
+/// for a time: on a loaded machine a time is fewer frames than meant, on a quiet one it is time lost.
 /// </summary>
 internal sealed class GameProcess : IDisposable
 {
@@ -18,6 +20,7 @@ internal sealed class GameProcess : IDisposable
     private readonly List<string> _log = new();
     private readonly string _stateFile;
     private readonly string _controlFile;
+    private readonly string _frameFile;
     private readonly string _work;
     private string? _windowId;
     private readonly string? _display;
@@ -37,6 +40,7 @@ internal sealed class GameProcess : IDisposable
         _work = Directory.CreateTempSubdirectory("tarnwick-run-").FullName;
         _stateFile = Path.Combine(_work, "state.txt");
         _controlFile = Path.Combine(_work, "control.txt");
+        _frameFile = _stateFile + ".frame";
         var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardError = true,
@@ -163,6 +167,78 @@ internal sealed class GameProcess : IDisposable
 
     private static long GameSeconds(IReadOnlyDictionary<string, string> state) => long.Parse(state["seconds"], CultureInfo.InvariantCulture);
 
+    /// <summary>
+    /// Passes of the game's loop a press, a release or a pointer come to rest is held for. Counted from
+    /// the last pass told when the wait begins, after the event was sent, the K passes that follow take in
+    /// at least K - 1 of the game's looks at its input made after the event (each pass looks once, just
+    /// before its count is told), so the game sees it in two frames at least: a press and release inside
+    /// one frame is no press.
+    /// </summary>
+    public const int HeldFrames = 3;
+
+    /// <summary>Passes between two steps of a drag: each place on the way is seen in one frame at least.</summary>
+    public const int StepFrames = 2;
+
+    // The game counts its passes in stretches asked for in its control file, and is asked again well
+    // before a stretch runs out: a command is taken within five passes.
+    private const int CountedPasses = 600;
+    private const int CountingAhead = 240;
+    // The end of the stretch the last asking meant to extend; while the counter still ends there, it is under way.
+    private long _askedPast = long.MinValue;
+
+    /// <summary>
+    /// Waits until the game has ended <paramref name="frames"/> passes of its loop after this call, as it
+    /// counts them itself (drawn or not, the window shown or not): a game that does not run its loop
+    /// (stopped, hung) never gets there, however long the wait. The pass count reached.
+    /// </summary>
+    public long WaitFrames(int frames, TimeSpan? timeout = null)
+    {
+        var until = DateTime.UtcNow + (timeout ?? DefaultWait);
+        long? from = null;
+        (long Frame, long Until)? counter = null;
+        while (DateTime.UtcNow < until)
+        {
+            counter = FrameCounter();
+            // A count still being written is the last pass ended, so every one after it ends after
+            // the call; the last count of a stretch that ran out may be from any time before.
+            if (from is null && counter is { } live && live.Frame < live.Until) from = live.Frame;
+            if (from is { } first && counter is { } now && now.Frame >= first + frames) return now.Frame;
+            KeepCounting(counter);
+            if (_process.HasExited) throw new Xunit.Sdk.XunitException($"the game exited ({_process.ExitCode}) while waiting for {frames} frames\n{Log}");
+            Thread.Sleep(2);
+        }
+        throw new Xunit.Sdk.XunitException($"timed out waiting for {frames} frames of the game from frame {from?.ToString(CultureInfo.InvariantCulture) ?? "(none counted)"}; "
+            + $"the counter says {counter?.ToString() ?? "nothing"}; last state:\n{string.Join("\n", State().Select(kv => kv.Key + "=" + kv.Value))}\n{Log}");
+    }
+
+    private void HoldFrames(int frames = HeldFrames) => WaitFrames(frames);
+
+    /// <summary>The game's count of its passes and the last pass it counts for now, when it counts.</summary>
+    private (long Frame, long Until)? FrameCounter()
+    {
+        try
+        {
+            long? frame = null, end = null;
+            foreach (var line in File.ReadAllLines(_frameFile))
+            {
+                if (line.StartsWith("frame=", StringComparison.Ordinal)) frame = long.Parse(line["frame=".Length..], CultureInfo.InvariantCulture);
+                else if (line.StartsWith("until=", StringComparison.Ordinal)) end = long.Parse(line["until=".Length..], CultureInfo.InvariantCulture);
+            }
+            return frame is { } f && end is { } u ? (f, u) : null;
+        }
+        catch (IOException) { return null; }
+    }
+
+    /// <summary>Asks the game to count on when its stretch ends soon (or it counts nothing yet), once for each stretch.</summary>
+    private void KeepCounting((long Frame, long Until)? counter)
+    {
+        var end = counter?.Until ?? -1;
+        if (counter is { } c && c.Until - c.Frame >= CountingAhead) return;
+        if (_askedPast == end) return;
+        _askedPast = end;
+        Command("frames " + CountedPasses.ToString(CultureInfo.InvariantCulture));
+    }
+
     /// <summary>The camera as the game has it now, for mapping canvas units to window pixels.</summary>
     public Camera Camera()
     {
@@ -189,9 +265,9 @@ internal sealed class GameProcess : IDisposable
     {
         var p = ToWindow(world);
         Xdotool("mousemove", "--window", WindowId, Px(p.X), Px(p.Y));
-        Thread.Sleep(60);
+        HoldFrames();
         Xdotool("mousedown", "1");
-        Thread.Sleep(90);
+        HoldFrames();
         Xdotool("mouseup", "1");
     }
 
@@ -200,7 +276,7 @@ internal sealed class GameProcess : IDisposable
     {
         var p = ToWindow(world);
         Xdotool("mousemove", "--window", WindowId, Px(p.X), Px(p.Y));
-        Thread.Sleep(60);
+        HoldFrames();
         Xdotool("click", "1");
     }
 
@@ -216,14 +292,14 @@ internal sealed class GameProcess : IDisposable
         var from = ToWindow(fromWorld);
         var to = ToWindow(toWorld);
         Xdotool("mousemove", "--window", WindowId, Px(from.X), Px(from.Y));
-        Thread.Sleep(80);
+        HoldFrames();
         Xdotool("mousedown", "1");
-        Thread.Sleep(80);
+        HoldFrames();
         for (var i = 1; i <= steps; i++)
         {
             var p = Vector2.Lerp(from, to, i / (float)steps);
             Xdotool("mousemove", "--window", WindowId, Px(p.X), Px(p.Y));
-            Thread.Sleep(35);
+            HoldFrames(StepFrames);
         }
         // Hold still until the piece has glided onto its snapped place, then drop it.
         WaitForRest("the held piece to glide onto its place", holdUntil);
@@ -235,9 +311,9 @@ internal sealed class GameProcess : IDisposable
     {
         var p = ToWindow(world);
         Xdotool("mousemove", "--window", WindowId, Px(p.X), Px(p.Y));
-        Thread.Sleep(80);
+        HoldFrames();
         Xdotool("mousedown", "1");
-        Thread.Sleep(80);
+        HoldFrames();
         _held = p;
     }
 
@@ -249,7 +325,7 @@ internal sealed class GameProcess : IDisposable
         {
             var p = Vector2.Lerp(_held, to, i / (float)steps);
             Xdotool("mousemove", "--window", WindowId, Px(p.X), Px(p.Y));
-            Thread.Sleep(35);
+            HoldFrames(StepFrames);
         }
         _held = to;
         WaitForRest("the held piece to glide onto its place");
@@ -258,7 +334,7 @@ internal sealed class GameProcess : IDisposable
     public void Release()
     {
         Xdotool("mouseup", "1");
-        Thread.Sleep(60);
+        HoldFrames();
     }
 
     private Vector2 _held;
@@ -266,9 +342,9 @@ internal sealed class GameProcess : IDisposable
     /// <summary>A key or chord as xdotool names it ("F11", "alt+Return"), sent to the game's window.</summary>
     public void Key(string keys)
     {
-        // Held across a few frames, as a finger does: a press and release inside one frame is no press.
+        // Held across frames, as a finger does: a press and release inside one frame is no press.
         Xdotool("keydown", "--window", WindowId, keys);
-        Thread.Sleep(120);
+        HoldFrames();
         Xdotool("keyup", "--window", WindowId, keys);
     }
 
@@ -289,7 +365,7 @@ internal sealed class GameProcess : IDisposable
     {
         var p = ToWindow(pointerAtWorld);
         Xdotool("mousemove", "--window", WindowId, Px(p.X), Px(p.Y));
-        Thread.Sleep(60);
+        HoldFrames();
         Xdotool("key", key);
     }
 
@@ -298,13 +374,22 @@ internal sealed class GameProcess : IDisposable
     {
         var p = ToWindow(pointerAtWorld);
         Xdotool("mousemove", "--window", WindowId, Px(p.X), Px(p.Y));
-        Thread.Sleep(60);
+        HoldFrames();
         Xdotool("type", "--delay", "40", text);
     }
 
-    /// <summary>Writes a command for the game's control file, as the automation expects it.</summary>
+    /// <summary>
+    /// Writes a command for the game's control file, as the automation expects it, once the game has taken
+    /// the one before: written over, a command not yet read would be lost.
+    /// </summary>
     public void Command(string line)
     {
+        var until = DateTime.UtcNow + DefaultWait;
+        while (File.Exists(_controlFile) && !_process.HasExited)
+        {
+            if (DateTime.UtcNow >= until) throw new Xunit.Sdk.XunitException($"the game never took its last command, so '{line}' cannot follow\n{Log}");
+            Thread.Sleep(5);
+        }
         File.WriteAllText(_controlFile + ".tmp", line + "\n");
         File.Move(_controlFile + ".tmp", _controlFile, overwrite: true);
     }
@@ -319,8 +404,7 @@ internal sealed class GameProcess : IDisposable
     {
         var before = int.Parse(State().GetValueOrDefault("screenshots", "0"), CultureInfo.InvariantCulture);
         var path = Path.Combine(_work, $"shot{before}.raw");
-        File.WriteAllText(_controlFile + ".tmp", "screenshot " + path + "\n");
-        File.Move(_controlFile + ".tmp", _controlFile, overwrite: true);
+        Command("screenshot " + path);
         var state = WaitFor(s => int.Parse(s.GetValueOrDefault("screenshots", "0"), CultureInfo.InvariantCulture) > before, "a screenshot");
         var size = state["viewport"].Split('x');
         return RgbaImage.FromRaw(File.ReadAllBytes(path), int.Parse(size[0], CultureInfo.InvariantCulture), int.Parse(size[1], CultureInfo.InvariantCulture));
@@ -330,8 +414,7 @@ internal sealed class GameProcess : IDisposable
     public string RequestScreenshot()
     {
         var path = Path.Combine(_work, $"requested{Guid.NewGuid():N}.raw");
-        File.WriteAllText(_controlFile + ".tmp", "screenshot " + path + "\n");
-        File.Move(_controlFile + ".tmp", _controlFile, overwrite: true);
+        Command("screenshot " + path);
         return path;
     }
 

@@ -66,7 +66,7 @@ public sealed class ShippedGameTests : IDisposable
     {
         var shipped = typeof(Tarnwick.Desktop.Host.DesktopGame).Assembly;
         var types = shipped.GetTypes().Select(t => t.Name).ToHashSet(StringComparer.Ordinal);
-        foreach (var tool in new[] { nameof(StateReport), nameof(AutomationControl), nameof(FrameTimes), nameof(SlowSaves), "BareLoop",
+        foreach (var tool in new[] { nameof(StateReport), nameof(AutomationControl), nameof(FrameCounter), nameof(FrameTimes), nameof(SlowSaves), "BareLoop",
                      nameof(ThreadCpu), nameof(HarnessObserver), nameof(RefusedSignIn), nameof(PreferenceFileFuzz), nameof(Screenshot) })
             Assert.DoesNotContain(tool, types);
         Assert.DoesNotContain(shipped.GetReferencedAssemblies(), a => a.Name == typeof(HarnessObserver).Assembly.GetName().Name);

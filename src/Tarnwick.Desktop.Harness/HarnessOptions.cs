@@ -20,7 +20,8 @@ internal sealed class HarnessOptions : IOptionExtension
           --state-file FILE      keep FILE up to date with the game's state; its line
                                  settled=1 says no screen is moving and the state stands
           --control-file FILE    take commands from FILE: "screenshot PATH", "console COMMAND",
-                                 "quit"
+                                 "quit", "frames N" (with --state-file S: S.frame tells the
+                                 loop's pass count after each of the next N passes)
           --sign-in ok|fail      the local leaderboard profile signs in, or always fails
           --bench-board BLOCKS   start a game and hold a still board of 0..144 blocks
         """;

@@ -122,6 +122,18 @@ public sealed class ProcessTests : IDisposable
         Assert.DoesNotContain("Unhandled exception", game.Log, StringComparison.Ordinal);
     }
 
+    // The interrupt cases above hold only if the game is started hearing SIGINT, which a test run from a
+    // shell without job control (a script's "&") would not give it unless asked.
+    [Theory]
+    [InlineData("SigIgn:\t0000000000001006", 2, true)]
+    [InlineData("SigIgn:\t0000000000001006", 15, false)]
+    [InlineData("SigIgn:\t0000000000001006", 13, true)]
+    [InlineData("SigIgn:\t0000000000000000", 2, false)]
+    [InlineData("SigCgt:\t0000000000000002", 2, false)]
+    [InlineData("SigIgn:\tnot hex", 2, false)]
+    public void The_drivers_reading_of_an_ignored_signal(string line, int signal, bool ignored) =>
+        Assert.Equal(ignored, GameProcess.SignalIgnored(["Name:\tdotnet", line, "SigBlk:\t0000000000000000"], signal));
+
     [SkippableFact]
     public void Clicks_and_key_taps_pressed_and_released_at_once_count_once_each()
     {

@@ -41,12 +41,20 @@ internal sealed class GameProcess : IDisposable
         _stateFile = Path.Combine(_work, "state.txt");
         _controlFile = Path.Combine(_work, "control.txt");
         _frameFile = _stateFile + ".frame";
-        var start = new ProcessStartInfo("dotnet")
+        var start = new ProcessStartInfo(InterruptIgnored ? "env" : "dotnet")
         {
             RedirectStandardError = true,
             RedirectStandardOutput = true,
             UseShellExecute = false,
         };
+        // A shell without job control starts what it puts in the background with SIGINT ignored, and a
+        // program keeps ignoring a signal it was started ignoring (what nohup relies on): tests run from
+        // such a shell start the game with the signal's default, so that an interrupt sent to it is heard.
+        if (InterruptIgnored)
+        {
+            start.ArgumentList.Add("--default-signal=INT");
+            start.ArgumentList.Add("dotnet");
+        }
         start.ArgumentList.Add(HarnessDll());
         foreach (var a in new[] { "--data-dir", dataDir, "--seed", seed.ToString(CultureInfo.InvariantCulture),
                      "--state-file", _stateFile, "--control-file", _controlFile, "--no-blur-pause", "--verbose" })
@@ -64,6 +72,19 @@ internal sealed class GameProcess : IDisposable
         _process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (_log) _log.Add(e.Data); };
         _process.BeginErrorReadLine();
         _process.BeginOutputReadLine();
+    }
+
+    /// <summary>Whether this process was started with SIGINT ignored (its bit in the kernel's SigIgn mask).</summary>
+    internal static readonly bool InterruptIgnored = SignalIgnored(File.Exists("/proc/self/status") ? File.ReadAllLines("/proc/self/status") : [], 2);
+
+    /// <summary>Whether the "SigIgn:" line of a /proc status says signal <paramref name="signal"/> is ignored.</summary>
+    internal static bool SignalIgnored(IEnumerable<string> status, int signal)
+    {
+        foreach (var line in status)
+            if (line.StartsWith("SigIgn:", StringComparison.Ordinal))
+                return ulong.TryParse(line["SigIgn:".Length..].Trim(), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var mask)
+                    && (mask & (1UL << (signal - 1))) != 0;
+        return false;
     }
 
     public string Log

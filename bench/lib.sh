@@ -15,6 +15,14 @@ build_both() {
   yard_dll=$out/yard-build/Tarnwick.Yardstick.dll
 }
 
+# One launch, timed inside its own virtual display so the display's start is not counted, its output
+# dropped: RESULT gets "wall user system maxrss_kb" from GNU time. Usage: launch RESULT COMMAND [ARGS...]
+launch() {
+  local result=$1; shift
+  # shellcheck disable=SC2068
+  xvfb-run "${display_args[@]}" /usr/bin/time -o "$result" -f '%e %U %S %M' $@ >/dev/null 2>&1
+}
+
 val() { awk -v k="$1" '$1 == k { print $2 }' "$2"; }
 median() { sort -g | awk '{ a[NR] = $1 } END { if (NR == 0) print "nan"; else print (NR % 2 ? a[(NR + 1) / 2] : (a[NR / 2] + a[NR / 2 + 1]) / 2) }'; }
 div() { awk -v a="$1" -v b="$2" 'BEGIN { if (b == 0 || a == "nan" || b == "nan") print "nan"; else printf "%.3f", a / b }'; }

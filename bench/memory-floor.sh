@@ -33,11 +33,6 @@ first_texture=$(val atlas_texture "$out/first.txt")
 
 peak() { awk '{ print $4 }' "$1"; }
 mib() { awk -v k="$1" 'BEGIN { printf "%.1f", k / 1024 }'; }
-timed() {
-  local result=$1; shift
-  # shellcheck disable=SC2068
-  xvfb-run "${display_args[@]}" /usr/bin/time -o "$result" -f '%e %U %S %M' $@ >/dev/null 2>&1
-}
 
 declare -A game=([dotnet]="dotnet $game_dll")
 declare -A yard=([dotnet]="dotnet $yard_dll")
@@ -53,9 +48,9 @@ fi
 holding_first="--texture $first_texture --md5"
 for i in $(seq 1 "$runs"); do
   for b in "${names[@]}"; do
-    timed "$out/start-game-$b.$i" "${game[$b]}" --window 520x975 --first-frame --data-dir "$out/data-$b-$i"
-    timed "$out/start-bare-$b.$i" "${yard[$b]}" $pixels --first-frame
-    timed "$out/start-hold-$b.$i" "${yard[$b]}" $pixels --first-frame $holding_first
+    launch "$out/start-game-$b.$i" "${game[$b]}" --window 520x975 --first-frame --data-dir "$out/data-$b-$i"
+    launch "$out/start-bare-$b.$i" "${yard[$b]}" $pixels --first-frame
+    launch "$out/start-hold-$b.$i" "${yard[$b]}" $pixels --first-frame $holding_first
   done
 done
 med() { for f in "$out/$1".*; do peak "$f"; done | median; }
@@ -71,13 +66,13 @@ done
 # The long run: the game first, since its report says how large its texture grew; then the two yardsticks
 # for as long, together.
 # With a frames report the harness measures uncapped unless told a cap: 60, as players get it.
-timed "$out/long-game" env TARNWICK_FRAME_CAP=60 dotnet "$game_dll" --window 520x975 --data-dir "$out/long" --autoplay --seed 7 --exit-after "$seconds" \
+launch "$out/long-game" env TARNWICK_FRAME_CAP=60 dotnet "$game_dll" --window 520x975 --data-dir "$out/long" --autoplay --seed 7 --exit-after "$seconds" \
   --frames-report "$out/long.txt"
 grown=$(val atlas_texture "$out/long.txt")
 holding_long="--texture $grown --md5 --pictures 3"
-timed "$out/long-bare" dotnet "$yard_dll" $pixels --fps 60 --seconds "$seconds" &
+launch "$out/long-bare" dotnet "$yard_dll" $pixels --fps 60 --seconds "$seconds" &
 bare_pid=$!
-timed "$out/long-hold" dotnet "$yard_dll" $pixels --fps 60 --seconds "$seconds" $holding_long
+launch "$out/long-hold" dotnet "$yard_dll" $pixels --fps 60 --seconds "$seconds" $holding_long
 wait "$bare_pid"
 echo "after: $(load)"
 g=$(peak "$out/long-game"); b=$(peak "$out/long-bare"); h=$(peak "$out/long-hold")

@@ -31,12 +31,6 @@ names=(dotnet r2r aot)
 declare -A game=([dotnet]="dotnet $game_dll" [r2r]="dotnet $out/game-r2r/Tarnwick.Desktop.Harness.dll" [aot]="$out/game-aot/Tarnwick.Desktop.Harness")
 declare -A yard=([dotnet]="dotnet $yard_dll" [r2r]="dotnet $out/yard-r2r/Tarnwick.Yardstick.dll" [aot]="$out/yard-aot/Tarnwick.Yardstick")
 
-# One launch, timed inside the virtual display so its own start is not counted: "wall user system maxrss_kb".
-launch() {
-  local result=$1; shift
-  # shellcheck disable=SC2068
-  xvfb-run "${display_args[@]}" /usr/bin/time -o "$result" -f '%e %U %S %M' $@ >/dev/null 2>&1
-}
 for i in $(seq 1 "$runs"); do
   for b in "${names[@]}"; do
     launch "$out/game-$b.$i" "${game[$b]}" --window 520x975 --first-frame --data-dir "$out/data-$b-$i"
